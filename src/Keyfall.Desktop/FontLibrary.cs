@@ -1,0 +1,79 @@
+using System.Text.Json;
+using FontStashSharp;
+using Keyfall.Engine;
+
+namespace Keyfall.Desktop;
+
+/// <summary>
+/// Font families by name. assets/fonts/fonts.json lists each family's files in fallback order
+/// ({"Text": ["NotoSans-Regular.ttf", ...], "Display": [...]}); a family missing there falls back
+/// to the first family, and with no fonts at all to a font of the system.
+/// </summary>
+internal sealed class FontLibrary
+{
+    private static readonly string[] SystemFallbacks =
+    {
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "C:\\Windows\\Fonts\\segoeui.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+    };
+
+    private readonly Dictionary<string, FontSystem> _families = new();
+    private FontSystem? _default;
+
+    public FontLibrary(string folder)
+    {
+        var manifest = Path.Combine(folder, "fonts.json");
+        if (File.Exists(manifest))
+        {
+            try
+            {
+                var families = JsonSerializer.Deserialize<Dictionary<string, string[]>>(File.ReadAllText(manifest)) ?? new();
+                foreach (var (name, files) in families)
+                {
+                    var system = Build(files.Select(f => Path.Combine(folder, f)));
+                    if (system != null)
+                    {
+                        _families[name] = system;
+                        _default ??= system;
+                    }
+                }
+            }
+            catch (Exception ex) when (ex is JsonException or IOException)
+            {
+                Log.Warn("fonts.json unreadable : " + ex.Message);
+            }
+        }
+        if (_default == null)
+        {
+            _default = Build(SystemFallbacks.Where(File.Exists).Take(1));
+            if (_default == null)
+            {
+                Log.Warn("no font found: texts will not be drawn");
+            }
+        }
+    }
+
+    public SpriteFontBase? Get(string family, float pixelSize)
+    {
+        var system = _families.TryGetValue(family, out var found) ? found : _default;
+        return system?.GetFont(MathF.Max(4f, MathF.Round(pixelSize)));
+    }
+
+    private static FontSystem? Build(IEnumerable<string> files)
+    {
+        FontSystem? system = null;
+        foreach (var file in files)
+        {
+            if (!File.Exists(file))
+            {
+                Log.Warn("font file missing : " + file);
+                continue;
+            }
+            system ??= new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1 });
+            system.AddFont(File.ReadAllBytes(file));
+        }
+        return system;
+    }
+}

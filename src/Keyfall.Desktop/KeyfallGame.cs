@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using Keyfall.Engine;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Keyfall.Desktop;
+
+/// <summary>The window: steps the world at the target frame rate, draws it letterboxed, and takes screenshots on request.</summary>
+internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    private static readonly XnaColor LetterboxColor = new(18, 12, 30);
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly GameOptions _options;
+    private readonly ISettingsStore _settings;
+    private readonly IClock _clock;
+    private readonly Stopwatch _startup = Stopwatch.StartNew();
+    private World _world = null!;
+    private DesktopInput _input = null!;
+    private TextureLibrary _textures = null!;
+    private SpriteBatchRenderer _renderer = null!;
+    private int _framesDrawn;
+    private bool _firstFrameLogged;
+
+    public KeyfallGame(GameOptions options, ISettingsStore settings, IClock clock)
+    {
+        _options = options;
+        _settings = settings;
+        _clock = clock;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = DefaultWidth,
+            PreferredBackBufferHeight = DefaultHeight,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        Window.Title = "Keyfall";
+        Window.AllowUserResizing = true;
+        IsMouseVisible = true;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1d / 60d);
+    }
+
+    public World World => _world;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += (_, _) =>
+        {
+            var bounds = Window.ClientBounds;
+            if (bounds.Width > 0 && bounds.Height > 0 && (bounds.Width != _graphics.PreferredBackBufferWidth || bounds.Height != _graphics.PreferredBackBufferHeight))
+            {
+                _graphics.PreferredBackBufferWidth = bounds.Width;
+                _graphics.PreferredBackBufferHeight = bounds.Height;
+                _graphics.ApplyChanges();
+            }
+        };
+        Window.TextInput += (_, e) => _world.Input.PushText(e.Character);
+        Activated += (_, _) => _world.NotifyFocus(true);
+        Deactivated += (_, _) => _world.NotifyFocus(false);
+        Exiting += (_, _) => _world.NotifyQuitting();
+    }
+
+    protected override void LoadContent()
+    {
+        _world = new World(_settings, _clock, new SeededRandom(), new MonoGameSoundOutput());
+        _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_world.AssetsFolder, "images"));
+        _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, new FontLibrary(Path.Combine(_world.AssetsFolder, "fonts")));
+        _input = new DesktopInput(_world.Input);
+        _world.QuitRequested += Exit;
+        _world.Input.KeyDown += key =>
+        {
+            if (key == Key.F11)
+            {
+                _graphics.ToggleFullScreen();
+            }
+        };
+        KeyfallApp.Boot(_world, _options);
+        SetWindowIcon();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_world.TargetFrameRate > 0)
+        {
+            TargetElapsedTime = TimeSpan.FromSeconds(1d / _world.TargetFrameRate);
+        }
+        _input.Poll(Viewport(), IsActive);
+        _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(LetterboxColor);
+        _renderer.Begin(Viewport());
+        _world.Draw(_renderer);
+        _renderer.End();
+        base.Draw(gameTime);
+        _framesDrawn++;
+        if (!_firstFrameLogged)
+        {
+            _firstFrameLogged = true;
+            Log.Info($"first frame drawn {_startup.ElapsedMilliseconds} ms after start");
+        }
+        if (_options.ScreenshotFile != null && _framesDrawn >= _options.ScreenshotFrames)
+        {
+            Screenshot.Save(GraphicsDevice, _options.ScreenshotFile);
+            Exit();
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        _textures.Dispose();
+        base.UnloadContent();
+    }
+
+    private CanvasViewport Viewport() => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+
+    private void SetWindowIcon()
+    {
+        var icon = Path.Combine(_world.AssetsFolder, "images", "icon.png");
+        if (!File.Exists(icon))
+        {
+            return;
+        }
+        try
+        {
+            using var stream = File.OpenRead(icon);
+            using var texture = Texture2D.FromStream(GraphicsDevice, stream);
+            WindowIcon.Set(Window, texture);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException or DllNotFoundException)
+        {
+            Log.Warn("window icon not set : " + ex.Message);
+        }
+    }
+}

@@ -1,0 +1,46 @@
+using Keyfall.Engine;
+using Microsoft.Xna.Framework.Audio;
+
+namespace Keyfall.Desktop;
+
+/// <summary>Plays clips through MonoGame's OpenAL effects; without an audio device the game stays silent.</summary>
+internal sealed class MonoGameSoundOutput : ISoundOutput
+{
+    private bool _noDevice;
+
+    public bool Prepare(PcmClip clip)
+    {
+        if (_noDevice)
+        {
+            return false;
+        }
+        try
+        {
+            var bytes = new byte[clip.Samples.Length * 2];
+            Buffer.BlockCopy(clip.Samples, 0, bytes, 0, bytes.Length);
+            clip.OutputHandle = new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            return true;
+        }
+        catch (Exception ex) when (ex is NoAudioHardwareException or InvalidOperationException or DllNotFoundException or TypeInitializationException)
+        {
+            _noDevice = true;
+            Log.Warn("no audio device, the game will be silent : " + ex.Message);
+            return false;
+        }
+    }
+
+    public void Play(PcmClip clip, float volume)
+    {
+        if (clip.OutputHandle is SoundEffect effect && !effect.IsDisposed)
+        {
+            try
+            {
+                effect.Play(volume, 0f, 0f);
+            }
+            catch (InstancePlayLimitException)
+            {
+                // Too many voices at once: the newest note is the one dropped, never an earlier one.
+            }
+        }
+    }
+}

@@ -1,0 +1,31 @@
+using Keyfall.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Keyfall.Desktop;
+
+/// <summary>Writes what the window shows to a PNG file.</summary>
+internal static class Screenshot
+{
+    public static void Save(GraphicsDevice device, string file)
+    {
+        var width = device.PresentationParameters.BackBufferWidth;
+        var height = device.PresentationParameters.BackBufferHeight;
+        var pixels = new XnaColor[width * height];
+        device.GetBackBufferData(pixels);
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i].A = 255;
+        }
+        using var texture = new Texture2D(device, width, height);
+        texture.SetData(pixels);
+        var folder = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        using var stream = File.Create(file);
+        texture.SaveAsPng(stream, width, height);
+        Log.Info("screenshot written : " + file);
+    }
+}

@@ -1,0 +1,187 @@
+using Keyfall.Engine;
+using Microsoft.Xna.Framework.Graphics;
+using NVector2 = System.Numerics.Vector2;
+using Rectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Keyfall.Desktop;
+
+/// <summary>Draws the scene tree with one sprite batch, pictures and fonts by name, letterboxed into the window.</summary>
+internal sealed class SpriteBatchRenderer : IRenderer
+{
+    private static readonly RasterizerState ClipState = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly TextureLibrary _textures;
+    private readonly FontLibrary _fonts;
+    private readonly Stack<Rectangle> _clips = new();
+    private CanvasViewport _viewport;
+
+    public SpriteBatchRenderer(GraphicsDevice device, TextureLibrary textures, FontLibrary fonts)
+    {
+        _device = device;
+        _batch = new SpriteBatch(device);
+        _textures = textures;
+        _fonts = fonts;
+    }
+
+    public void Begin(CanvasViewport viewport)
+    {
+        _viewport = viewport;
+        _clips.Clear();
+        BeginBatch(null);
+    }
+
+    public void End() => _batch.End();
+
+    public void DrawImage(Node node, in System.Numerics.Matrix3x2 world, in RectF localRect, in ImageDraw image)
+    {
+        var texture = _textures.Get(image.Sprite);
+        if (texture != null)
+        {
+            Draw(texture, world, localRect, ToXna(image.Tint), image.Mode == ImageMode.Sliced ? image.SliceBorder : 0f, image.SliceBorder * 2f);
+            return;
+        }
+        var color = ToXna(image.FallbackColor);
+        if (image.CornerRadius > 0f)
+        {
+            Draw(_textures.RoundedBox, world, localRect, color, image.CornerRadius, TextureLibrary.RoundedBoxRadius);
+        }
+        else
+        {
+            Draw(_textures.Pixel, world, localRect, color, 0f, 0f);
+        }
+    }
+
+    public void DrawText(Node node, in System.Numerics.Matrix3x2 world, in RectF localRect, in TextDraw text)
+    {
+        var scale = ScaleOf(world) * _viewport.Scale;
+        var font = _fonts.Get(text.Font, text.Size * scale);
+        if (font == null)
+        {
+            return;
+        }
+        var measured = font.MeasureString(text.Text);
+        var fit = 1f;
+        var boxWidth = localRect.Width * scale;
+        if (boxWidth > 0f && measured.X > boxWidth)
+        {
+            // Long translations shrink to fit their box rather than spill out of it.
+            fit = boxWidth / measured.X;
+            font = _fonts.Get(text.Font, text.Size * scale * fit) ?? font;
+            measured = font.MeasureString(text.Text);
+        }
+        var x = text.Align switch
+        {
+            TextAlign.Left => localRect.Left,
+            TextAlign.Right => localRect.Right - measured.X / scale,
+            _ => localRect.Center.X - measured.X / scale / 2f,
+        };
+        var y = text.VerticalAlign switch
+        {
+            TextVerticalAlign.Top => localRect.Top,
+            TextVerticalAlign.Bottom => localRect.Bottom + measured.Y / scale,
+            _ => localRect.Center.Y + measured.Y / scale / 2f,
+        };
+        var origin = _viewport.ToScreen(NVector2.Transform(new NVector2(x, y), world));
+        var rotation = -RotationOf(world);
+        var position = new XnaVector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+        if (text.OutlineWidth > 0f && text.OutlineColor.A > 0.001f)
+        {
+            var outline = ToXna(text.OutlineColor);
+            var d = MathF.Max(1f, text.OutlineWidth * scale * fit);
+            for (var i = 0; i < 8; i++)
+            {
+                var angle = i * MathF.PI / 4f;
+                font.DrawText(_batch, text.Text, position + new XnaVector2(MathF.Cos(angle) * d, MathF.Sin(angle) * d), outline, rotation);
+            }
+        }
+        font.DrawText(_batch, text.Text, position, ToXna(text.Color), rotation);
+    }
+
+    public void PushClip(in RectF canvasRect)
+    {
+        var topLeft = _viewport.ToScreen(new NVector2(canvasRect.Left, canvasRect.Top));
+        var bottomRight = _viewport.ToScreen(new NVector2(canvasRect.Right, canvasRect.Bottom));
+        var rect = new Rectangle((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(bottomRight.X - topLeft.X), (int)MathF.Ceiling(bottomRight.Y - topLeft.Y));
+        if (_clips.Count > 0)
+        {
+            rect = Rectangle.Intersect(_clips.Peek(), rect);
+        }
+        _clips.Push(rect);
+        _batch.End();
+        BeginBatch(rect);
+    }
+
+    public void PopClip()
+    {
+        _clips.Pop();
+        _batch.End();
+        BeginBatch(_clips.Count > 0 ? _clips.Peek() : null);
+    }
+
+    public NVector2 MeasureText(string text, string font, float size)
+    {
+        var sprite = _fonts.Get(font, size);
+        if (sprite == null)
+        {
+            return NVector2.Zero;
+        }
+        var measured = sprite.MeasureString(text);
+        return new NVector2(measured.X, measured.Y);
+    }
+
+    private void BeginBatch(Rectangle? clip)
+    {
+        if (clip.HasValue)
+        {
+            _device.ScissorRectangle = clip.Value;
+        }
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clip.HasValue ? ClipState : RasterizerState.CullNone);
+    }
+
+    /// <summary>Draws a texture over a local rectangle; with a border it is nine-sliced (corners kept, the rest stretched).</summary>
+    private void Draw(Texture2D texture, in System.Numerics.Matrix3x2 world, in RectF rect, XnaColor color, float border, float sourceBorder)
+    {
+        var rotation = RotationOf(world);
+        if (border <= 0f || MathF.Abs(rotation) > 0.001f)
+        {
+            DrawPart(texture, world, rect, new Rectangle(0, 0, texture.Width, texture.Height), color);
+            return;
+        }
+        var b = MathF.Min(border, MathF.Min(rect.Width, rect.Height) / 2f);
+        var sb = (int)MathF.Min(sourceBorder, MathF.Min(texture.Width, texture.Height) / 2f);
+        float[] xs = { rect.Left, rect.Left + b, rect.Right - b, rect.Right };
+        float[] ys = { rect.Top, rect.Top - b, rect.Bottom + b, rect.Bottom };
+        int[] us = { 0, sb, texture.Width - sb, texture.Width };
+        int[] vs = { 0, sb, texture.Height - sb, texture.Height };
+        for (var row = 0; row < 3; row++)
+        {
+            for (var column = 0; column < 3; column++)
+            {
+                var part = new RectF(xs[column], ys[row + 1], xs[column + 1] - xs[column], ys[row] - ys[row + 1]);
+                var source = new Rectangle(us[column], vs[row], us[column + 1] - us[column], vs[row + 1] - vs[row]);
+                if (part.Width > 0f && part.Height > 0f && source.Width > 0 && source.Height > 0)
+                {
+                    DrawPart(texture, world, part, source, color);
+                }
+            }
+        }
+    }
+
+    private void DrawPart(Texture2D texture, in System.Numerics.Matrix3x2 world, in RectF rect, Rectangle source, XnaColor color)
+    {
+        var topLeft = _viewport.ToScreen(NVector2.Transform(new NVector2(rect.Left, rect.Top), world));
+        var scaleX = new NVector2(world.M11, world.M12).Length();
+        var scaleY = new NVector2(world.M21, world.M22).Length();
+        var scale = new XnaVector2(rect.Width * scaleX * _viewport.Scale / source.Width, rect.Height * scaleY * _viewport.Scale / source.Height);
+        _batch.Draw(texture, new XnaVector2(topLeft.X, topLeft.Y), source, color, -RotationOf(world), XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+    }
+
+    private static float RotationOf(in System.Numerics.Matrix3x2 m) => MathF.Atan2(m.M12, m.M11);
+
+    private static float ScaleOf(in System.Numerics.Matrix3x2 m) => new NVector2(m.M21, m.M22).Length();
+
+    private static XnaColor ToXna(Engine.Color c) => new XnaColor(c.R * c.A, c.G * c.A, c.B * c.A, c.A);
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Keyfall.Engine;
+
+/// <summary>
+/// One running game: the scene tree, the clocks, input, pools, scenes and the services the game
+/// reads. A host (the window or a headless test) creates it, feeds it input and steps it once per frame.
+/// </summary>
+public sealed class World
+{
+    public static readonly Vector2 CanvasSize = new(720f, 1280f);
+
+    private readonly List<Node> _frameNodes = new();
+
+    public World(ISettingsStore settings, IClock? clock = null, IRandomSource? random = null, ISoundOutput? soundOutput = null, string? assetsFolder = null)
+    {
+        Settings = settings;
+        Clock = clock ?? new SystemClock();
+        Random = random ?? new SeededRandom();
+        AssetsFolder = assetsFolder ?? AssetPaths.FindAssetsFolder();
+        Root = new Node("Canvas") { Size = CanvasSize };
+        Root.AttachWorld(this);
+        SceneLayer = Root.Add(new Node("Scenes") { Size = CanvasSize });
+        OverlayLayer = Root.Add(new Node("Overlay") { Size = CanvasSize });
+        var parking = new Node("Pooled");
+        parking.SetActive(false);
+        Root.Add(parking);
+        Input = new InputSystem(this);
+        Scenes = new SceneManager(this);
+        Pools = new PoolManager(parking);
+        Sound = new SoundPlayer(soundOutput ?? new SilentSoundOutput(), Path.Combine(AssetsFolder, "sounds"));
+        Current = this;
+        Root.RefreshActive(false);
+    }
+
+    /// <summary>The world the game runs in; the game's managers reach their services through it.</summary>
+    public static World Current { get; private set; } = null!;
+
+    public Node Root { get; }
+
+    /// <summary>Scenes live here, under the overlay (managers' own screens such as fades sit above).</summary>
+    public Node SceneLayer { get; }
+
+    /// <summary>Drawn above every scene: fade screens, popups that must cover everything.</summary>
+    public Node OverlayLayer { get; }
+
+    public FrameClock Frame { get; } = new();
+
+    public IClock Clock { get; set; }
+
+    public IRandomSource Random { get; set; }
+
+    public ISettingsStore Settings { get; }
+
+    public InputSystem Input { get; }
+
+    public SceneManager Scenes { get; }
+
+    public PoolManager Pools { get; }
+
+    public SoundPlayer Sound { get; }
+
+    public MainThreadQueue MainThread { get; } = new();
+
+    public string AssetsFolder { get; }
+
+    /// <summary>Frames per second the host should aim for; the game sets it from its configuration.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Raised when the host asks the game to quit (the back key on the lobby, say).</summary>
+    public event Action? QuitRequested;
+
+    public void RequestQuit() => QuitRequested?.Invoke();
+
+    /// <summary>Raised with false when the application goes to the background and true when it returns.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Raised once when the application is closing; the last chance to write anything.</summary>
+    public event Action? Quitting;
+
+    public bool HasFocus { get; private set; } = true;
+
+    public void NotifyFocus(bool hasFocus)
+    {
+        if (HasFocus == hasFocus)
+        {
+            return;
+        }
+        HasFocus = hasFocus;
+        if (!hasFocus)
+        {
+            Settings.Flush();
+        }
+        FocusChanged?.Invoke(hasFocus);
+    }
+
+    public void NotifyQuitting()
+    {
+        Quitting?.Invoke();
+        Settings.Flush();
+    }
+
+    /// <summary>Runs one frame of the given length: queued work, input, scene loads, every active node.</summary>
+    public void Step(float deltaSeconds)
+    {
+        Current = this;
+        Frame.Advance(deltaSeconds);
+        var dt = Frame.DeltaTime;
+        MainThread.Pump();
+        Input.Dispatch();
+        Scenes.Update();
+        _frameNodes.Clear();
+        Collect(Root);
+        for (var i = 0; i < _frameNodes.Count; i++)
+        {
+            var node = _frameNodes[i];
+            if (node.ActiveInHierarchy)
+            {
+                node.Tick(dt);
+            }
+        }
+        Pools.Update(dt);
+    }
+
+    /// <summary>Draws the active tree in order: parents under children, earlier siblings under later ones.</summary>
+    public void Draw(IRenderer renderer)
+    {
+        DrawNode(renderer, Root, Matrix3x2.Identity, 1f);
+    }
+
+    /// <summary>Finds the first active node of a type anywhere in the tree.</summary>
+    public T? FindActive<T>() where T : class => Root.FindInChildren<T>();
+
+    private void Collect(Node node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return;
+        }
+        _frameNodes.Add(node);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i]);
+        }
+    }
+
+    private static void DrawNode(IRenderer renderer, Node node, Matrix3x2 parentMatrix, float parentOpacity)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return;
+        }
+        var opacity = parentOpacity * node.Opacity;
+        if (opacity <= 0.001f)
+        {
+            return;
+        }
+        var world = node.LocalMatrix * parentMatrix;
+        node.Draw(renderer, world, opacity);
+        var children = node.Children;
+        if (children.Count == 0)
+        {
+            return;
+        }
+        if (node.ClipChildren)
+        {
+            renderer.PushClip(node.LocalRect.Transform(world));
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            DrawNode(renderer, children[i], world, opacity);
+        }
+        if (node.ClipChildren)
+        {
+            renderer.PopClip();
+        }
+    }
+}

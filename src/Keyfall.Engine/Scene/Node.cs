@@ -1,0 +1,448 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Keyfall.Engine;
+
+/// <summary>
+/// A named element of the scene tree. Later children draw on top of earlier ones. Positions are in
+/// canvas units relative to the parent's pivot, y up; rotation is in degrees, counter-clockwise.
+/// Lifecycle, in order: <see cref="Awake"/> the first time the node is active in a world,
+/// <see cref="OnEnable"/>/<see cref="OnDisable"/> as it becomes active or inactive, <see cref="Start"/>
+/// before its first <see cref="Update"/>, and <see cref="OnDestroy"/> once.
+/// Routines and tweens belong to the node and stop when it is deactivated or destroyed.
+/// </summary>
+public class Node
+{
+    private readonly List<Node> _children = new();
+    private readonly List<Routine> _routines = new();
+    private readonly List<Tween> _tweens = new();
+    private bool _activeSelf = true;
+    private bool _awoken;
+    private bool _started;
+    private bool _enabledState;
+    private World? _world;
+
+    public Node(string name = "")
+    {
+        Name = name;
+    }
+
+    public string Name { get; set; }
+
+    public Node? Parent { get; private set; }
+
+    public IReadOnlyList<Node> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public Vector2 Position { get; set; }
+
+    public Vector2 Scale { get; set; } = Vector2.One;
+
+    public float Rotation { get; set; }
+
+    /// <summary>Width and height in canvas units before scaling; zero for a pure group.</summary>
+    public Vector2 Size { get; set; }
+
+    /// <summary>Where the position sits inside the rectangle: (0,0) lower left, (0.5,0.5) centre.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>When set, the node covers its parent's rectangle whatever its own position and size.</summary>
+    public bool FillParent { get; set; }
+
+    /// <summary>Multiplies down the tree, like a group's alpha.</summary>
+    public float Opacity { get; set; } = 1f;
+
+    /// <summary>Touches land on this node (and stop there) when it is hit.</summary>
+    public bool HitTestable { get; set; }
+
+    /// <summary>When clear, neither this node nor its children receive touches (a group's interactable switch).</summary>
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Children are drawn clipped to this node's rectangle (scroll views).</summary>
+    public bool ClipChildren { get; set; }
+
+    public bool IsDestroyed { get; private set; }
+
+    public World? World => _world;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Parent == null ? _world != null && _world.Root == this : Parent.ActiveInHierarchy);
+
+    /// <summary>The node's rectangle in its own space.</summary>
+    public RectF LocalRect
+    {
+        get
+        {
+            var size = EffectiveSize;
+            var pivot = FillParent && Parent != null ? Parent.Pivot : Pivot;
+            return new RectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    public Vector2 EffectiveSize => FillParent && Parent != null ? Parent.EffectiveSize : Size;
+
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            if (FillParent)
+            {
+                return Matrix3x2.Identity;
+            }
+            return Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(Position);
+        }
+    }
+
+    public Matrix3x2 WorldMatrix => Parent == null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+
+    public float WorldOpacity => Parent == null ? Opacity : Opacity * Parent.WorldOpacity;
+
+    /// <summary>The node's rectangle in canvas space (its bounding box when rotated).</summary>
+    public RectF CanvasRect => LocalRect.Transform(WorldMatrix);
+
+    /// <summary>The node's pivot point in canvas space.</summary>
+    public Vector2 CanvasPosition => Vector2.Transform(Vector2.Zero, WorldMatrix);
+
+    public T Add<T>(T child) where T : Node
+    {
+        child.SetParent(this);
+        return child;
+    }
+
+    /// <summary>Moves the node under a new parent (or out of the tree), keeping its local transform.</summary>
+    public void SetParent(Node? parent, int index = -1)
+    {
+        if (parent == this)
+        {
+            throw new InvalidOperationException("A node cannot be its own parent.");
+        }
+        var wasActive = ActiveInHierarchy;
+        Parent?._children.Remove(this);
+        Parent = parent;
+        if (parent != null)
+        {
+            if (index < 0 || index > parent._children.Count)
+            {
+                parent._children.Add(this);
+            }
+            else
+            {
+                parent._children.Insert(index, this);
+            }
+        }
+        AttachWorld(parent?._world);
+        RefreshActive(wasActive);
+    }
+
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
+
+    /// <summary>Moves the node to the end of its siblings, so it draws on top.</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent == null)
+        {
+            return;
+        }
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+    }
+
+    public void SetAsFirstSibling()
+    {
+        if (Parent == null)
+        {
+            return;
+        }
+        Parent._children.Remove(this);
+        Parent._children.Insert(0, this);
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active)
+        {
+            return;
+        }
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = active;
+        RefreshActive(wasActive);
+    }
+
+    /// <summary>Destroys the node and its children: routines stop, <see cref="OnDestroy"/> runs, it leaves the tree.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        var wasActive = ActiveInHierarchy;
+        for (var i = _children.Count - 1; i >= 0; i--)
+        {
+            _children[i].Destroy();
+        }
+        IsDestroyed = true;
+        if (wasActive)
+        {
+            SetEnabledState(false);
+        }
+        StopAllRoutines();
+        KillTweens();
+        if (_awoken)
+        {
+            OnDestroy();
+        }
+        Parent?._children.Remove(this);
+        Parent = null;
+        _world = null;
+    }
+
+    public Node? FindChild(string name)
+    {
+        foreach (var child in _children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first node of type T in this subtree (this node included), depth first.</summary>
+    public T? FindInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (this is T self && (includeInactive || ActiveInHierarchy))
+        {
+            return self;
+        }
+        foreach (var child in _children)
+        {
+            var found = child.FindInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The node at a path of names below this one, such as "Panel/Title".</summary>
+    public Node? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/'))
+        {
+            node = node.FindChild(part);
+            if (node == null)
+            {
+                return null;
+            }
+        }
+        return node;
+    }
+
+    public Routine StartRoutine(IEnumerator body)
+    {
+        var routine = new Routine(body, this);
+        if (!ActiveInHierarchy)
+        {
+            Log.Warn("routine started on an inactive node : " + Name);
+            routine.Stop();
+            return routine;
+        }
+        _routines.Add(routine);
+        routine.Step(0f, first: true);
+        if (routine.IsDone)
+        {
+            _routines.Remove(routine);
+        }
+        return routine;
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine == null)
+        {
+            return;
+        }
+        routine.Stop();
+        _routines.Remove(routine);
+    }
+
+    public void StopAllRoutines()
+    {
+        for (var i = _routines.Count - 1; i >= 0; i--)
+        {
+            _routines[i].Stop();
+        }
+        _routines.Clear();
+    }
+
+    public int RunningRoutineCount => _routines.Count;
+
+    internal void AddTween(Tween tween) => _tweens.Add(tween);
+
+    public void KillTweens()
+    {
+        for (var i = _tweens.Count - 1; i >= 0; i--)
+        {
+            _tweens[i].Kill();
+        }
+        _tweens.Clear();
+    }
+
+    public int RunningTweenCount => _tweens.Count;
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected virtual void Update()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>Draws this node only (children are drawn by the walker). Plain nodes draw nothing.</summary>
+    public virtual void Draw(IRenderer renderer, in Matrix3x2 world, float opacity)
+    {
+    }
+
+    public virtual void OnPointerDown(PointerEvent e)
+    {
+    }
+
+    public virtual void OnPointerUp(PointerEvent e)
+    {
+    }
+
+    public virtual void OnPointerDrag(PointerEvent e)
+    {
+    }
+
+    public virtual void OnScroll(float delta)
+    {
+    }
+
+    /// <summary>Runs this frame's share of the node's work; called by the world for every active node.</summary>
+    internal void Tick(float deltaTime)
+    {
+        if (!_started)
+        {
+            _started = true;
+            Start();
+            if (!ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+        Update();
+        for (var i = 0; i < _routines.Count && ActiveInHierarchy; i++)
+        {
+            var routine = _routines[i];
+            routine.Step(deltaTime, first: false);
+            if (routine.IsDone)
+            {
+                _routines.Remove(routine);
+                i--;
+            }
+        }
+        for (var i = 0; i < _tweens.Count && ActiveInHierarchy; i++)
+        {
+            var tween = _tweens[i];
+            tween.Step(deltaTime);
+            if (tween.IsDone)
+            {
+                _tweens.Remove(tween);
+                i--;
+            }
+        }
+    }
+
+    internal bool HasStarted => _started;
+
+    internal void AttachWorld(World? world)
+    {
+        _world = world;
+        foreach (var child in _children)
+        {
+            child.AttachWorld(world);
+        }
+    }
+
+    internal void RefreshActive(bool wasActive)
+    {
+        var isActive = ActiveInHierarchy;
+        if (isActive == wasActive)
+        {
+            return;
+        }
+        PropagateActive(isActive);
+    }
+
+    private void PropagateActive(bool nowActive)
+    {
+        if (!_activeSelf)
+        {
+            return;
+        }
+        if (nowActive)
+        {
+            if (!_awoken)
+            {
+                _awoken = true;
+                Awake();
+                if (!ActiveInHierarchy)
+                {
+                    return;
+                }
+            }
+            SetEnabledState(true);
+        }
+        else
+        {
+            SetEnabledState(false);
+            StopAllRoutines();
+            KillTweens();
+        }
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].PropagateActive(nowActive);
+        }
+    }
+
+    private void SetEnabledState(bool enabled)
+    {
+        if (_enabledState == enabled)
+        {
+            return;
+        }
+        _enabledState = enabled;
+        if (enabled)
+        {
+            OnEnable();
+        }
+        else
+        {
+            OnDisable();
+        }
+    }
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Keyfall.Engine;
+
+/// <summary>A text in a rectangle, in one of the fonts the host knows by name.</summary>
+public class Label : Node
+{
+    public const string DefaultFont = "Text";
+
+    public Label(string name = "", string text = "") : base(name)
+    {
+        Text = text;
+    }
+
+    public string Text { get; set; }
+
+    /// <summary>The font family's name: "Text" (the language's chain) or "Display" (titles and numbers).</summary>
+    public string Font { get; set; } = DefaultFont;
+
+    public float FontSize { get; set; } = 36f;
+
+    public Color Color { get; set; } = Color.White;
+
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    public TextVerticalAlign VerticalAlign { get; set; } = TextVerticalAlign.Middle;
+
+    public Color OutlineColor { get; set; } = Color.Clear;
+
+    public float OutlineWidth { get; set; }
+
+    public override void Draw(IRenderer renderer, in Matrix3x2 world, float opacity)
+    {
+        if (Text.Length == 0)
+        {
+            return;
+        }
+        var color = Color.MultiplyAlpha(opacity);
+        if (color.A <= 0.001f)
+        {
+            return;
+        }
+        var rect = EffectiveSize == Vector2.Zero ? new RectF(0f, 0f, 0f, 0f) : LocalRect;
+        renderer.DrawText(this, world, rect, new TextDraw(Text, Font, FontSize, color, Align, VerticalAlign, OutlineColor.MultiplyAlpha(opacity), OutlineWidth));
+    }
+}

@@ -1,0 +1,47 @@
+namespace Keyfall.Engine;
+
+/// <summary>An on/off switch: a click flips it, and each picture shows one of the two states.</summary>
+public class Toggle : Button
+{
+    private bool _isOn;
+
+    public Toggle(string name = "", string? onSprite = null, string? offSprite = null) : base(name, onSprite)
+    {
+        OnSprite = onSprite;
+        OffSprite = offSprite;
+        Clicked += () => IsOn = !IsOn;
+    }
+
+    public string? OnSprite { get; set; }
+
+    public string? OffSprite { get; set; }
+
+    public event Action<bool>? ValueChanged;
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value)
+            {
+                return;
+            }
+            _isOn = value;
+            ShowState();
+            ValueChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Sets the state without telling the listeners (loading a stored value).</summary>
+    public void SetIsOnWithoutNotify(bool value)
+    {
+        _isOn = value;
+        ShowState();
+    }
+
+    private void ShowState()
+    {
+        Sprite = _isOn ? OnSprite : OffSprite;
+    }
+}
