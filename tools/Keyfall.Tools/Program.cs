@@ -1,0 +1,3 @@
+using Keyfall.Tools;
+
+return ToolCommands.Run(args);

@@ -1,0 +1,26 @@
+namespace Keyfall.Tools;
+
+/// <summary>
+/// The command-line tools of the game's developers and song authors. Each command is a class with a
+/// static Run(string[] args) returning the exit code, registered here by name.
+/// </summary>
+public static class ToolCommands
+{
+    private static readonly SortedDictionary<string, (string Usage, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
+    {
+    };
+
+    public static int Run(string[] args)
+    {
+        if (args.Length == 0 || !Commands.TryGetValue(args[0], out var command))
+        {
+            Console.Error.WriteLine(args.Length == 0 ? "keyfall tools: name a command" : "keyfall tools: unknown command " + args[0]);
+            foreach (var (name, entry) in Commands)
+            {
+                Console.Error.WriteLine("  " + name + " " + entry.Usage);
+            }
+            return 2;
+        }
+        return command.Run(args[1..]);
+    }
+}
