@@ -473,12 +473,18 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         var bonusTileCount = 0;
         var createdBonusRowCount = 0;
         var waitDestroying = 0;
+        // The first step runs in the frame whose clock the game loop has already advanced.
+        var clockAdvanced = true;
         while (waitDestroying < 2 * createdBonusRowCount + 1)
         {
             if (isPlaying)
             {
                 var dt = World!.Frame.DeltaTime;
-                currentTime += dt;
+                if (!clockAdvanced)
+                {
+                    currentTime += dt;
+                }
+                clockAdvanced = false;
                 if (currentTime > IntervalOfCreatingTime * createdNoteRow)
                 {
                     lastTileGeneratedPosition += ShowingTimePerTile;

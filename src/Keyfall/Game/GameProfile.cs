@@ -6,6 +6,8 @@ namespace Keyfall.Game;
 /// </summary>
 public static class GameProfile
 {
+    private static readonly Dictionary<int, string> TileSprites = new();
+    private static readonly Dictionary<int, string> LongSprites = new();
     private static bool _firstPlayBySession = true;
 
     /// <summary>The selected tile skin, from 1.</summary>
@@ -28,10 +30,18 @@ public static class GameProfile
     /// <summary>The voice of a skin: its start sound is effect 16 + voice.</summary>
     public static int Voice(int tileIndex) => 0;
 
-    public static string SingleTileSprite(int tileIndex) => SkinSprite(tileIndex, "tile");
+    public static string SingleTileSprite(int tileIndex) => SkinSprite(TileSprites, tileIndex, "tile");
 
-    public static string LongTileSprite(int tileIndex) => SkinSprite(tileIndex, "long");
+    public static string LongTileSprite(int tileIndex) => SkinSprite(LongSprites, tileIndex, "long");
 
-    private static string SkinSprite(int tileIndex, string kind) =>
-        "skins/" + Math.Max(1, tileIndex).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "_" + kind;
+    /// <summary>Picture names are made once per skin: rows ask for them every time they are filled.</summary>
+    private static string SkinSprite(Dictionary<int, string> cache, int tileIndex, string kind)
+    {
+        if (!cache.TryGetValue(tileIndex, out var name))
+        {
+            name = "skins/" + Math.Max(1, tileIndex).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "_" + kind;
+            cache[tileIndex] = name;
+        }
+        return name;
+    }
 }
