@@ -10,6 +10,7 @@ public static class KeyfallApp
 
     public static void Boot(World world, GameOptions options)
     {
+        world.Device.SetLanguageOverride(options.Language);
         world.Scenes.Register(FirstLoadScene, BuildTitle);
         world.Scenes.LoadNow(FirstLoadScene);
     }

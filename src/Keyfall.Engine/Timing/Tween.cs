@@ -40,6 +40,9 @@ public sealed class Tween
 
     public bool IsDone { get; private set; }
 
+    /// <summary>The last frame it was stepped in (its start counts); its time runs from the next frame.</summary>
+    internal long SteppedFrame { get; set; }
+
     public static Tween Move(Node target, Vector2 to, float duration, Ease ease = Ease.Linear) => Begin(target, TweenProperty.Position, to, duration, ease);
 
     public static Tween ScaleTo(Node target, Vector2 to, float duration, Ease ease = Ease.Linear) => Begin(target, TweenProperty.Scale, to, duration, ease);
@@ -124,6 +127,7 @@ public sealed class Tween
         var tween = new Tween(target, property, to, duration, ease);
         if (target.ActiveInHierarchy)
         {
+            tween.SteppedFrame = target.World!.Frame.FrameCount;
             target.AddTween(tween);
         }
         else
