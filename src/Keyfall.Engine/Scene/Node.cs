@@ -414,12 +414,16 @@ public class Node
         {
             return;
         }
-        PropagateActive(isActive);
+        PropagateActive(isActive, origin: true);
     }
 
-    private void PropagateActive(bool nowActive)
+    /// <summary>
+    /// Tells the subtree that it became active or inactive. The node whose switch changed always
+    /// hears it; a child whose own switch is off was inactive before and stays so.
+    /// </summary>
+    private void PropagateActive(bool nowActive, bool origin = false)
     {
-        if (!_activeSelf)
+        if (!origin && !_activeSelf)
         {
             return;
         }

@@ -16,6 +16,7 @@ public enum TweenProperty
 /// </summary>
 public sealed class Tween
 {
+    private const float TimeEpsilon = 1e-5f;
     private readonly Node _target;
     private readonly TweenProperty _property;
     private readonly Vector2 _to;
@@ -99,11 +100,12 @@ public sealed class Tween
         if (_delay > 0f)
         {
             _delay -= deltaTime;
-            if (_delay > 0f)
+            // The same tolerance as the duration, so float sums of frame lengths are not a frame late.
+            if (_delay > TimeEpsilon)
             {
                 return;
             }
-            deltaTime = -_delay;
+            deltaTime = MathF.Max(0f, -_delay);
             _delay = 0f;
         }
         if (!_fromTaken)
@@ -112,7 +114,7 @@ public sealed class Tween
             _fromTaken = true;
         }
         _elapsed += deltaTime;
-        if (Duration <= 0f || _elapsed >= Duration - 1e-5f)
+        if (Duration <= 0f || _elapsed >= Duration - TimeEpsilon)
         {
             Apply(_to);
             Finish();
