@@ -185,4 +185,21 @@ public class TouchRoutingTests
         Assert.Equal("ui/menu_sound_off", toggle.Sprite);
         Assert.Equal(new[] { true }, changes);
     }
+
+    [Fact]
+    public void ListItemsScrolledOutOfTheWindowAreNotDrawn()
+    {
+        var (host, list, _, _) = MakeList();
+        list.Content.Add(new Label("Boxless", "SONG 1") { Position = new Vector2(0f, -100f) });
+        list.Content.Add(new Label("Boxed", "SONG 2") { Position = new Vector2(0f, -200f), Size = new Vector2(300f, 60f) });
+        host.Step();
+        Assert.True(host.IsTextVisible("SONG 1"));
+        Assert.True(host.IsTextVisible("SONG 2"));
+
+        list.ScrollTo(1000f);
+        host.Step();
+
+        Assert.False(host.IsTextVisible("SONG 1"));
+        Assert.False(host.IsTextVisible("SONG 2"));
+    }
 }
