@@ -12,6 +12,10 @@ public static class KeyfallApp
     {
         world.Device.SetLanguageOverride(options.Language);
         world.Scenes.Register(FirstLoadScene, BuildTitle);
+        if (options.Song is { } song && Game.DirectPlay.Start(world, song, options.Autoplay))
+        {
+            return;
+        }
         world.Scenes.LoadNow(FirstLoadScene);
     }
 

@@ -8,6 +8,8 @@ public static class ToolCommands
 {
     private static readonly SortedDictionary<string, (string Usage, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
     {
+        ["chart"] = (Play.ChartCommand.Usage, Play.ChartCommand.Run),
+        ["simulate"] = (Play.SimulateCommand.Usage, Play.SimulateCommand.Run),
     };
 
     public static int Run(string[] args)
