@@ -8,6 +8,7 @@ public static class ToolCommands
 {
     private static readonly SortedDictionary<string, (string Usage, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
     {
+        ["gen-effects"] = (Audio.EffectsCommand.Usage, Audio.EffectsCommand.Run),
         ["gen-piano"] = (Audio.PianoCommand.Usage, Audio.PianoCommand.Run),
     };
 
