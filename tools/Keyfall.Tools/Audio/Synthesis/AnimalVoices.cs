@@ -23,8 +23,8 @@ public static class AnimalVoices
             F1 = t => f1(u(t)) * size,
             F2 = t => f2(u(t)) * size,
             Breath = breath,
-            Tilt = 1.2,
-            Q = 5,
+            Tilt = 1.5,
+            Q = 3.5,
             Seed = seed,
         }.Render();
     }
@@ -61,15 +61,13 @@ public static class AnimalVoices
     /// <summary>The chirrup a cat gives when it trots up: a rolled "mrr" rising into a short "ip".</summary>
     public static AudioClip CatChirp()
     {
-        var roll = Curve.Points(0, 0, 0.03, 1, 0.22, 1, 0.26, 1);
+        // The roll fades out smoothly into the "ip"; a sudden stop would click.
+        var depth = Curve.Points(0, 0.45, 0.17, 0.45, 0.24, 0);
         var voice = Meow(0.36, 430, 760, 820, 1.35, 3, 0.08, 0.8);
         for (var i = 0; i < voice.Length; i++)
         {
             var t = i / (double)Tone.Rate;
-            if (t < 0.22)
-            {
-                voice[i] *= (float)(roll(t) * (0.55 + 0.45 * Math.Sin(2 * Math.PI * 30 * t)));
-            }
+            voice[i] *= (float)(1 - depth(t) + depth(t) * Math.Sin(2 * Math.PI * 30 * t));
         }
         return Voice(new Track().Add(voice, 0));
     }
@@ -101,7 +99,7 @@ public static class AnimalVoices
         var f2 = Curve.Points(0, 1300, 0.15, 1200, 0.5, 1500, 1, 2100);
         var pitch = Curve.Points(0, 520, 0.45, 440, 1, 820);
         var level = Curve.Points(0, 0, 0.06, 0.4, 0.2, 1, 0.85, 0.9, 1, 0);
-        var voice = new FormantVoice { Seconds = 0.5, Pitch = t => pitch(u(t)), Level = t => level(u(t)), F1 = t => f1(u(t)) * 1.25, F2 = t => f2(u(t)) * 1.25, Breath = 0.06, Tilt = 1.2, Q = 5, Seed = 9 }.Render();
+        var voice = new FormantVoice { Seconds = 0.5, Pitch = t => pitch(u(t)), Level = t => level(u(t)), F1 = t => f1(u(t)) * 1.25, F2 = t => f2(u(t)) * 1.25, Breath = 0.06, Tilt = 1.2, Q = 3.5, Seed = 9 }.Render();
         return Voice(new Track().Add(voice, 0));
     }
 
@@ -123,7 +121,7 @@ public static class AnimalVoices
             F2 = Curve.Constant(1700),
             Breath = 0.1,
             Tilt = 1.5,
-            Q = 5,
+            Q = 3.5,
             Seed = 15,
         }.Render();
         return Voice(new Track().Add(Bark(0.17, 620, 480, 1.25, 16), 0).Add(whine, 0.24, 0.7));
@@ -159,7 +157,7 @@ public static class AnimalVoices
             F2 = Curve.Points(0, 1300, 0.08, 1900, seconds, 1750),
             Breath = 0.12,
             Tilt = 1.4,
-            Q = 5,
+            Q = 3.5,
             Seed = 21,
         }.Render();
         return Voice(new Track().Add(voice, 0));
@@ -206,7 +204,7 @@ public static class AnimalVoices
         var track = new Track();
         foreach (var at in new[] { 0.0, 0.16 })
         {
-            track.Add(Tone.Partials(0.15, Curve.Constant(620), Curve.Strike(0.0005, 0.03), new[] { (1.0, 1.0, 10.0), (2.61, 0.4, 0.02), (4.1, 0.2, 0.01) }), at);
+            track.Add(Tone.Partials(0.15, Curve.Constant(620), Curve.Strike(0.0005, 0.03), new[] { (1.0, 1.0, 10.0), (2.61, 0.4, 0.02), (4.1, 0.2, 0.01) }), at, 0.5);
         }
         var hum = new FormantVoice
         {
@@ -217,10 +215,10 @@ public static class AnimalVoices
             F2 = Curve.Points(0, 1000, 0.35, 900, 0.6, 1300),
             Breath = 0.15,
             Tilt = 1.5,
-            Q = 5,
+            Q = 3.5,
             Seed = 33,
         }.Render();
-        return Voice(track.Add(hum, 0.34, 0.9));
+        return Voice(track.Add(hum, 0.34, 1.8));
     }
 
     /// <summary>A songbird: two tweets and a quick trill.</summary>
@@ -238,5 +236,6 @@ public static class AnimalVoices
         return Voice(track);
     }
 
-    private static AudioClip Voice(Track track) => UiEffects.Finish(track, 0.12, -4);
+    /// <summary>Voices stay dry: a room tail would blur them under the first notes of the song.</summary>
+    private static AudioClip Voice(Track track) => track.Finish(-4, 0.02);
 }

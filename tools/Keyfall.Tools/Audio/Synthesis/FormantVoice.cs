@@ -19,7 +19,7 @@ public sealed class FormantVoice
     public Func<double, double>? F3 { get; init; }
 
     /// <summary>Formant sharpness: centre frequency over bandwidth.</summary>
-    public double Q { get; init; } = 6;
+    public double Q { get; init; } = 4;
 
     /// <summary>0 for a clean voice, toward 1 for a breathy or hissing one.</summary>
     public double Breath { get; init; } = 0.08;
@@ -42,6 +42,8 @@ public sealed class FormantVoice
         var formants = new[] { new Biquad(), new Biquad(), new Biquad() };
         var gains = new[] { 1.0, 0.7, 0.35 };
         var output = new float[buzz.Length];
+        // Small animals have little energy above 8 kHz; without this the breath noise hisses.
+        var tone = Biquad.Lowpass(Tone.Rate, 8000);
         for (var i = 0; i < buzz.Length; i++)
         {
             var t = i / (double)Tone.Rate;
@@ -57,7 +59,7 @@ public sealed class FormantVoice
             {
                 sum += gains[f] * formants[f].Process(source);
             }
-            output[i] = (float)(sum * Level(t));
+            output[i] = tone.Process((float)(sum * Level(t)));
         }
         return output;
     }

@@ -69,7 +69,7 @@ public static class ResultStingers
         }
         if (tier >= 5)
         {
-            track.Add(Instruments.Cymbal(1.6, 300), land, 0.4);
+            track.Add(Instruments.Cymbal(1.6, 300), land, 0.2);
             track.Add(Instruments.Bell(root + 12, 1.6, 1.0), land, 0.3);
         }
         return UiEffects.Finish(track, 0.3 + 0.05 * tier, -4);

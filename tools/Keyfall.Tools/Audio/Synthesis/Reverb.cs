@@ -1,10 +1,10 @@
 namespace Keyfall.Tools.Audio.Synthesis;
 
-/// <summary>A small room (four combs, two all-passes) that gives stingers and bells their air.</summary>
+/// <summary>A small room (eight damped combs, four all-passes, the usual Schroeder layout) that gives stingers and bells their air.</summary>
 public static class Reverb
 {
-    private static readonly int[] CombDelays = { 1557, 1617, 1491, 1422 };
-    private static readonly int[] AllPassDelays = { 556, 441 };
+    private static readonly int[] CombDelays = { 1116, 1188, 1277, 1356, 1422, 1491, 1557, 1617 };
+    private static readonly int[] AllPassDelays = { 556, 441, 341, 225 };
 
     public static float[] Apply(float[] dry, double wet, double feedback = 0.78, double tailSeconds = 0.8)
     {
@@ -20,7 +20,7 @@ public static class Reverb
             {
                 var index = i % delay;
                 var delayed = buffer[index];
-                damp = delayed * 0.7f + damp * 0.3f;
+                damp = delayed * 0.6f + damp * 0.4f;
                 buffer[index] = input[i] + damp * (float)feedback;
                 sum[i] += delayed;
             }
@@ -40,7 +40,7 @@ public static class Reverb
         var output = new float[length];
         for (var i = 0; i < length; i++)
         {
-            output[i] = input[i] + (float)(wet * 0.25 * sum[i]);
+            output[i] = input[i] + (float)(wet * 0.12 * sum[i]);
         }
         return output;
     }

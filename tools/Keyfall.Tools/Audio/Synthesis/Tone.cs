@@ -39,7 +39,7 @@ public static class Tone
             }
             output[i] = (float)(sum * level(t));
         }
-        return output;
+        return FadeEnd(output);
     }
 
     /// <summary>A harmonic buzz with partial n at 1/n^tilt: tilt 1 is saw-like, larger is mellower.</summary>
@@ -78,7 +78,7 @@ public static class Tone
             carrier += 2 * Math.PI * f / Rate;
             output[i] = (float)(Math.Sin(carrier + index(t) * Math.Sin(modulator)) * level(t));
         }
-        return output;
+        return FadeEnd(output);
     }
 
     public static float[] Noise(double seconds, Func<double, double> level, int seed)
@@ -89,7 +89,7 @@ public static class Tone
         {
             output[i] = (float)((random.NextDouble() * 2 - 1) * level(i / (double)Rate));
         }
-        return output;
+        return FadeEnd(output);
     }
 
     /// <summary>Noise through a band-pass that may move: whooshes, breath, splashes, shakers.</summary>
@@ -109,4 +109,15 @@ public static class Tone
         return output;
     }
 
+
+    /// <summary>A sound cut off while still ringing clicks; every source ends with a 5 ms fade.</summary>
+    public static float[] FadeEnd(float[] samples)
+    {
+        var fade = Math.Min(samples.Length, Samples(0.005));
+        for (var i = 0; i < fade; i++)
+        {
+            samples[samples.Length - 1 - i] *= i / (float)fade;
+        }
+        return samples;
+    }
 }

@@ -65,7 +65,8 @@ public static class UiEffects
             pad[i] = filter.Process(pad[i]);
         }
         var whoosh = Tone.ColouredNoise(1.0, Curve.Points(0, 400, 0.95, 6000), 1.5, t => 0.4 * Math.Pow(t / 1.0, 2), 5);
-        var track = new Track().Add(pad, 0).Add(whoosh, 0, 0.5);
+        // The swell starts from nothing, so a soft chime answers the press at once.
+        var track = new Track().Add(Instruments.Chime(79, 0.6, 0.25), 0, 0.2).Add(pad, 0).Add(whoosh, 0, 0.5);
         var notes = new[] { 72.0, 76, 79, 84, 88 };
         for (var i = 0; i < notes.Length; i++)
         {
