@@ -9,6 +9,8 @@ public static class ToolCommands
     private static readonly SortedDictionary<string, (string Usage, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
     {
         ["chart"] = (Play.ChartCommand.Usage, Play.ChartCommand.Run),
+        ["gen-effects"] = (Audio.EffectsCommand.Usage, Audio.EffectsCommand.Run),
+        ["gen-piano"] = (Audio.PianoCommand.Usage, Audio.PianoCommand.Run),
         ["simulate"] = (Play.SimulateCommand.Usage, Play.SimulateCommand.Run),
     };
 
