@@ -9,6 +9,7 @@ public static class ToolCommands
     private static readonly SortedDictionary<string, (string Usage, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
     {
         ["import"] = (Songs.ImportCommand.Usage, Songs.ImportCommand.Run),
+        ["import-all"] = (Songs.ImportAllCommand.Usage, Songs.ImportAllCommand.Run),
         ["chart"] = (Play.ChartCommand.Usage, Play.ChartCommand.Run),
     };
 

@@ -23,7 +23,13 @@ public static class ChartArranger
         }
         var tempo = score.MainTempo(0, score.EndBeat) * options.Speed;
         var unit = options.Unit ?? ChooseUnit(melody, tempo);
-        var bpm = options.Bpm?.Start ?? Math.Clamp(RoundTo(tempo / (2 * unit), 5), 60, 210);
+        var bpm = options.Bpm?.Start ?? ComfortableBpm(melody.Count, score.EndBeat / unit, tempo / (2 * unit), options.Speed != 1);
+        var passes = Passes(score, options, unit, bpm);
+        if (passes > 1)
+        {
+            score = Repeat(score, passes, bars, out bars);
+            (melody, accompaniment) = SplitMelody(score, melodyTrack);
+        }
 
         var end = CutPoint(score, bars, options, unit, bpm);
         melody = Clip(melody, end);
@@ -167,29 +173,96 @@ public static class ChartArranger
         var unit = 0.25;
         foreach (var candidate in new[] { 1.0, 0.5, 0.25 })
         {
-            var misses = 0;
-            var last = int.MinValue;
-            foreach (var n in melody)
-            {
-                var exact = n.Start / candidate;
-                var slot = (int)Math.Round(exact, MidpointRounding.AwayFromZero);
-                if (Math.Abs(exact - slot) > 0.15 || slot == last)
-                {
-                    misses++;
-                }
-                last = slot;
-            }
-            if (misses <= melody.Count * 0.03)
+            if (GridMisses(melody, candidate) <= melody.Count * 0.03)
             {
                 unit = candidate;
                 break;
             }
+        }
+        // Rows faster than about 6.5 a second blur; a few short notes then share a slot's neighbour instead.
+        while (unit < 1 && tempo / (2 * unit) > 195 && GridMisses(melody, unit * 2) <= melody.Count * 0.12)
+        {
+            unit *= 2;
         }
         while (unit > 0.25 && tempo / (2 * unit) < 70)
         {
             unit /= 2;
         }
         return unit;
+    }
+
+    /// <summary>
+    /// The starting tempo: the music's own, unless the touches would then come too sparsely to hold
+    /// interest (under 1.2 a second) or the rows would rush past a sparse tune (a cap that rises with
+    /// the touch rate). A tempo chosen by a speed factor is kept as it is.
+    /// </summary>
+    private static int ComfortableBpm(int taps, double slots, double natural, bool chosen)
+    {
+        var bpm = natural;
+        if (!chosen && slots > 0)
+        {
+            var rate = taps / (slots * 30 / natural);
+            if (rate < 1.2)
+            {
+                bpm = Math.Min(160, natural * 1.2 / rate);
+            }
+            var cap = 100 + 30 * rate;
+            if (bpm > cap)
+            {
+                bpm = Math.Max(cap, 120);
+            }
+        }
+        return Math.Clamp(RoundTo(bpm, 5), 60, 200);
+    }
+
+    private static int GridMisses(List<ScoreNote> melody, double unit)
+    {
+        var misses = 0;
+        var last = int.MinValue;
+        foreach (var n in melody)
+        {
+            var exact = n.Start / unit;
+            var slot = (int)Math.Round(exact, MidpointRounding.AwayFromZero);
+            if (Math.Abs(exact - slot) > 0.15 || slot == last)
+            {
+                misses++;
+            }
+            last = slot;
+        }
+        return misses;
+    }
+
+    /// <summary>A tune too short for a song is played through more than once (at most four times).</summary>
+    private static int Passes(Score score, ImportOptions options, double unit, int bpm)
+    {
+        var seconds = score.EndBeat / unit * 30.0 / bpm;
+        var passes = 1;
+        while (passes < 4 && seconds * passes < options.MinSeconds)
+        {
+            passes++;
+        }
+        return passes;
+    }
+
+    private static Score Repeat(Score score, int passes, List<double> bars, out List<double> repeatedBars)
+    {
+        var barLength = score.BarLength(score.Pickup);
+        var length = score.EndBeat;
+        var lastBar = bars.Where(b => b < length - Epsilon).DefaultIfEmpty(0).Max();
+        // A pass lasts whole bars (the upbeat of the next pass fills the last one).
+        var period = Math.Max(length, lastBar + barLength - score.Pickup);
+        period = Math.Ceiling(period / barLength - Epsilon) * barLength;
+        var repeated = new Score { TrackCount = score.TrackCount, Pickup = score.Pickup };
+        repeated.Meters.AddRange(score.Meters);
+        repeated.Tempos.AddRange(score.Tempos);
+        repeatedBars = new List<double>();
+        for (var p = 0; p < passes; p++)
+        {
+            repeated.Notes.AddRange(score.Notes.Select(n => n with { Start = n.Start + p * period }));
+            repeatedBars.AddRange(bars.Select(b => b + p * period));
+        }
+        repeatedBars = repeatedBars.Distinct().OrderBy(b => b).ToList();
+        return repeated;
     }
 
     /// <summary>
@@ -299,7 +372,7 @@ public static class ChartArranger
         var bounds = new List<(int From, int To, bool Always)> { (int.MinValue, leads[0].Slot, true) };
         for (var i = 0; i < leads.Count; i++)
         {
-            var from = leads[i].Slot + leads[i].Length;
+            var from = leads[i].Slot + Math.Min(leads[i].Length, LongestTile);
             var to = i + 1 < leads.Count ? leads[i + 1].Slot : int.MaxValue;
             if (to - from >= longGap)
             {

@@ -23,7 +23,10 @@ public sealed class ImportOptions
     public double Speed { get; set; } = 1;
 
     /// <summary>Longest pass, in seconds at the starting tempo; longer sources are cut at a phrase.</summary>
-    public double MaxSeconds { get; set; } = 100;
+    public double MaxSeconds { get; set; } = 90;
+
+    /// <summary>Shortest pass, in seconds at the starting tempo; shorter tunes are played more than once.</summary>
+    public double MinSeconds { get; set; } = 35;
 
     /// <summary>Fewest bars between two double tiles; 0 means no double tiles.</summary>
     public int DoubleEveryBars { get; set; } = 4;
@@ -94,6 +97,9 @@ public sealed class ImportOptions
                 break;
             case "max":
                 MaxSeconds = Number(name, value);
+                break;
+            case "min":
+                MinSeconds = Number(name, value);
                 break;
             case "doubles":
                 DoubleEveryBars = Int(name, value);
