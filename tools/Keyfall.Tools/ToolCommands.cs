@@ -10,6 +10,7 @@ public static class ToolCommands
     {
         ["import"] = (Songs.ImportCommand.Usage, Songs.ImportCommand.Run),
         ["import-all"] = (Songs.ImportAllCommand.Usage, Songs.ImportAllCommand.Run),
+        ["check"] = (Check.CheckCommand.Usage, Check.CheckCommand.Run),
         ["chart"] = (Play.ChartCommand.Usage, Play.ChartCommand.Run),
     };
 
