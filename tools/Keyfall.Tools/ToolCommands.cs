@@ -12,6 +12,8 @@ public static class ToolCommands
         ["import-all"] = (Songs.ImportAllCommand.Usage, Songs.ImportAllCommand.Run),
         ["check"] = (Check.CheckCommand.Usage, Check.CheckCommand.Run),
         ["chart"] = (Play.ChartCommand.Usage, Play.ChartCommand.Run),
+        ["gen-effects"] = (Audio.EffectsCommand.Usage, Audio.EffectsCommand.Run),
+        ["gen-piano"] = (Audio.PianoCommand.Usage, Audio.PianoCommand.Run),
     };
 
     public static int Run(string[] args)
