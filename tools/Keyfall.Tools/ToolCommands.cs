@@ -9,8 +9,11 @@ public static class ToolCommands
     private static readonly SortedDictionary<string, (string Usage, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
     {
         ["chart"] = (Play.ChartCommand.Usage, Play.ChartCommand.Run),
+        ["check"] = (Check.CheckCommand.Usage, Check.CheckCommand.Run),
         ["gen-effects"] = (Audio.EffectsCommand.Usage, Audio.EffectsCommand.Run),
         ["gen-piano"] = (Audio.PianoCommand.Usage, Audio.PianoCommand.Run),
+        ["import"] = (Songs.ImportCommand.Usage, Songs.ImportCommand.Run),
+        ["import-all"] = (Songs.ImportAllCommand.Usage, Songs.ImportAllCommand.Run),
         ["simulate"] = (Play.SimulateCommand.Usage, Play.SimulateCommand.Run),
     };
 
