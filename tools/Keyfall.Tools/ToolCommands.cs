@@ -8,6 +8,8 @@ public static class ToolCommands
 {
     private static readonly SortedDictionary<string, (string Usage, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
     {
+        ["contact-sheet"] = (Art.ContactSheetCommand.Usage, Art.ContactSheetCommand.Run),
+        ["gen-art"] = (Art.ArtCommand.Usage, Art.ArtCommand.Run),
     };
 
     public static int Run(string[] args)
