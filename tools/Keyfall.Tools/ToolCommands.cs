@@ -8,6 +8,8 @@ public static class ToolCommands
 {
     private static readonly SortedDictionary<string, (string Usage, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
     {
+        ["langsheet"] = (L10n.LangSheetCommand.Usage, L10n.LangSheetCommand.Run),
+        ["subset-fonts"] = (L10n.SubsetFontsCommand.Usage, L10n.SubsetFontsCommand.Run),
     };
 
     public static int Run(string[] args)
