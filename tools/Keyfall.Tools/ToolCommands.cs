@@ -10,6 +10,7 @@ public static class ToolCommands
     {
         ["langsheet"] = (L10n.LangSheetCommand.Usage, L10n.LangSheetCommand.Run),
         ["subset-fonts"] = (L10n.SubsetFontsCommand.Usage, L10n.SubsetFontsCommand.Run),
+        ["text-sample"] = (L10n.TextSampleCommand.Usage, L10n.TextSampleCommand.Run),
     };
 
     public static int Run(string[] args)
