@@ -10,7 +10,7 @@ namespace Keyfall.Tools.L10n;
 /// A window that lays out one block of labels per language, draws it once through the game's own renderer
 /// and fonts, saves the picture and closes.
 /// </summary>
-internal sealed class TextSampleGame : Game
+internal sealed class TextSampleGame : Microsoft.Xna.Framework.Game
 {
     private readonly GraphicsDeviceManager _graphics;
     private readonly string _assets;
