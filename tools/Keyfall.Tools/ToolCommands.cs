@@ -8,6 +8,7 @@ public static class ToolCommands
 {
     private static readonly SortedDictionary<string, (string Usage, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
     {
+        ["chart"] = (Play.ChartCommand.Usage, Play.ChartCommand.Run),
     };
 
     public static int Run(string[] args)
