@@ -1,12 +1,14 @@
 using System.Text.Json;
 using Keyfall.Engine;
+using Keyfall.Progress;
 using Keyfall.Services;
 
 namespace Keyfall.Tests.Support;
 
 /// <summary>
 /// A headless game with small progress tables (options, skins, quests), a hand-moved clock and its
-/// own analytics file. <see cref="Restart"/> starts the application again on the same stored settings.
+/// own analytics file. <see cref="Restart"/> starts the application again on the same stored settings,
+/// with the next random seed.
 /// </summary>
 public sealed class ProgressWorld : IDisposable
 {
@@ -25,15 +27,16 @@ public sealed class ProgressWorld : IDisposable
 
     public const string DefaultQuests = """
         [{"Index":1,"Type":1,"Cleartype":"PLAY_SONG","Jewel":5,"Param1":5},
-         {"Index":2,"Type":1,"Cleartype":"play_song_normal","Jewel":6,"Param1":3},
-         {"Index":3,"Type":2,"Cleartype":"PLAY_SONG_HARD","Jewel":7,"Param1":2},
+         {"Index":2,"Type":1,"Cleartype":"GET_SONG_CROWN_COUNT","Jewel":6,"Param1":3},
+         {"Index":3,"Type":2,"Cleartype":"play_song_normal","Jewel":7,"Param1":3},
          {"Index":4,"Type":2,"Cleartype":"SHARE_WITH_FRIENDS","Jewel":8,"Param1":1},
          {"Index":5,"Type":3,"Cleartype":"GET_SONG_STAR_COUNT","Jewel":9,"Param1":5},
-         {"Index":6,"Type":3,"Cleartype":"GET_SONG_CROWN_COUNT","Jewel":10,"Param1":3}]
+         {"Index":6,"Type":3,"Cleartype":"PLAY_SONG_HARD","Jewel":10,"Param1":2}]
         """;
 
     private readonly TempAssets _assets = new();
     private readonly string _dataFolder;
+    private int _starts;
 
     public ProgressWorld(DateTime? now = null, TimeSpan? utcOffset = null, ISettingsStore? settings = null,
         string options = DefaultOptions, string tiles = DefaultTiles, string quests = DefaultQuests, int seed = 1)
@@ -45,7 +48,7 @@ public sealed class ProgressWorld : IDisposable
         Settings = settings ?? new MemorySettingsStore();
         Clock = new ManualClock(now ?? new DateTime(2026, 7, 1, 12, 0, 0), utcOffset ?? TimeSpan.FromHours(9));
         Seed = seed;
-        Host = new HeadlessHost(Settings, Clock, seed, _assets.Folder);
+        Host = Start(seed);
     }
 
     public ISettingsStore Settings { get; }
@@ -67,8 +70,33 @@ public sealed class ProgressWorld : IDisposable
     public HeadlessHost Restart()
     {
         Host.World.NotifyQuitting();
-        Host = new HeadlessHost(Settings, Clock, Seed, _assets.Folder);
+        _starts++;
+        Host = Start(Seed + _starts);
         return Host;
+    }
+
+    /// <summary>A new world with the managers the first-load scene sets up, in its order.</summary>
+    private HeadlessHost Start(int seed)
+    {
+        var host = new HeadlessHost(Settings, Clock, seed, _assets.Folder);
+        _ = AppEventManager.Inst;
+        _ = PlayerDataManager.Inst;
+        _ = TileData.Inst;
+        _ = QuestManager.Inst;
+        return host;
+    }
+
+    /// <summary>Stores today's quests as if drawn now (quest number, progress, collected), then restarts.</summary>
+    public HeadlessHost RestartWithQuests(params (int index, int progress, bool collected)[] quests)
+    {
+        var parts = new List<string>();
+        foreach (var (index, progress, collected) in quests)
+        {
+            parts.Add("{\"index\":" + index + ",\"progress\":" + progress + ",\"isRecvReward\":" + (collected ? "true" : "false") + "}");
+        }
+        Settings.SetString("LastDailyQuestDate", Utils.ToStoredText(Clock.Now));
+        Settings.SetString("DailyQuestProgress", "{\"questDatas\":[" + string.Join(",", parts) + "],\"isAllCompleteRecvReward\":false}");
+        return Restart();
     }
 
     /// <summary>Gives the running game its analytics service, as the start-up does.</summary>
