@@ -35,6 +35,7 @@ public sealed class LocalizingStringManager : ManagerSingleton<LocalizingStringM
     protected override void Awake()
     {
         base.Awake();
+        Game.GameText.Lookup = static key => Inst.GetLangValue(key);
         Load(DataTable.Load<LangSheetData>(SheetName, World?.AssetsFolder));
     }
 
