@@ -28,6 +28,7 @@ public static class KeyfallApp
         managers.Add(new SongData());
         managers.Add(new SongParser());
         FirstLoadScreens.Build(world, scenes, popups, ui);
+        managers.Add(new SimplePopupManager());
 
         world.Scenes.LoadNow(FirstLoadScene);
     }
