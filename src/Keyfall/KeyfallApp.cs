@@ -2,6 +2,8 @@ using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Frame;
 using Keyfall.L10n;
+using Keyfall.Progress;
+using Keyfall.Services;
 using Keyfall.Lobby;
 
 namespace Keyfall;
@@ -12,8 +14,10 @@ public static class KeyfallApp
     public const string FirstLoadScene = "FirstLoad";
     public const string ManagersNodeName = "Managers";
 
-    public static void Boot(World world, GameOptions options)
+    /// <summary>Boots the game; with a data folder, analytics events are written there.</summary>
+    public static void Boot(World world, GameOptions options, string? dataFolder = null)
     {
+        world.Device.SetLanguageOverride(options.Language);
         var managers = world.Root.Add(new Node(ManagersNodeName));
         managers.SetAsFirstSibling();
         world.Scenes.Register(FirstLoadScene, static () => new SceneFirstLoad());
@@ -21,12 +25,20 @@ public static class KeyfallApp
         world.Scenes.Register(SceneControlManager.GameSceneName, static () => new SceneGame());
 
         // Localisation first: the song catalogue reads its titles while it is set up.
-        managers.Add(new LocalizingStringManager { Language = options.Language != null ? DeviceLanguage.FromTag(options.Language) : DeviceLanguage.System() });
+        managers.Add(new LocalizingStringManager());
         var scenes = managers.Add(new SceneControlManager());
         var popups = managers.Add(new PopupManager());
         var ui = managers.Add(new UIManager());
+        managers.Add(new AppEventManager());
+        managers.Add(new PlayerDataManager());
+        managers.Add(new TileData());
         managers.Add(new SongData());
         managers.Add(new SongParser());
+        var analytics = managers.Add(new AnalyticsServiceManager());
+        if (dataFolder != null)
+        {
+            analytics.Attach(new LocalAnalyticsService(dataFolder));
+        }
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());
 

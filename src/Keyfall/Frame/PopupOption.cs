@@ -19,7 +19,7 @@ public sealed class PopupOption : Popup
         layout.AddClose(OnEventClose);
     }
 
-    public void OnClickPrivacy() => ExternalLink.Open(PublisherConfig.Current.PrivacyPolicyUrl);
+    public void OnClickPrivacy() => World?.Urls.Open(PublisherConfig.Current.PrivacyPolicyUrl);
 
-    public void OnClickService() => ExternalLink.Open(PublisherConfig.Current.TermsOfServiceUrl);
+    public void OnClickService() => World?.Urls.Open(PublisherConfig.Current.TermsOfServiceUrl);
 }

@@ -27,6 +27,7 @@ public sealed class SceneGame : SceneClass
 
     public override IEnumerator OnSceneShow()
     {
+        Services.AppEventManager.Inst.SendAppEventInitialLaunchFunnel(3, -1, Services.AppEventManager.NA, -1);
         yield return base.OnSceneShow();
     }
 

@@ -35,8 +35,14 @@ public sealed class SceneLobby : SceneClass
             }
             settings.SetString(KEY_PREV_APP_VERSION, version);
         }
-        if (scenes.OldSceneType != SceneType.Game)
+        var events = AppEventManager.Inst;
+        if (scenes.OldSceneType == SceneType.Game)
         {
+            events.SendAppEventInitialLaunchFunnel(6, -1, AppEventManager.NA, -1);
+        }
+        else
+        {
+            events.SendAppEventInitialLaunchFunnel(1, -1, AppEventManager.NA, -1);
             UISound.Play(UIManager.GetCurrentPeriodEvent() == PeriodEvent.Christmas ? UISound.LobbySignalChristmas : UISound.LobbySignal);
             if (!UIManager.Inst.CheckNewSongUpdated())
             {

@@ -27,12 +27,6 @@ public sealed class UIManager : ManagerSingleton<UIManager>
 
     public bool IsAppPause { get; private set; }
 
-    /// <summary>Minutes in the background after which the first session counts as over.</summary>
-    public int SessionTimeMinute { get; set; } = 30;
-
-    /// <summary>Set by a return from a pause of at least <see cref="SessionTimeMinute"/> minutes.</summary>
-    public bool FirstSessionOver { get; private set; }
-
     /// <summary>The template of the jewel-received effect.</summary>
     public Func<Node> jewelEffectTemplate { get; set; } = () => new JewelGetEffect();
 
@@ -223,9 +217,9 @@ public sealed class UIManager : ManagerSingleton<UIManager>
             return;
         }
         IsAppPause = false;
-        if ((Utils.UtcNow - appPauseLastTime).TotalMinutes >= SessionTimeMinute)
+        if ((Utils.UtcNow - appPauseLastTime).TotalMinutes >= Progress.PlayerDataManager.SessionTimeMinute)
         {
-            FirstSessionOver = true;
+            Progress.PlayerDataManager.Inst.IsFirstSession = false;
         }
     }
 

@@ -91,6 +91,7 @@ public class UIManagerTests
         var store = new CountingStore();
         using var game = new FrameHost(settings: store);
         game.StepUntilScene(SceneType.Lobby);
+        Assert.True(Keyfall.Progress.PlayerDataManager.Inst.IsFirstSession);
         var flushes = store.Flushes;
         game.World.NotifyFocus(false);
         Assert.True(UIManager.Inst.IsAppPause);
@@ -98,7 +99,7 @@ public class UIManagerTests
         game.Clock.Advance(TimeSpan.FromMinutes(minutes));
         game.World.NotifyFocus(true);
         Assert.False(UIManager.Inst.IsAppPause);
-        Assert.Equal(over, UIManager.Inst.FirstSessionOver);
+        Assert.Equal(!over, Keyfall.Progress.PlayerDataManager.Inst.IsFirstSession);
     }
 
     [Fact]
