@@ -9,6 +9,8 @@ public static class ToolCommands
     private static readonly SortedDictionary<string, (string Usage, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
     {
         ["chart"] = (Play.ChartCommand.Usage, Play.ChartCommand.Run),
+        ["langsheet"] = (L10n.LangSheetCommand.Usage, L10n.LangSheetCommand.Run),
+        ["subset-fonts"] = (L10n.SubsetFontsCommand.Usage, L10n.SubsetFontsCommand.Run),
     };
 
     public static int Run(string[] args)

@@ -21,10 +21,10 @@ public sealed class LocalizingStringManager : ManagerSingleton<LocalizingStringM
     /// <summary>The ordinary text family; kept for screens, not applied by any operation.</summary>
     public string FontDefault { get; set; } = Label.DefaultFont;
 
-    /// <summary>The language of this run; set before the manager is set up to override the system's.</summary>
+    /// <summary>The language of this run: the device's (with the command line's override), unless set before set-up.</summary>
     public SystemLanguage Language
     {
-        get => _language ??= DeviceLanguage.System();
+        get => _language ??= World != null ? DeviceLanguage.FromTag(World.Device.LanguageTag) : DeviceLanguage.System();
         set => _language = value;
     }
 
@@ -35,6 +35,7 @@ public sealed class LocalizingStringManager : ManagerSingleton<LocalizingStringM
     protected override void Awake()
     {
         base.Awake();
+        Game.GameText.Lookup = static key => Inst.GetLangValue(key);
         Load(DataTable.Load<LangSheetData>(SheetName, World?.AssetsFolder));
     }
 
