@@ -34,6 +34,7 @@ public static class KeyfallApp
         managers.Add(new TileData());
         managers.Add(new SongData());
         managers.Add(new SongParser());
+        managers.Add(new QuestManager());
         var analytics = managers.Add(new AnalyticsServiceManager());
         if (dataFolder != null)
         {

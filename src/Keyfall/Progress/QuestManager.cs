@@ -31,9 +31,6 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
     /// <summary>Raised when a quest is completed, for the first completion of one event: the row and its progress (the lobby's banner).</summary>
     public event Action<QuestSheetCustomData, int>? QuestCompleted;
 
-    /// <summary>Raised after a new day's quests replaced the old ones; an open quest dialog closes on it.</summary>
-    public event Action? NewQuestsDrawn;
-
     public TodayQuestData TodayQuestData => todayQuestData;
 
     /// <summary>Whether the reward-waiting mark is lit.</summary>
@@ -89,7 +86,11 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
         {
             SetNewQuest();
             ShowClearAlarm(ExistRecvReward());
-            NewQuestsDrawn?.Invoke();
+            // The quest dialog never shows yesterday's quests.
+            if (PopupManager.HasInstance && PopupManager.Inst.CurrentPopupType == PopupType.PopupDailyQuest)
+            {
+                PopupManager.Inst.CurrentPopup?.OnEventClose();
+            }
             return;
         }
         if (isResume)

@@ -1,4 +1,5 @@
 using Keyfall.Engine;
+using Keyfall.Frame;
 using Keyfall.Progress;
 using Keyfall.Services;
 using Keyfall.Tests.Support;
@@ -181,28 +182,36 @@ public class QuestManagerTests
     }
 
     [Fact]
-    public void Resuming_after_midnight_draws_new_quests_and_on_the_same_day_changes_nothing()
+    public void Resuming_after_midnight_draws_new_quests_and_closes_the_quest_dialog()
     {
         using var world = new ProgressWorld();
         world.RestartWithQuests((1, 5, false), (4, 0, false), (6, 0, false));
+        var popups = PopupManager.Inst;
+        popups.PopupListTemplate = () => new (PopupType, Func<Popup>)[] { (PopupType.PopupDailyQuest, () => new StandInQuestDialog()) };
+        popups.Open(PopupType.PopupDailyQuest);
         var manager = QuestManager.Inst;
-        var redrawn = 0;
-        manager.NewQuestsDrawn += () => redrawn++;
         manager.ClearQuest(QuestClearType.PLAY_SONG_HARD, 1);
         world.Host.World.NotifyFocus(false);
         world.Clock.Now = Noon.AddHours(11);
         world.Host.World.NotifyFocus(true);
-        Assert.Equal(0, redrawn);
+        Assert.Equal(PopupType.PopupDailyQuest, popups.CurrentPopupType);
         Assert.Equal(1, manager.TodayQuestData.questDatas[2].progress);
         Assert.True(manager.IsClearAlarmShown);
 
         world.Host.World.NotifyFocus(false);
         world.Clock.Now = Noon.AddHours(12);
         world.Host.World.NotifyFocus(true);
-        Assert.Equal(1, redrawn);
+        Assert.Equal(PopupType.None, popups.CurrentPopupType);
         Assert.All(manager.TodayQuestData.questDatas, q => Assert.Equal(0, q.progress));
         Assert.False(manager.IsClearAlarmShown);
         Assert.Equal("2026-07-02 00:00:00", world.Settings.GetString("LastDailyQuestDate"));
+    }
+
+    private sealed class StandInQuestDialog : Popup
+    {
+        public StandInQuestDialog() : base("QuestDialog")
+        {
+        }
     }
 
     [Fact]
