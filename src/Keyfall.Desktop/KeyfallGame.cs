@@ -79,7 +79,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
                 _graphics.ToggleFullScreen();
             }
         };
-        KeyfallApp.Boot(_world, _options);
+        KeyfallApp.Boot(_world, _options, _options.ResolveDataFolder());
         SetWindowIcon();
         _soundProbe = SoundProbe.FromEnvironment(_startup);
         _soundProbe?.Prepare(_world);

@@ -135,11 +135,11 @@ internal sealed class SpriteBatchRenderer : IRenderer
 
     private void BeginBatch(Rectangle? clip)
     {
-        if (clip.HasValue)
-        {
-            _device.ScissorRectangle = clip.Value;
-        }
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clip.HasValue ? ClipState : RasterizerState.CullNone);
+        // Every batch scissors (unclipped ones to the whole back buffer): switching the scissor test
+        // on and off between batches left it on for batches that drew nothing, clipping the next frame.
+        var pp = _device.PresentationParameters;
+        _device.ScissorRectangle = clip ?? new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ClipState);
     }
 
     /// <summary>Draws a texture over a local rectangle; with a border it is nine-sliced (corners kept, the rest stretched).</summary>

@@ -84,7 +84,13 @@ public sealed class Routine
         while (!IsDone && _stack.Count > 0)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            var more = top.MoveNext();
+            if (IsDone)
+            {
+                // The step stopped its own routine (it destroyed the routine's owner, say).
+                return;
+            }
+            if (!more)
             {
                 _stack.Pop();
                 continue;
