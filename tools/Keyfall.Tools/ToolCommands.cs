@@ -11,6 +11,7 @@ public static class ToolCommands
         ["chart"] = (Play.ChartCommand.Usage, Play.ChartCommand.Run),
         ["langsheet"] = (L10n.LangSheetCommand.Usage, L10n.LangSheetCommand.Run),
         ["subset-fonts"] = (L10n.SubsetFontsCommand.Usage, L10n.SubsetFontsCommand.Run),
+        ["simulate"] = (Play.SimulateCommand.Usage, Play.SimulateCommand.Run),
     };
 
     public static int Run(string[] args)
