@@ -34,6 +34,7 @@ public static class KeyfallApp
         managers.Add(new TileData());
         managers.Add(new SongData());
         managers.Add(new SongParser());
+        managers.Add(new QuestManager());
         managers.Add(new ReachabilityManager { Monitor = new ReachabilityMonitor(world.MainThread) { ForcedOffline = options.Offline } });
         var ads = managers.Add(new AdNetworkManager());
         ads.Service = new LocalAdService(world) { NoFill = options.AdsNoFill, Offline = options.Offline, Presenter = static ad => AdNetworkManager.Inst.PresentVideo(ad) };

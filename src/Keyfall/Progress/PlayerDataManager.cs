@@ -161,6 +161,42 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
         return deviceID;
     }
 
+    /// <summary>Daily bonuses left today; a new calendar day resets the count.</summary>
+    public int GetDailyBonusRemainCount()
+    {
+        var bonusesPerDay = dailyBonusRewardJewelCounts.Length;
+        var text = Settings.GetString(KEY_LAST_DAILY_BONUS, "");
+        var last = text.Length == 0 ? Utils.Now.AddDays(-1) : Utils.ParseStoredText(text, Utils.Now.AddDays(-1));
+        if (Utils.IsDifferentDay(last))
+        {
+            Settings.SetInt(KEY_REMAIN_DAILY_BONUS, bonusesPerDay);
+            return bonusesPerDay;
+        }
+        return Math.Clamp(Settings.GetInt(KEY_REMAIN_DAILY_BONUS, bonusesPerDay), 0, bonusesPerDay);
+    }
+
+    /// <summary>Pays today's next daily bonus: first the free one, then the video one. False, paying nothing, when none is left.</summary>
+    public bool RecvDailyBonus()
+    {
+        // The count is read through the day test, so a bonus left over from yesterday never pays out of range.
+        var remain = GetDailyBonusRemainCount();
+        if (remain <= 0)
+        {
+            return false;
+        }
+        Settings.SetString(KEY_LAST_DAILY_BONUS, Utils.ToStoredText(Utils.Now));
+        IncreaseJewel(dailyBonusRewardJewelCounts[dailyBonusRewardJewelCounts.Length - remain], AppEventManager.EarnedBy.Daily_Bonus);
+        Settings.SetInt(KEY_REMAIN_DAILY_BONUS, remain - 1);
+        return true;
+    }
+
+    /// <summary>The jewels the next daily bonus of today pays; 0 when none is left.</summary>
+    public int NextDailyBonusJewelCount()
+    {
+        var remain = GetDailyBonusRemainCount();
+        return remain <= 0 ? 0 : dailyBonusRewardJewelCounts[dailyBonusRewardJewelCounts.Length - remain];
+    }
+
     /// <summary>(Re)reads the option table and the reward sizes it sets; a value that is not a whole number gives 0.</summary>
     public void LoadDataSheetOption()
     {

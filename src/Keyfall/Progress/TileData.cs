@@ -1,5 +1,7 @@
 using Keyfall.Engine;
 using Keyfall.Frame;
+using Keyfall.L10n;
+using Keyfall.Services;
 using Keyfall.Tables;
 
 namespace Keyfall.Progress;
@@ -127,6 +129,50 @@ public sealed class TileData : ManagerSingleton<TileData>
     public int GetSheetAdCount(int index) => IsValid(index) ? tileDatas[index - 1].Count : 0;
 
     public bool OwnedTile(int index) => dicTileSheetData.TryGetValue(index, out var skin) && skin.LockType == TileLockType.Free;
+
+    /// <summary>
+    /// Buys a jewel skin: spends its price, unlocks and selects it, and reports the unlock. False, with
+    /// nothing changed, when the skin is not a jewel skin or the balance is short.
+    /// </summary>
+    public bool UnlockByJewel(int index)
+    {
+        if (!dicTileSheetData.TryGetValue(index, out var skin) || skin.LockType != TileLockType.Jewel || !IsValid(index))
+        {
+            return false;
+        }
+        if (!PlayerDataManager.Inst.DecreaseJewel(skin.Price, AppEventManager.Category.Unlock_Tile))
+        {
+            return false;
+        }
+        SetUnlock(index);
+        PlayerDataManager.Inst.SetTileIndex(index);
+        AppEventManager.Inst.SendAppEventTileUnlocked("Jewel", skin.Price, TileTitle(index), index);
+        return true;
+    }
+
+    /// <summary>
+    /// Counts one rewarded video watched for a video skin and reports it; at the last video needed the
+    /// skin is unlocked and selected. Returns whether the skin is now owned.
+    /// </summary>
+    public bool CountVideoForUnlock(int index)
+    {
+        if (!dicTileSheetData.TryGetValue(index, out var skin) || skin.LockType != TileLockType.Ad || !IsValid(index))
+        {
+            return OwnedTile(index);
+        }
+        SetUnlockForAdCount(index, skin.AdCount - 1);
+        var unlocked = skin.AdCount <= 0;
+        if (unlocked)
+        {
+            SetUnlock(index);
+            PlayerDataManager.Inst.SetTileIndex(index);
+        }
+        AppEventManager.Inst.SendAppEventTileUnlocked("AD", 0, TileTitle(index), index);
+        return unlocked;
+    }
+
+    /// <summary>The skin's name in the player's language.</summary>
+    public static string TileTitle(int index) => LocalizingStringManager.Inst.GetLangValue("CAT_NAME_" + index);
 
     /// <summary>The number of skins the player owns.</summary>
     public int OwnedCount()
