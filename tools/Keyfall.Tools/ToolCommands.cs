@@ -12,6 +12,12 @@ public static class ToolCommands
         ["langsheet"] = (L10n.LangSheetCommand.Usage, L10n.LangSheetCommand.Run),
         ["subset-fonts"] = (L10n.SubsetFontsCommand.Usage, L10n.SubsetFontsCommand.Run),
         ["simulate"] = (Play.SimulateCommand.Usage, Play.SimulateCommand.Run),
+        ["text-sample"] = (L10n.TextSampleCommand.Usage, L10n.TextSampleCommand.Run),
+        ["import"] = (Songs.ImportCommand.Usage, Songs.ImportCommand.Run),
+        ["import-all"] = (Songs.ImportAllCommand.Usage, Songs.ImportAllCommand.Run),
+        ["check"] = (Check.CheckCommand.Usage, Check.CheckCommand.Run),
+        ["gen-effects"] = (Audio.EffectsCommand.Usage, Audio.EffectsCommand.Run),
+        ["gen-piano"] = (Audio.PianoCommand.Usage, Audio.PianoCommand.Run),
     };
 
     public static int Run(string[] args)
