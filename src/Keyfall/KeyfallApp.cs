@@ -22,7 +22,7 @@ public static class KeyfallApp
         managers.SetAsFirstSibling();
         world.Scenes.Register(FirstLoadScene, static () => new SceneFirstLoad());
         world.Scenes.Register(SceneControlManager.LobbySceneName, static () => new SceneLobby(new UILobby()));
-        world.Scenes.Register(SceneControlManager.GameSceneName, static () => new SceneGame());
+        world.Scenes.Register(SceneControlManager.GameSceneName, static () => new SceneGame(Game.GameScene.Build));
 
         // Localisation first: the song catalogue reads its titles while it is set up.
         managers.Add(new LocalizingStringManager());
