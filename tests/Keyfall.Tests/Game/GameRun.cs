@@ -1,6 +1,7 @@
 using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Game;
+using Keyfall.Progress;
 using Keyfall.Tests.Fixtures;
 
 namespace Keyfall.Tests.Game;
@@ -33,6 +34,8 @@ internal sealed class GameRun : IDisposable
             File.WriteAllBytes(Path.Combine(_assets, "sounds", clip + ".wav"), TinyWav());
         }
         Host = new HeadlessHost(seed: seed, assetsFolder: _assets) { FrameSeconds = frameSeconds };
+        // A returning player: a first-time player's first game hides the endless button.
+        World.Settings.SetInt(PlayerDataManager.KEY_FIRST_PLAY, 0);
         GameScene.Register(World);
         Catalogue = SongData.Inst;
         var songPath = Path.IsPathRooted(fixture) ? fixture : FixtureFiles.PathOf(fixture);

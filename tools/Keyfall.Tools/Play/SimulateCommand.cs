@@ -3,6 +3,7 @@ using System.Text.Json;
 using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Game;
+using Keyfall.Progress;
 
 namespace Keyfall.Tools.Play;
 
@@ -48,6 +49,8 @@ public static class SimulateCommand
     {
         var host = new HeadlessHost(seed: settings.Seed) { FrameSeconds = settings.FrameSeconds };
         var world = host.World;
+        // A returning player, so both start buttons show.
+        world.Settings.SetInt(PlayerDataManager.KEY_FIRST_PLAY, 0);
         GameScene.Register(world);
         var catalogue = SongData.Inst;
         catalogue.Build(new[] { path }, new SongSheet { SheetName = SongSheet.TableName, dataArray = { new SongSheetData { index = 1 } } });
