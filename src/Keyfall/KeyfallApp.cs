@@ -22,7 +22,7 @@ public static class KeyfallApp
         managers.SetAsFirstSibling();
         world.Scenes.Register(FirstLoadScene, static () => new SceneFirstLoad());
         world.Scenes.Register(SceneControlManager.LobbySceneName, static () => new SceneLobby(new UILobby()));
-        world.Scenes.Register(SceneControlManager.GameSceneName, static () => new SceneGame());
+        world.Scenes.Register(SceneControlManager.GameSceneName, static () => new SceneGame(Game.GameScene.Build));
 
         // Localisation first: the song catalogue reads its titles while it is set up.
         managers.Add(new LocalizingStringManager());
@@ -35,6 +35,11 @@ public static class KeyfallApp
         managers.Add(new SongData());
         managers.Add(new SongParser());
         managers.Add(new QuestManager());
+        managers.Add(new ReachabilityManager { Monitor = new ReachabilityMonitor(world.MainThread) { ForcedOffline = options.Offline } });
+        var ads = managers.Add(new AdNetworkManager());
+        ads.Service = new LocalAdService(world) { NoFill = options.AdsNoFill, Offline = options.Offline, Presenter = static ad => AdNetworkManager.Inst.PresentVideo(ad) };
+        // The age screen is not built yet, so ads start as if it were not in force.
+        ads.Init();
         var analytics = managers.Add(new AnalyticsServiceManager());
         if (dataFolder != null)
         {
@@ -43,6 +48,10 @@ public static class KeyfallApp
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());
 
+        if (options.Song is { } song && Game.DirectPlay.Start(world, song, options.Autoplay))
+        {
+            return;
+        }
         world.Scenes.LoadNow(FirstLoadScene);
     }
 }

@@ -173,6 +173,11 @@ public sealed class UIManager : ManagerSingleton<UIManager>
     /// <summary>The back key: the top dialog closes (the continue dialog declines), otherwise the lobby asks to quit.</summary>
     public void OnBackKey()
     {
+        if (AdNetworkManager.HasInstance && AdNetworkManager.Inst.IsShowingVideo)
+        {
+            // A video holds the screen until its own close control is used.
+            return;
+        }
         var popups = PopupManager.Inst;
         if (popups.CurrentPopupType != PopupType.None && popups.CurrentPopup != null)
         {

@@ -25,15 +25,24 @@ public sealed class FrameHost : IDisposable
                 Assets.WriteSilentClip(name);
             }
         }
+        Assets.Write("publisher.json", "{\"RewardVideoID\":\"local/rewarded-adult\",\"RewardVideoID_Child\":\"local/rewarded-family\"}");
         extraAssets?.Invoke(Assets);
+        Keyfall.Services.PublisherConfig.Current = Keyfall.Services.PublisherConfig.Load(Assets.Folder);
         Clock = new ManualClock(now ?? new DateTime(2026, 7, 1, 12, 0, 0), TimeSpan.Zero);
         Host = new HeadlessHost(settings ?? new MemorySettingsStore(), Clock, assetsFolder: Assets.Folder);
         Options = GameOptions.Parse(args ?? Array.Empty<string>(), out var error) ?? throw new ArgumentException(error);
         SceneLobby.OpenPopupUpdatedSong = false;
         KeyfallApp.Boot(Host.World, Options);
+        Keyfall.Services.AppEventManager.Inst.Service = Analytics;
+        var ads = Keyfall.Services.AdNetworkManager.Inst.Service!;
+        ads.InitDelay = TimeSpan.FromMilliseconds(5);
+        ads.LoadDelay = TimeSpan.FromMilliseconds(10);
+        ads.CallbackDelay = TimeSpan.FromMilliseconds(5);
     }
 
     public TempAssets Assets { get; }
+
+    public RecordingAnalytics Analytics { get; } = new();
 
     public HeadlessHost Host { get; }
 
@@ -51,6 +60,33 @@ public sealed class FrameHost : IDisposable
     public void StepUntilScene(SceneType type, double maxSeconds = 20)
     {
         Assert.True(Host.StepUntil(() => Scenes.CurrentSceneType == type && !Scenes.IsLoadingScene, maxSeconds), "scene " + type + " not reached");
+    }
+
+    /// <summary>Steps frames, letting real time pass too, until the condition holds (work from other threads).</summary>
+    public bool StepUntilReal(Func<bool> condition, int timeoutMs = 5000)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs)
+            {
+                return false;
+            }
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Waits until the rewarded-video service has a video ready.</summary>
+    public void WaitForVideo() => Assert.True(StepUntilReal(() => Keyfall.Services.AdNetworkManager.Inst.IsEnableFullAVIBanner()), "no video loaded");
+
+    /// <summary>Finds the sponsored card on screen, once the service has put it there.</summary>
+    public Keyfall.Services.SponsoredVideoCard WaitForCard()
+    {
+        Keyfall.Services.SponsoredVideoCard? card = null;
+        Assert.True(StepUntilReal(() => (card = World.FindActive<Keyfall.Services.SponsoredVideoCard>()) != null), "no video shown");
+        return card!;
     }
 
     public void Dispose() => Assets.Dispose();

@@ -6,32 +6,41 @@ namespace Keyfall.Tools.L10n;
 /// </summary>
 public static class FontPlan
 {
-    public sealed record Output(string File, string Source, FontNaming? Naming = null, Func<LangTextSources, IEnumerable<int>>? Characters = null)
+    /// <summary>
+    /// One shipped file. Without a naming it is copied as it is; with one it is rebuilt with the characters
+    /// chosen from the texts and the font, plus any extra glyphs, under the new name.
+    /// </summary>
+    public sealed record Output(
+        string File,
+        string Source,
+        FontNaming? Naming = null,
+        Func<LangTextSources, TrueTypeFont, IEnumerable<int>>? Characters = null,
+        Func<TrueTypeFont, Action<string>, IReadOnlyList<ExtraGlyph>>? Extras = null)
     {
-        public bool IsSubset => Naming != null;
+        public bool IsRebuilt => Naming != null;
     }
 
     private const string TextLatin = "NotoSans-Regular.ttf";
-    private const string TextThai = "NotoSansThai-Regular.ttf";
+    private const string TextThai = "KeyfallSansThai-Regular.ttf";
     private const string DisplayLatin = "Nunito-ExtraBold.ttf";
     private const string DisplayFallback = "NotoSans-Bold.ttf";
-    private const string DisplayThai = "NotoSansThai-Bold.ttf";
+    private const string DisplayThai = "KeyfallSansThai-Bold.ttf";
 
     public static readonly IReadOnlyList<Output> Outputs = new[]
     {
         new Output(TextLatin, "NotoSans-Regular.ttf"),
-        new Output(TextThai, "NotoSansThai-Regular.ttf"),
+        new Output(TextThai, "NotoSansThai-Regular.ttf", new FontNaming("Keyfall Sans Thai", "Regular"), (_, font) => font.CharacterMap.Keys, ThaiMarkGlyphs.For),
         new Output(DisplayFallback, "NotoSans-Bold.ttf"),
-        new Output(DisplayThai, "NotoSansThai-Bold.ttf"),
+        new Output(DisplayThai, "NotoSansThai-Bold.ttf", new FontNaming("Keyfall Sans Thai", "Bold"), (_, font) => font.CharacterMap.Keys, ThaiMarkGlyphs.For),
         new Output(DisplayLatin, "Nunito_800ExtraBold.ttf"),
-        new Output("KeyfallSansKR-Medium.ttf", "NotoSansKR_500Medium.ttf", new FontNaming("Keyfall Sans KR", "Medium"), Korean),
-        new Output("KeyfallSansKR-Bold.ttf", "NotoSansKR_700Bold.ttf", new FontNaming("Keyfall Sans KR", "Bold"), Korean),
-        new Output("KeyfallSansJP-Medium.ttf", "NotoSansJP_500Medium.ttf", new FontNaming("Keyfall Sans JP", "Medium"), Japanese),
-        new Output("KeyfallSansJP-Bold.ttf", "NotoSansJP_700Bold.ttf", new FontNaming("Keyfall Sans JP", "Bold"), Japanese),
-        new Output("KeyfallSansSC-Medium.ttf", "NotoSansSC_500Medium.ttf", new FontNaming("Keyfall Sans SC", "Medium"), Simplified),
-        new Output("KeyfallSansSC-Bold.ttf", "NotoSansSC_700Bold.ttf", new FontNaming("Keyfall Sans SC", "Bold"), Simplified),
-        new Output("KeyfallSansTC-Medium.ttf", "NotoSansTC_500Medium.ttf", new FontNaming("Keyfall Sans TC", "Medium"), Traditional),
-        new Output("KeyfallSansTC-Bold.ttf", "NotoSansTC_700Bold.ttf", new FontNaming("Keyfall Sans TC", "Bold"), Traditional),
+        new Output("KeyfallSansKR-Medium.ttf", "NotoSansKR_500Medium.ttf", new FontNaming("Keyfall Sans KR", "Medium"), (texts, _) => Korean(texts)),
+        new Output("KeyfallSansKR-Bold.ttf", "NotoSansKR_700Bold.ttf", new FontNaming("Keyfall Sans KR", "Bold"), (texts, _) => Korean(texts)),
+        new Output("KeyfallSansJP-Medium.ttf", "NotoSansJP_500Medium.ttf", new FontNaming("Keyfall Sans JP", "Medium"), (texts, _) => Japanese(texts)),
+        new Output("KeyfallSansJP-Bold.ttf", "NotoSansJP_700Bold.ttf", new FontNaming("Keyfall Sans JP", "Bold"), (texts, _) => Japanese(texts)),
+        new Output("KeyfallSansSC-Medium.ttf", "NotoSansSC_500Medium.ttf", new FontNaming("Keyfall Sans SC", "Medium"), (texts, _) => Simplified(texts)),
+        new Output("KeyfallSansSC-Bold.ttf", "NotoSansSC_700Bold.ttf", new FontNaming("Keyfall Sans SC", "Bold"), (texts, _) => Simplified(texts)),
+        new Output("KeyfallSansTC-Medium.ttf", "NotoSansTC_500Medium.ttf", new FontNaming("Keyfall Sans TC", "Medium"), (texts, _) => Traditional(texts)),
+        new Output("KeyfallSansTC-Bold.ttf", "NotoSansTC_700Bold.ttf", new FontNaming("Keyfall Sans TC", "Bold"), (texts, _) => Traditional(texts)),
     };
 
     /// <summary>

@@ -69,15 +69,16 @@ public static class SubsetFontsCommand
             var target = Path.Combine(output, plan.File);
             try
             {
-                if (!plan.IsSubset)
+                if (!plan.IsRebuilt)
                 {
                     File.Copy(source, target, overwrite: true);
                     Console.WriteLine("subset-fonts: " + plan.File + " copied (" + new FileInfo(target).Length / 1024 + " KB)");
                     continue;
                 }
                 var font = TrueTypeFont.Load(source);
-                var wanted = plan.Characters!(textSources).Where(c => c > 0x1F).ToHashSet();
-                File.WriteAllBytes(target, TrueTypeSubsetter.Subset(font, wanted, plan.Naming!));
+                var wanted = plan.Characters!(textSources, font).Where(c => c > 0x1F).ToHashSet();
+                var extras = plan.Extras?.Invoke(font, warning => Console.Error.WriteLine("subset-fonts: " + plan.File + ": " + warning));
+                File.WriteAllBytes(target, TrueTypeSubsetter.Subset(font, wanted, plan.Naming!, extras));
                 Console.WriteLine("subset-fonts: " + plan.File + ": " + wanted.Count(font.Draws) + " characters of " + Path.GetFileName(source) + " (" + new FileInfo(target).Length / 1024 + " KB)");
             }
             catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)

@@ -13,6 +13,7 @@ public sealed class TrueTypeFont
     private readonly Dictionary<string, (int Offset, int Length)> _tables = new(StringComparer.Ordinal);
     private Dictionary<int, int>? _characterMap;
     private int[]? _glyphOffsets;
+    private Dictionary<string, int>? _glyphNames;
 
     public TrueTypeFont(byte[] data)
     {
@@ -179,6 +180,57 @@ public sealed class TrueTypeFont
             fallback ??= System.Text.Encoding.Latin1.GetString(_data, strings + offset, length);
         }
         return fallback;
+    }
+
+    /// <summary>The glyph of a name from the post table (format 2), or -1.</summary>
+    public int GlyphNamed(string glyphName)
+    {
+        _glyphNames ??= ReadGlyphNames();
+        return _glyphNames.TryGetValue(glyphName, out var glyph) ? glyph : -1;
+    }
+
+    /// <summary>The outline's bounding box from the glyph header (zeros for an empty glyph).</summary>
+    public (short XMin, short YMin, short XMax, short YMax) Bounds(int glyph)
+    {
+        var data = GlyphData(glyph);
+        if (data.Length < 10)
+        {
+            return (0, 0, 0, 0);
+        }
+        return (BinaryPrimitives.ReadInt16BigEndian(data[2..]), BinaryPrimitives.ReadInt16BigEndian(data[4..]),
+            BinaryPrimitives.ReadInt16BigEndian(data[6..]), BinaryPrimitives.ReadInt16BigEndian(data[8..]));
+    }
+
+    private Dictionary<string, int> ReadGlyphNames()
+    {
+        var names = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (!_tables.TryGetValue("post", out var post) || ReadUInt32(post.Offset) != 0x00020000 || post.Length < 34)
+        {
+            return names;
+        }
+        int count = ReadUInt16(post.Offset + 32);
+        var custom = new List<string>();
+        var at = post.Offset + 34 + 2 * count;
+        var end = post.Offset + post.Length;
+        while (at < end)
+        {
+            int length = _data[at];
+            if (at + 1 + length > end)
+            {
+                break;
+            }
+            custom.Add(System.Text.Encoding.ASCII.GetString(_data, at + 1, length));
+            at += 1 + length;
+        }
+        for (var glyph = 0; glyph < count; glyph++)
+        {
+            int index = ReadUInt16(post.Offset + 34 + 2 * glyph);
+            if (index >= 258 && index - 258 < custom.Count)
+            {
+                names.TryAdd(custom[index - 258], glyph);
+            }
+        }
+        return names;
     }
 
     private (int Offset, int Length) Table(string tag) =>

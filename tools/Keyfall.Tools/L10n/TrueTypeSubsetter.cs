@@ -12,8 +12,9 @@ public static class TrueTypeSubsetter
 {
     private static readonly string[] CopiedTables = { "cvt ", "fpgm", "prep", "gasp" };
 
-    public static byte[] Subset(TrueTypeFont font, IEnumerable<int> codePoints, FontNaming naming)
+    public static byte[] Subset(TrueTypeFont font, IEnumerable<int> codePoints, FontNaming naming, IReadOnlyList<ExtraGlyph>? extras = null)
     {
+        extras ??= Array.Empty<ExtraGlyph>();
         var charToOld = new SortedDictionary<int, int>();
         foreach (var codePoint in codePoints)
         {
@@ -22,26 +23,62 @@ public static class TrueTypeSubsetter
                 charToOld[codePoint] = glyph;
             }
         }
-        var oldGlyphs = GlyphClosure(font, charToOld.Values);
+        var valid = extras.Where(e => e.SourceGlyph > 0 && e.SourceGlyph < font.GlyphCount).ToList();
+        foreach (var extra in valid.Where(e => !e.IsMoved))
+        {
+            charToOld[extra.CodePoint] = extra.SourceGlyph;
+        }
+        var moved = valid.Where(e => e.IsMoved).ToList();
+        var oldGlyphs = GlyphClosure(font, charToOld.Values.Concat(moved.Select(e => e.SourceGlyph)));
         var oldToNew = new Dictionary<int, int>();
         for (var i = 0; i < oldGlyphs.Count; i++)
         {
             oldToNew[oldGlyphs[i]] = i;
         }
+        var charToNew = charToOld.ToDictionary(p => p.Key, p => oldToNew[p.Value]);
+        var glyphs = new List<(byte[] Data, ushort Advance, short LeftBearing)>();
+        foreach (var old in oldGlyphs)
+        {
+            var data = font.GlyphData(old).ToArray();
+            foreach (var (position, component) in TrueTypeFont.ComponentRecords(data))
+            {
+                BinaryPrimitives.WriteUInt16BigEndian(data.AsSpan(position), (ushort)oldToNew[component]);
+            }
+            var (advance, bearing) = font.Metrics(old);
+            glyphs.Add((data, advance, bearing));
+        }
+        foreach (var extra in moved)
+        {
+            var (advance, _) = font.Metrics(extra.SourceGlyph);
+            var bounds = font.Bounds(extra.SourceGlyph);
+            charToNew[extra.CodePoint] = glyphs.Count;
+            glyphs.Add((MovedGlyph(oldToNew[extra.SourceGlyph], bounds, extra.Dx, extra.Dy), advance, (short)(bounds.XMin + extra.Dx)));
+        }
 
         var tables = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
-        var (glyf, loca) = BuildGlyphs(font, oldGlyphs, oldToNew);
+        var (glyf, loca, hmtx) = BuildGlyphs(glyphs);
         tables["glyf"] = glyf;
         tables["loca"] = loca;
-        tables["hmtx"] = BuildMetrics(font, oldGlyphs);
-        tables["cmap"] = BuildCharacterMap(charToOld.ToDictionary(p => p.Key, p => oldToNew[p.Value]));
+        tables["hmtx"] = hmtx;
+        tables["cmap"] = BuildCharacterMap(charToNew);
         tables["head"] = Patch(font.TableData("head"), head =>
         {
             BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(8), 0);
             BinaryPrimitives.WriteInt16BigEndian(head.AsSpan(50), 1);
         });
-        tables["hhea"] = Patch(font.TableData("hhea"), hhea => BinaryPrimitives.WriteUInt16BigEndian(hhea.AsSpan(34), (ushort)oldGlyphs.Count));
-        tables["maxp"] = Patch(font.TableData("maxp"), maxp => BinaryPrimitives.WriteUInt16BigEndian(maxp.AsSpan(4), (ushort)oldGlyphs.Count));
+        tables["hhea"] = Patch(font.TableData("hhea"), hhea => BinaryPrimitives.WriteUInt16BigEndian(hhea.AsSpan(34), (ushort)glyphs.Count));
+        tables["maxp"] = Patch(font.TableData("maxp"), maxp =>
+        {
+            BinaryPrimitives.WriteUInt16BigEndian(maxp.AsSpan(4), (ushort)glyphs.Count);
+            if (moved.Count > 0 && maxp.Length >= 32)
+            {
+                // A moved glyph is a composite of one component, nested one level.
+                var elements = BinaryPrimitives.ReadUInt16BigEndian(maxp.AsSpan(28));
+                var depth = BinaryPrimitives.ReadUInt16BigEndian(maxp.AsSpan(30));
+                BinaryPrimitives.WriteUInt16BigEndian(maxp.AsSpan(28), Math.Max(elements, (ushort)1));
+                BinaryPrimitives.WriteUInt16BigEndian(maxp.AsSpan(30), (ushort)Math.Max(depth + 1, 1));
+            }
+        });
         tables["name"] = BuildNames(font, naming);
         if (font.HasTable("post"))
         {
@@ -50,7 +87,7 @@ public static class TrueTypeSubsetter
         }
         if (font.HasTable("OS/2"))
         {
-            var bmp = charToOld.Keys.Where(c => c <= 0xFFFF).DefaultIfEmpty(0x20).ToList();
+            var bmp = charToNew.Keys.Where(c => c <= 0xFFFF).DefaultIfEmpty(0x20).ToList();
             tables["OS/2"] = Patch(font.TableData("OS/2"), os2 =>
             {
                 BinaryPrimitives.WriteUInt16BigEndian(os2.AsSpan(64), (ushort)bmp.Min());
@@ -91,38 +128,43 @@ public static class TrueTypeSubsetter
         return kept.ToList();
     }
 
-    private static (byte[] Glyf, byte[] Loca) BuildGlyphs(TrueTypeFont font, List<int> oldGlyphs, Dictionary<int, int> oldToNew)
+    private static (byte[] Glyf, byte[] Loca, byte[] Hmtx) BuildGlyphs(List<(byte[] Data, ushort Advance, short LeftBearing)> glyphs)
     {
         var glyf = new MemoryStream();
-        var loca = new byte[4 * (oldGlyphs.Count + 1)];
-        for (var i = 0; i < oldGlyphs.Count; i++)
+        var loca = new byte[4 * (glyphs.Count + 1)];
+        var hmtx = new byte[4 * glyphs.Count];
+        for (var i = 0; i < glyphs.Count; i++)
         {
             BinaryPrimitives.WriteUInt32BigEndian(loca.AsSpan(4 * i), (uint)glyf.Length);
-            var data = font.GlyphData(oldGlyphs[i]).ToArray();
-            foreach (var (position, component) in TrueTypeFont.ComponentRecords(data))
-            {
-                BinaryPrimitives.WriteUInt16BigEndian(data.AsSpan(position), (ushort)oldToNew[component]);
-            }
-            glyf.Write(data);
+            glyf.Write(glyphs[i].Data);
             while (glyf.Length % 4 != 0)
             {
                 glyf.WriteByte(0);
             }
+            BinaryPrimitives.WriteUInt16BigEndian(hmtx.AsSpan(4 * i), glyphs[i].Advance);
+            BinaryPrimitives.WriteInt16BigEndian(hmtx.AsSpan(4 * i + 2), glyphs[i].LeftBearing);
         }
-        BinaryPrimitives.WriteUInt32BigEndian(loca.AsSpan(4 * oldGlyphs.Count), (uint)glyf.Length);
-        return (glyf.ToArray(), loca);
+        BinaryPrimitives.WriteUInt32BigEndian(loca.AsSpan(4 * glyphs.Count), (uint)glyf.Length);
+        return (glyf.ToArray(), loca, hmtx);
     }
 
-    private static byte[] BuildMetrics(TrueTypeFont font, List<int> oldGlyphs)
+    /// <summary>A composite glyph of one component: glyph <paramref name="component"/> moved by (dx, dy).</summary>
+    private static byte[] MovedGlyph(int component, (short XMin, short YMin, short XMax, short YMax) bounds, short dx, short dy)
     {
-        var hmtx = new byte[4 * oldGlyphs.Count];
-        for (var i = 0; i < oldGlyphs.Count; i++)
-        {
-            var (advance, bearing) = font.Metrics(oldGlyphs[i]);
-            BinaryPrimitives.WriteUInt16BigEndian(hmtx.AsSpan(4 * i), advance);
-            BinaryPrimitives.WriteInt16BigEndian(hmtx.AsSpan(4 * i + 2), bearing);
-        }
-        return hmtx;
+        const ushort ArgsAreWords = 0x0001;
+        const ushort ArgsAreOffsets = 0x0002;
+        var glyph = new byte[18];
+        var span = glyph.AsSpan();
+        BinaryPrimitives.WriteInt16BigEndian(span, -1);
+        BinaryPrimitives.WriteInt16BigEndian(span[2..], (short)(bounds.XMin + dx));
+        BinaryPrimitives.WriteInt16BigEndian(span[4..], (short)(bounds.YMin + dy));
+        BinaryPrimitives.WriteInt16BigEndian(span[6..], (short)(bounds.XMax + dx));
+        BinaryPrimitives.WriteInt16BigEndian(span[8..], (short)(bounds.YMax + dy));
+        BinaryPrimitives.WriteUInt16BigEndian(span[10..], ArgsAreWords | ArgsAreOffsets);
+        BinaryPrimitives.WriteUInt16BigEndian(span[12..], (ushort)component);
+        BinaryPrimitives.WriteInt16BigEndian(span[14..], dx);
+        BinaryPrimitives.WriteInt16BigEndian(span[16..], dy);
+        return glyph;
     }
 
     /// <summary>A format 4 map of the basic plane (and a format 12 map when a character lies beyond it).</summary>
