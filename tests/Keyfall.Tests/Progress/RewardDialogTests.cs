@@ -189,4 +189,32 @@ public class RewardDialogTests
         Assert.Equal(AppEventManager.AdRewardReachedStep.Popup_Opened, shop.adRewardReachedStep);
         Assert.False(AdNetworkManager.Inst.IsShowingVideo);
     }
+
+    [Fact]
+    public void Holiday_gift_owns_two_skins_for_good_and_draws_one_until_restart()
+    {
+        var tiles = string.Join(",", Enumerable.Range(1, 30).Select(i => "{\"Index\":" + i + ",\"Locktype\":\"" + (i <= 2 ? "Free" : "Jewel") + "\",\"Price\":90}"));
+        var settings = new MemorySettingsStore();
+        using (var game = new FrameHost(settings: settings, extraAssets: assets => assets.Write("tables/TileSheet.json", "{\"dataArray\":[" + tiles + "]}")))
+        {
+            game.Host.Step();
+            var refreshed = 0;
+            PlayerDataManager.Inst.TileSelectorRefresh = () => refreshed++;
+            WatchVideo(game, PlayerDataManager.Inst.RecvKorThanksGivingDay);
+            Assert.True(game.StepUntilReal(() => refreshed == 1));
+            Assert.True(TileData.Inst.OwnedTile(21));
+            Assert.True(TileData.Inst.OwnedTile(28));
+            Assert.False(TileData.Inst.OwnedTile(22));
+            Assert.Equal(28, PlayerDataManager.Inst.TileIndex);
+            Assert.True(settings.GetBool(PlayerDataManager.KEY_KOR_THANKS_GIVING));
+            Assert.Equal(2, settings.GetInt(PlayerDataManager.KEY_TILE_INDEX));
+        }
+        using (var game = new FrameHost(settings: settings, extraAssets: assets => assets.Write("tables/TileSheet.json", "{\"dataArray\":[" + tiles + "]}")))
+        {
+            game.Host.Step();
+            Assert.Equal(2, PlayerDataManager.Inst.TileIndex);
+            Assert.True(TileData.Inst.OwnedTile(21));
+            Assert.True(TileData.Inst.OwnedTile(28));
+        }
+    }
 }
