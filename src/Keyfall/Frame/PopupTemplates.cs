@@ -13,5 +13,8 @@ public static class PopupTemplates
         yield return (PopupType.PopupOption, static () => new PopupOption());
         yield return (PopupType.PopupOutOfAds, static () => new UIPopupOutOfAds());
         yield return (PopupType.PopupShareWithFriends, static () => new UIPopupShareWithFriends());
+        yield return (PopupType.PopupDailyBonus, static () => new Progress.UIPopupDailyBonus());
+        yield return (PopupType.PopupRewardJewel, static () => new Progress.UIPopupRewardJewel());
+        yield return (PopupType.PopupJewelShopFree, static () => new Progress.UIPopupJewelShopFree());
     }
 }
