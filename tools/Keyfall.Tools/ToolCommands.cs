@@ -9,6 +9,7 @@ public static class ToolCommands
     private static readonly SortedDictionary<string, (string Usage, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
     {
         ["chart"] = (Play.ChartCommand.Usage, Play.ChartCommand.Run),
+        ["render"] = (Audio.RenderCommand.Usage, Audio.RenderCommand.Run),
         ["gen-effects"] = (Audio.EffectsCommand.Usage, Audio.EffectsCommand.Run),
         ["gen-piano"] = (Audio.PianoCommand.Usage, Audio.PianoCommand.Run),
         ["simulate"] = (Play.SimulateCommand.Usage, Play.SimulateCommand.Run),
