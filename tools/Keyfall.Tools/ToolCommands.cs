@@ -8,6 +8,9 @@ public static class ToolCommands
 {
     private static readonly SortedDictionary<string, (string Usage, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
     {
+        ["langsheet"] = (L10n.LangSheetCommand.Usage, L10n.LangSheetCommand.Run),
+        ["subset-fonts"] = (L10n.SubsetFontsCommand.Usage, L10n.SubsetFontsCommand.Run),
+        ["text-sample"] = (L10n.TextSampleCommand.Usage, L10n.TextSampleCommand.Run),
         ["import"] = (Songs.ImportCommand.Usage, Songs.ImportCommand.Run),
         ["import-all"] = (Songs.ImportAllCommand.Usage, Songs.ImportAllCommand.Run),
         ["check"] = (Check.CheckCommand.Usage, Check.CheckCommand.Run),
