@@ -6,5 +6,7 @@ public static class Checkers
     public static IReadOnlyList<IAssetChecker> All { get; } =
     [
         new SongChecks(),
+        new LangTextChecks(),
+        new TableRowChecks(),
     ];
 }
