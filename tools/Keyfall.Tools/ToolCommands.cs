@@ -8,6 +8,7 @@ public static class ToolCommands
 {
     private static readonly SortedDictionary<string, (string Usage, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
     {
+        ["check-pictures"] = (Check.PictureCheckCommand.Usage, Check.PictureCheckCommand.Run),
         ["contact-sheet"] = (Art.ContactSheetCommand.Usage, Art.ContactSheetCommand.Run),
         ["gen-art"] = (Art.ArtCommand.Usage, Art.ArtCommand.Run),
     };

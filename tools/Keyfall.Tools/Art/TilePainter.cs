@@ -65,7 +65,7 @@ internal static class TilePainter
         if (d.Festive)
         {
             // Snow only in the caps: the stretched middle must stay the same on every line.
-            Snow(c, new SKRect(body.Left, body.Top, body.Right, LongCap), 3);
+            Snow(c, new SKRect(body.Left, body.Top, body.Right, LongCap - 8), 3);
         }
         Paw(c, d, Width / 2f - 38, Height - 34, 0.24f);
         Paw(c, d, Width / 2f + 38, Height - 34, 0.24f);
