@@ -62,7 +62,8 @@ internal sealed class SpriteBatchRenderer : IRenderer
         {
             return;
         }
-        var measured = font.MeasureString(text.Text);
+        var shown = ThaiMarkShaper.Shape(text.Text);
+        var measured = font.MeasureString(shown);
         var fit = 1f;
         var boxWidth = localRect.Width * scale;
         if (boxWidth > 0f && measured.X > boxWidth)
@@ -70,7 +71,7 @@ internal sealed class SpriteBatchRenderer : IRenderer
             // Long translations shrink to fit their box rather than spill out of it.
             fit = boxWidth / measured.X;
             font = _fonts.Get(text.Font, text.Size * scale * fit) ?? font;
-            measured = font.MeasureString(text.Text);
+            measured = font.MeasureString(shown);
         }
         var x = text.Align switch
         {
@@ -94,10 +95,10 @@ internal sealed class SpriteBatchRenderer : IRenderer
             for (var i = 0; i < 8; i++)
             {
                 var angle = i * MathF.PI / 4f;
-                font.DrawText(_batch, text.Text, position + new XnaVector2(MathF.Cos(angle) * d, MathF.Sin(angle) * d), outline, rotation);
+                font.DrawText(_batch, shown, position + new XnaVector2(MathF.Cos(angle) * d, MathF.Sin(angle) * d), outline, rotation);
             }
         }
-        font.DrawText(_batch, text.Text, position, ToXna(text.Color), rotation);
+        font.DrawText(_batch, shown, position, ToXna(text.Color), rotation);
     }
 
     public void PushClip(in RectF canvasRect)
@@ -128,7 +129,7 @@ internal sealed class SpriteBatchRenderer : IRenderer
         {
             return NVector2.Zero;
         }
-        var measured = sprite.MeasureString(text);
+        var measured = sprite.MeasureString(ThaiMarkShaper.Shape(text));
         return new NVector2(measured.X, measured.Y);
     }
 
@@ -152,10 +153,11 @@ internal sealed class SpriteBatchRenderer : IRenderer
         }
         var b = MathF.Min(border, MathF.Min(rect.Width, rect.Height) / 2f);
         var sb = (int)MathF.Min(sourceBorder, MathF.Min(texture.Width, texture.Height) / 2f);
-        float[] xs = { rect.Left, rect.Left + b, rect.Right - b, rect.Right };
-        float[] ys = { rect.Top, rect.Top - b, rect.Bottom + b, rect.Bottom };
-        int[] us = { 0, sb, texture.Width - sb, texture.Width };
-        int[] vs = { 0, sb, texture.Height - sb, texture.Height };
+        // On the stack: sliced pictures are drawn every frame, and a frame allocates nothing.
+        Span<float> xs = stackalloc float[] { rect.Left, rect.Left + b, rect.Right - b, rect.Right };
+        Span<float> ys = stackalloc float[] { rect.Top, rect.Top - b, rect.Bottom + b, rect.Bottom };
+        Span<int> us = stackalloc int[] { 0, sb, texture.Width - sb, texture.Width };
+        Span<int> vs = stackalloc int[] { 0, sb, texture.Height - sb, texture.Height };
         for (var row = 0; row < 3; row++)
         {
             for (var column = 0; column < 3; column++)

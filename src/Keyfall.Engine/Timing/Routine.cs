@@ -25,6 +25,9 @@ public sealed class Routine
 
     public bool IsDone { get; private set; }
 
+    /// <summary>The last frame it was stepped in (its start counts); it steps once a frame.</summary>
+    internal long SteppedFrame { get; set; }
+
     public void Stop()
     {
         IsDone = true;

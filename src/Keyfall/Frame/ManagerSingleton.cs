@@ -29,11 +29,11 @@ public abstract class ManagerSingleton<T> : Node where T : ManagerSingleton<T>, 
             var found = world.FindActive<T>();
             if (found != null)
             {
-                Register(found);
+                Register(found, world);
                 return found;
             }
             var made = new T();
-            Register(made);
+            Register(made, world);
             ManagerHome(world).Add(made);
             return made;
         }
@@ -45,13 +45,13 @@ public abstract class ManagerSingleton<T> : Node where T : ManagerSingleton<T>, 
     /// <summary>The set-up step: the last one registered wins.</summary>
     protected override void Awake()
     {
-        Register((T)this);
+        Register((T)this, World ?? World.Current);
     }
 
-    private static void Register(T instance)
+    private static void Register(T instance, World world)
     {
         _instance = instance;
-        _instanceWorld = World.Current;
+        _instanceWorld = world;
     }
 
     private static Node ManagerHome(World world)

@@ -28,16 +28,19 @@ public sealed class PictureCheckerTests : IDisposable
     [Fact]
     public void CompleteFolderHasNoFaults()
     {
-        Assert.Empty(new PictureChecker().Check(_assets));
+        var (faults, checkedCount) = Run();
+
+        Assert.Empty(faults);
+        Assert.Equal(PictureContract.Names.Count + 6, checkedCount);
     }
 
     [Theory]
-    [InlineData("ui/jewel", false, "picture missing: ui/jewel")]
-    [InlineData("game/background_6", false, "picture missing: game/background_6")]
-    [InlineData("skins/02_long", false, "TileSheet row 2: picture missing: skins/02_long")]
-    [InlineData("skins/01_lobby", false, "TileSheet row 1: picture missing: skins/01_lobby")]
-    [InlineData("game/hold_bar", true, "picture does not decode: game/hold_bar")]
-    [InlineData("skins/02_tile", true, "TileSheet row 2: picture does not decode: skins/02_tile")]
+    [InlineData("ui/jewel", false, "pictures: ui/jewel: picture missing")]
+    [InlineData("game/background_6", false, "pictures: game/background_6: picture missing")]
+    [InlineData("skins/02_long", false, "pictures: skins/02_long: picture missing (TileSheet row 2)")]
+    [InlineData("skins/01_lobby", false, "pictures: skins/01_lobby: picture missing (TileSheet row 1)")]
+    [InlineData("game/hold_bar", true, "pictures: game/hold_bar: picture does not decode")]
+    [InlineData("skins/02_tile", true, "pictures: skins/02_tile: picture does not decode (TileSheet row 2)")]
     public void ReportsMissingOrBrokenPicture(string name, bool corrupt, string fault)
     {
         var path = Path.Combine(_assets, "images", name + ".png");
@@ -50,7 +53,7 @@ public sealed class PictureCheckerTests : IDisposable
             File.Delete(path);
         }
 
-        Assert.Equal(new[] { fault }, new PictureChecker().Check(_assets));
+        Assert.Equal(new[] { fault }, Run().Faults);
     }
 
     [Fact]
@@ -61,13 +64,13 @@ public sealed class PictureCheckerTests : IDisposable
         WritePng("skins/03_tile", 8, 8);
         WritePng("skins/03_long", 8, 100);
 
-        var faults = new PictureChecker().Check(_assets).ToList();
+        var faults = Run().Faults;
 
-        Assert.Contains("TileSheet row 2: Index is 3, the skin operations need 2", faults);
-        Assert.Contains("TileSheet row 2: Locktype \"jewel\" is not Free, Ad, Jewel or None", faults);
-        Assert.Contains("TileSheet row 2: Voice 17 is outside 0..16", faults);
-        Assert.Contains("TileSheet row 3: an Ad skin needs a Count above 0", faults);
-        Assert.Contains("TileSheet row 3: skins/03_long is 100 px high, too short for its 60 px caps", faults);
+        Assert.Contains("pictures: TileSheet row 2: Index is 3, the skin operations need 2", faults);
+        Assert.Contains("pictures: TileSheet row 2: Locktype \"jewel\" is not Free, Ad, Jewel or None", faults);
+        Assert.Contains("pictures: TileSheet row 2: Voice 17 is outside 0..16", faults);
+        Assert.Contains("pictures: TileSheet row 3: an Ad skin needs a Count above 0", faults);
+        Assert.Contains("pictures: skins/03_long: 100 px high, too short for its 60 px caps (TileSheet row 3)", faults);
     }
 
     [Fact]
@@ -75,7 +78,15 @@ public sealed class PictureCheckerTests : IDisposable
     {
         File.Delete(DataTable.PathOf("TileSheet", _assets));
 
-        Assert.Equal(new[] { "TileSheet: missing or has no rows" }, new PictureChecker().Check(_assets));
+        Assert.Equal(new[] { "pictures: TileSheet: missing or has no rows" }, Run().Faults);
+    }
+
+    private (List<string> Faults, int Checked) Run()
+    {
+        var output = new StringWriter();
+        var checkedCount = new PictureChecker().Check(_assets, new CheckReport(output));
+        var faults = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+        return (faults, checkedCount);
     }
 
     private void WritePng(string name, int width, int height)

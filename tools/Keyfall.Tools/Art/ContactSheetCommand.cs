@@ -36,6 +36,7 @@ internal static class ContactSheetCommand
             return 2;
         }
         var assets = positional.Count > 1 ? positional[1] : AssetPaths.FindAssetsFolder();
+        FontLocator.AssetsFolder = assets;
         var images = new PictureFolder(Path.Combine(assets, "images"));
         var sections = new List<(string Title, int Height, Action<SKCanvas, PictureFolder> Draw)>();
         if (only is null or "skins")

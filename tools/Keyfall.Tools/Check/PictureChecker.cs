@@ -16,18 +16,19 @@ public sealed class PictureChecker : IAssetChecker
 
     public string Name => "pictures";
 
-    public IEnumerable<string> Check(string assetsFolder)
+    public int Check(string assetsFolder, CheckReport report)
     {
-        var faults = new List<string>();
         var images = Path.Combine(assetsFolder, "images");
+        var checkedCount = 0;
         foreach (var name in PictureContract.Names)
         {
-            CheckPicture(images, name, faults);
+            CheckPicture(images, name, report, "");
+            checkedCount++;
         }
         var rows = DataTable.Load<SkinRow>("TileSheet", assetsFolder);
         if (rows.Count == 0)
         {
-            faults.Add("TileSheet: missing or has no rows");
+            report.Fault(Name, "TileSheet", "missing or has no rows");
         }
         for (var i = 0; i < rows.Count; i++)
         {
@@ -35,50 +36,50 @@ public sealed class PictureChecker : IAssetChecker
             var where = "TileSheet row " + (i + 1);
             if (row.Index != i + 1)
             {
-                faults.Add(where + ": Index is " + row.Index + ", the skin operations need " + (i + 1));
+                report.Fault(Name, where, "Index is " + row.Index + ", the skin operations need " + (i + 1));
             }
             if (!LockTypes.Contains(row.Locktype))
             {
-                faults.Add(where + ": Locktype \"" + row.Locktype + "\" is not Free, Ad, Jewel or None");
+                report.Fault(Name, where, "Locktype \"" + row.Locktype + "\" is not Free, Ad, Jewel or None");
             }
             if (row.Voice is < 0 or > 16)
             {
-                faults.Add(where + ": Voice " + row.Voice + " is outside 0..16");
+                report.Fault(Name, where, "Voice " + row.Voice + " is outside 0..16");
             }
             if (row.Locktype == "Jewel" && row.Price <= 0)
             {
-                faults.Add(where + ": a Jewel skin needs a Price above 0");
+                report.Fault(Name, where, "a Jewel skin needs a Price above 0");
             }
             if (row.Locktype == "Ad" && row.Count <= 0)
             {
-                faults.Add(where + ": an Ad skin needs a Count above 0");
+                report.Fault(Name, where, "an Ad skin needs a Count above 0");
             }
             foreach (var picture in PictureContract.SkinPictures(i + 1))
             {
-                var size = CheckPicture(images, picture, faults, where);
+                var size = CheckPicture(images, picture, report, " (" + where + ")");
                 if (size is { } s && picture.EndsWith("_long", StringComparison.Ordinal) && s.Height <= LongTileCaps)
                 {
-                    faults.Add(where + ": " + picture + " is " + s.Height + " px high, too short for its 60 px caps");
+                    report.Fault(Name, picture, s.Height + " px high, too short for its 60 px caps (" + where + ")");
                 }
+                checkedCount++;
             }
         }
-        return faults;
+        return checkedCount;
     }
 
-    private static SKSizeI? CheckPicture(string images, string name, List<string> faults, string? owner = null)
+    private SKSizeI? CheckPicture(string images, string name, CheckReport report, string owner)
     {
-        var prefix = owner == null ? "" : owner + ": ";
         var path = Path.Combine(images, name + ".png");
         if (!File.Exists(path))
         {
-            faults.Add(prefix + "picture missing: " + name);
+            report.Fault(Name, name, "picture missing" + owner);
             return null;
         }
         using var codec = SKCodec.Create(path);
         using var bitmap = codec == null ? null : SKBitmap.Decode(codec);
         if (bitmap == null || bitmap.Width == 0 || bitmap.Height == 0)
         {
-            faults.Add(prefix + "picture does not decode: " + name);
+            report.Fault(Name, name, "picture does not decode" + owner);
             return null;
         }
         return new SKSizeI(bitmap.Width, bitmap.Height);

@@ -1,0 +1,219 @@
+using Keyfall.Engine;
+using Keyfall.Frame;
+using Keyfall.Game;
+
+namespace Keyfall.Chart;
+
+/// <summary>
+/// The catalogue of songs, built once at start from the song files and the song table, with the
+/// player's progress on each song. Every change of progress is stored at once, one array per kind.
+/// </summary>
+public sealed class SongData : ManagerSingleton<SongData>
+{
+    public const string KEY_LIST_HIGHEST_SCORE = "ListHighestScore";
+    public const string KEY_LIST_TIER = "ListTier";
+    public const string KEY_LIST_LOCK = "ListLock";
+    public const string KEY_LIST_PLAY_COUNT = "ListPlayCount";
+    public const string KEY_LIST_LIKE = "ListLike";
+
+    /// <summary>The seasonal songs that lead the list during the Christmas period.</summary>
+    public const int FirstChristmasSong = 146;
+    public const int LastChristmasSong = 150;
+
+    /// <summary>The song files in song-number order.</summary>
+    public readonly List<string> listMusicFile = new();
+
+    public readonly Dictionary<int, Music> dicMusic = new();
+
+    public readonly List<Music> listMusic = new();
+
+    private SongSheet songDatas = new();
+    private bool _built;
+
+    public SongSheet SongDatas => songDatas;
+
+    /// <summary>Whether the Christmas period is on; the seasonal manager takes this over when it runs.</summary>
+    public static Func<bool> IsChristmasPeriod { get; set; } = DefaultChristmasPeriod;
+
+    /// <summary>The song files of an asset folder: songs/NNN-name.json in name order.</summary>
+    public static List<string> FindSongFiles(string assetsFolder)
+    {
+        var folder = Path.Combine(assetsFolder, "songs");
+        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : Array.Empty<string>();
+        Array.Sort(files, StringComparer.Ordinal);
+        return new List<string>(files);
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!_built)
+        {
+            var assets = World?.AssetsFolder ?? Engine.World.Current.AssetsFolder;
+            Build(FindSongFiles(assets), SongSheet.Load(assets));
+        }
+    }
+
+    /// <summary>Builds the catalogue from the song files and the song table, then applies the stored progress.</summary>
+    public void Build(IReadOnlyList<string> musicFiles, SongSheet sheet)
+    {
+        _built = true;
+        songDatas = sheet;
+        listMusicFile.Clear();
+        listMusicFile.AddRange(musicFiles);
+        dicMusic.Clear();
+        listMusic.Clear();
+        var rows = sheet.dataArray;
+        var count = listMusicFile.Count;
+        if (rows.Count < count)
+        {
+            // Songs without a table row have no price or lock; leaving them out keeps paid songs closed.
+            Log.Warn("ERROR song table too short : " + SongSheet.TableName + " has " + rows.Count + " rows for " + count + " song files; songs " + (rows.Count + 1) + " to " + count + " are left out");
+            count = rows.Count;
+        }
+        var christmas = IsChristmasPeriod();
+        for (var k = 0; k < count; k++)
+        {
+            var row = rows[k];
+            var index = k + 1;
+            var music = new Music
+            {
+                index = index,
+                musicFile = listMusicFile[k],
+                price = row.price,
+                Tag = row.tag,
+                stepOpen = row.stepopen,
+                IsLocked = row.locked == 1,
+                playCount = 0,
+                listIndex = christmas && index >= FirstChristmasSong && index <= LastChristmasSong ? index - LastChristmasSong : index,
+                musicTitle = GameText.Get("SONG_TITLE_" + index),
+                musicComposer = GameText.Get("SONG_COMPOSER_" + index),
+            };
+            dicMusic[index] = music;
+            listMusic.Add(music);
+        }
+        ApplyStoredProgress();
+    }
+
+    public void SetHighestScore(int index, int value)
+    {
+        if (Find(index) is { } music)
+        {
+            music.HighestScore = value;
+            StoreInts(KEY_LIST_HIGHEST_SCORE, static m => m.HighestScore);
+        }
+    }
+
+    public void SetTier(int index, int value)
+    {
+        if (Find(index) is { } music)
+        {
+            music.Tier = value;
+            StoreInts(KEY_LIST_TIER, static m => m.Tier);
+        }
+    }
+
+    public void SetLock(int index, bool value)
+    {
+        if (Find(index) is { } music)
+        {
+            music.IsLocked = value;
+            StoreBools(KEY_LIST_LOCK, static m => m.IsLocked);
+        }
+    }
+
+    public void SetPlayCount(int index, int value)
+    {
+        if (Find(index) is { } music)
+        {
+            music.playCount = value;
+            StoreInts(KEY_LIST_PLAY_COUNT, static m => m.playCount);
+        }
+    }
+
+    /// <summary>Stores every song's like flag; the caller sets <see cref="Music.IsLike"/> first.</summary>
+    public void SaveSongLike() => StoreBools(KEY_LIST_LIKE, static m => m.IsLike);
+
+    public int GetTotalScore()
+    {
+        var total = 0;
+        foreach (var music in listMusic)
+        {
+            total += music.HighestScore;
+        }
+        return total;
+    }
+
+    private Music? Find(int index)
+    {
+        if (index >= 1 && index <= listMusic.Count)
+        {
+            return listMusic[index - 1];
+        }
+        Log.Warn("no song numbered " + index);
+        return null;
+    }
+
+    private void ApplyStoredProgress()
+    {
+        var settings = Store;
+        var scores = settings.GetIntArray(KEY_LIST_HIGHEST_SCORE);
+        var tiers = settings.GetIntArray(KEY_LIST_TIER);
+        var locks = settings.GetBoolArray(KEY_LIST_LOCK);
+        var counts = settings.GetIntArray(KEY_LIST_PLAY_COUNT);
+        var likes = settings.GetBoolArray(KEY_LIST_LIKE);
+        for (var k = 0; k < listMusic.Count; k++)
+        {
+            var music = listMusic[k];
+            if (k < scores.Length)
+            {
+                music.HighestScore = scores[k];
+            }
+            if (k < tiers.Length)
+            {
+                music.Tier = tiers[k];
+            }
+            if (k < locks.Length)
+            {
+                music.IsLocked = locks[k];
+            }
+            if (k < counts.Length)
+            {
+                music.playCount = counts[k];
+            }
+            if (k < likes.Length)
+            {
+                music.IsLike = likes[k];
+            }
+        }
+    }
+
+    private void StoreInts(string key, Func<Music, int> value)
+    {
+        var values = new int[listMusic.Count];
+        for (var k = 0; k < values.Length; k++)
+        {
+            values[k] = value(listMusic[k]);
+        }
+        Store.SetIntArray(key, values);
+    }
+
+    private void StoreBools(string key, Func<Music, bool> value)
+    {
+        var values = new bool[listMusic.Count];
+        for (var k = 0; k < values.Length; k++)
+        {
+            values[k] = value(listMusic[k]);
+        }
+        Store.SetBoolArray(key, values);
+    }
+
+    private ISettingsStore Store => (World ?? Engine.World.Current).Settings;
+
+    /// <summary>11 to 30 December, local time.</summary>
+    private static bool DefaultChristmasPeriod()
+    {
+        var now = Utils.Now;
+        return now.Month == 12 && now.Day >= 11 && now.Day <= 30;
+    }
+}

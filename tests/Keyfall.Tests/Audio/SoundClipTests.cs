@@ -1,0 +1,87 @@
+using Keyfall.Engine;
+using Keyfall.Tools.Audio;
+using Keyfall.Tools.Audio.Synthesis;
+
+namespace Keyfall.Tests.Audio;
+
+public class SoundClipTests
+{
+    /// <summary>The clip names the game's sound-effect indices 0..34 play, in index order.</summary>
+    private static readonly string[] EffectTable =
+    {
+        "vesk_common_click", "vesk_lobby_play", "vesk_lobby_jewel_get_01", "vesk_lobby_jewel_get_02",
+        "vesk_lobby_jewel_get_03", "vesk_lobby_use_jewel", "vesk_ingame_popup_revive", "vesk_ingame_bonus_time_start",
+        "vesk_ingame_bonus_time_tile_get", "vesk_result_popup_default", "vesk_result_popup_star_01",
+        "vesk_result_popup_star_02", "vesk_result_popup_star_03", "vesk_result_popup_crown_01",
+        "vesk_result_popup_crown_02", "vesk_result_popup_crown_03", "vesk_ingame_start_cat", "vesk_ingame_start_dog",
+        "vesk_ingame_start_cat_2", "vesk_ingame_start_cat_3", "vesk_ingame_start_cat_4", "vesk_ingame_start_hamster",
+        "vesk_ingame_start_panda", "vesk_ingame_start_rabbit", "vesk_ingame_start_shark", "vesk_ingame_start_turtle",
+        "vesk_ingame_start_cat_5", "vesk_ingame_start_cat_6", "vesk_ingame_start_cat_7", "vesk_ingame_start_dog_2",
+        "vesk_ingame_start_dog_3", "vesk_ingame_start_cat_8", "vesk_ingame_start_bird", "vesk_lobby_signal",
+        "vesk_lobby_signal_xmas",
+    };
+
+    private static readonly string Folder = Path.Combine(AssetPaths.FindAssetsFolder(), "sounds");
+
+    [Fact]
+    public void TheGeneratorMakesExactlyTheEffectTable()
+    {
+        Assert.Equal(EffectTable, EffectLibrary.All.Select(e => e.Name));
+    }
+
+    [Fact]
+    public void EveryEffectExistsAndDecodesAtAPlayableLevel()
+    {
+        var player = new SoundPlayer(new SilentSoundOutput(), Folder);
+        Assert.All(EffectTable, name =>
+        {
+            Assert.True(player.Exists(name), name + " missing");
+            var clip = Decode(name);
+            Assert.InRange(clip.Seconds, 0.03, 3.0);
+            Assert.InRange(ClipMeasure.PeakDb(clip), -12, -0.5);
+            Assert.True(ClipMeasure.OnsetMilliseconds(clip, 0.01) < 5, name + " begins with silence");
+        });
+    }
+
+    [Theory]
+    [InlineData("C#1")]
+    [InlineData("A1")]
+    [InlineData("F#2")]
+    [InlineData("C3")]
+    [InlineData("C4")]
+    [InlineData("A#4")]
+    [InlineData("E5")]
+    [InlineData("C6")]
+    [InlineData("G#6")]
+    [InlineData("B7")]
+    [InlineData("C8")]
+    [InlineData("C1")]
+    public void NotesStrikeInTheFirstMillisecondAtOneLevelAndDecayToSilence(string name)
+    {
+        var clip = Decode(name);
+        Assert.True(ClipMeasure.OnsetMilliseconds(clip, 0.2) < 1.0, name + " onset " + ClipMeasure.OnsetMilliseconds(clip, 0.2) + " ms");
+        Assert.InRange(ClipMeasure.PeakDb(clip), -7.0, -5.0);
+        Assert.InRange(clip.Seconds, 1.4, 3.1);
+        var tail = Tone.Samples(0.02);
+        Assert.True(ClipMeasure.RmsDb(clip, clip.Length - tail, tail) < -50, name + " does not fade out");
+    }
+
+    [Fact]
+    public void TheFailureToneIsLowerThanAnyNote()
+    {
+        // Spectral balance: the share of energy above 500 Hz is far smaller than in the lowest piano note.
+        static double HighShare(AudioClip clip)
+        {
+            var mono = clip.ToMono().Channels[0];
+            var high = Biquad.Highpass(clip.SampleRate, 500).Process(mono);
+            return high.Sum(x => (double)x * x) / mono.Sum(x => (double)x * x);
+        }
+        Assert.True(HighShare(Decode(NoteNames.FailureTone)) < HighShare(Decode("C4")) / 2);
+    }
+
+    private static AudioClip Decode(string name)
+    {
+        var path = Path.Combine(Folder, name + ".ogg");
+        return AudioClip.FromPcm(SoundDecoder.Decode(name, File.Exists(path) ? path : Path.ChangeExtension(path, ".wav")));
+    }
+}

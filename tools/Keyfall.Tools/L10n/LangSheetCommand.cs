@@ -1,0 +1,53 @@
+using System.Text;
+using Keyfall.Tables;
+
+namespace Keyfall.Tools.L10n;
+
+/// <summary>
+/// langsheet [--texts DIR] [--out FILE]: merges the text sources into assets/tables/LangSheet.json.
+/// Texts are stored in composed form (NFC), so Vietnamese letters map to their precomposed glyphs.
+/// </summary>
+public static class LangSheetCommand
+{
+    public const string Usage = "[--texts DIR] [--out FILE]  merge L10n/texts/*.csv into assets/tables/LangSheet.json";
+
+    public const string SheetName = "LangSheet";
+
+    public static int Run(string[] args)
+    {
+        var texts = L10nPaths.Texts;
+        string? output = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--texts" when i + 1 < args.Length:
+                    texts = args[++i];
+                    break;
+                case "--out" when i + 1 < args.Length:
+                    output = args[++i];
+                    break;
+                default:
+                    Console.Error.WriteLine("langsheet: unknown or incomplete option " + args[i] + "; usage: langsheet " + Usage);
+                    return 2;
+            }
+        }
+        var sources = LangTextSources.Load(texts);
+        if (sources.Problems.Count > 0)
+        {
+            foreach (var problem in sources.Problems)
+            {
+                Console.Error.WriteLine("langsheet: " + problem);
+            }
+            Console.Error.WriteLine("langsheet: nothing written; fix the sources first");
+            return 1;
+        }
+        output ??= DataTable.PathOf(SheetName, L10nPaths.Assets);
+        DataTable.Save(output, SheetName, Build(sources));
+        Console.WriteLine("langsheet: " + sources.Rows.Count + " keys written to " + output);
+        return 0;
+    }
+
+    public static List<LangSheetRow> Build(LangTextSources sources) =>
+        sources.Rows.Select(r => LangSheetRow.From(r with { Texts = r.Texts.Select(t => t.Normalize(NormalizationForm.FormC)).ToList() })).ToList();
+}

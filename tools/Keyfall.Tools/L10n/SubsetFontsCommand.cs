@@ -1,0 +1,106 @@
+using System.Text.Json;
+
+namespace Keyfall.Tools.L10n;
+
+/// <summary>
+/// subset-fonts --sources DIR [--system-fonts DIR] [--texts DIR] [--out DIR]: writes assets/fonts from the
+/// original font files. Small fonts are copied as they are; the large CJK fonts are cut down to the characters
+/// the text sources use (run it again after adding texts) and renamed. Also writes fonts.json.
+/// </summary>
+public static class SubsetFontsCommand
+{
+    public const string Usage = "--sources DIR [--system-fonts DIR] [--texts DIR] [--out DIR]  cut the CJK fonts down to the texts' characters, write assets/fonts";
+
+    public const string DefaultSystemFonts = "/usr/share/fonts/truetype/noto";
+
+    public static int Run(string[] args)
+    {
+        string? sources = null;
+        var systemFonts = DefaultSystemFonts;
+        var texts = L10nPaths.Texts;
+        var output = L10nPaths.Fonts;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--sources" when i + 1 < args.Length:
+                    sources = args[++i];
+                    break;
+                case "--system-fonts" when i + 1 < args.Length:
+                    systemFonts = args[++i];
+                    break;
+                case "--texts" when i + 1 < args.Length:
+                    texts = args[++i];
+                    break;
+                case "--out" when i + 1 < args.Length:
+                    output = args[++i];
+                    break;
+                default:
+                    Console.Error.WriteLine("subset-fonts: unknown or incomplete option " + args[i] + "; usage: subset-fonts " + Usage);
+                    return 2;
+            }
+        }
+        if (sources == null)
+        {
+            Console.Error.WriteLine("subset-fonts: --sources DIR is required (the unpacked font packages; see assets/README.md)");
+            return 2;
+        }
+        var textSources = LangTextSources.Load(texts);
+        foreach (var problem in textSources.Problems)
+        {
+            Console.Error.WriteLine("subset-fonts: " + problem);
+        }
+        if (textSources.Problems.Count > 0)
+        {
+            return 1;
+        }
+        var searchFolders = new[] { sources, systemFonts }.Where(Directory.Exists).ToArray();
+        Directory.CreateDirectory(output);
+        var failed = false;
+        foreach (var plan in FontPlan.Outputs)
+        {
+            var source = Find(searchFolders, plan.Source);
+            if (source == null)
+            {
+                Console.Error.WriteLine("subset-fonts: " + plan.Source + " not found under " + string.Join(" or ", searchFolders));
+                failed = true;
+                continue;
+            }
+            var target = Path.Combine(output, plan.File);
+            try
+            {
+                if (!plan.IsRebuilt)
+                {
+                    File.Copy(source, target, overwrite: true);
+                    Console.WriteLine("subset-fonts: " + plan.File + " copied (" + new FileInfo(target).Length / 1024 + " KB)");
+                    continue;
+                }
+                var font = TrueTypeFont.Load(source);
+                var wanted = plan.Characters!(textSources, font).Where(c => c > 0x1F).ToHashSet();
+                var extras = plan.Extras?.Invoke(font, warning => Console.Error.WriteLine("subset-fonts: " + plan.File + ": " + warning));
+                File.WriteAllBytes(target, TrueTypeSubsetter.Subset(font, wanted, plan.Naming!, extras));
+                Console.WriteLine("subset-fonts: " + plan.File + ": " + wanted.Count(font.Draws) + " characters of " + Path.GetFileName(source) + " (" + new FileInfo(target).Length / 1024 + " KB)");
+            }
+            catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine("subset-fonts: " + plan.File + ": " + ex.Message);
+                failed = true;
+            }
+        }
+        File.WriteAllText(Path.Combine(output, "fonts.json"), JsonSerializer.Serialize(FontPlan.Families, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        return failed ? 1 : 0;
+    }
+
+    private static string? Find(IEnumerable<string> folders, string fileName)
+    {
+        foreach (var folder in folders)
+        {
+            var found = Directory.EnumerateFiles(folder, fileName, SearchOption.AllDirectories).FirstOrDefault();
+            if (found != null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Text.Json;
+using Keyfall.Chart;
+using Keyfall.Engine;
+
+namespace Keyfall.Tools.Play;
+
+/// <summary>
+/// chart FILE [--seed N]: builds a song file's chart as the song check does and prints it as JSON.
+/// A file that cannot be built gives one line on standard error and exit code 1.
+/// </summary>
+public static class ChartCommand
+{
+    public const string Usage = "FILE [--seed N]";
+
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    {
+        var parsed = ToolArgs.Parse(args, new[] { "--seed" }, out var error);
+        if (parsed == null || !parsed.Int("--seed", 1, int.MinValue, out var seed, out error))
+        {
+            errors.WriteLine("chart: " + error + "; usage: chart " + Usage);
+            return 1;
+        }
+        if (!SongFile.TryRead(parsed.File, out var text, out error))
+        {
+            errors.WriteLine("chart: " + error);
+            return 1;
+        }
+        var host = new HeadlessHost(seed: seed);
+        var parser = SongParser.Inst;
+        parser.isTestTool = true;
+        bool built;
+        using (QuietLog.Begin())
+        {
+            built = parser.ParseTheSong(text, null);
+        }
+        if (!built)
+        {
+            errors.WriteLine("chart: " + parsed.File + ": " + parser.LastError);
+            return 1;
+        }
+        if (parser.FileTierScoreCount != SongParser.TierPointsPerSong)
+        {
+            errors.WriteLine("chart: " + parsed.File + ": check the tiers: " + parser.FileTierScoreCount + " tier scores, expected " + SongParser.TierPointsPerSong + "; the derived crown scores shift");
+        }
+        output.WriteLine(Write(parser));
+        GC.KeepAlive(host);
+        return 0;
+    }
+
+    private static string Write(SongParser parser)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("bpm", parser.bpm);
+            json.WriteNumber("rushBPM", parser.rushBPM);
+            json.WriteNumber("bpmIncrementPerLoop", parser.bpmIncrementPerLoop);
+            json.WriteNumber("rushBPMIncrementPerLoop", parser.rushBPMIncrementPerLoop);
+            json.WriteNumber("durationOfSong", parser.durationOfSong);
+            json.WriteStartArray("listUpgradePointOfTier");
+            foreach (var time in parser.listUpgradePointOfTier)
+            {
+                json.WriteNumberValue(time);
+            }
+            json.WriteEndArray();
+            json.WriteStartArray("listScoreByEachTier");
+            foreach (var score in parser.listScoreByEachTier)
+            {
+                json.WriteNumberValue(score);
+            }
+            json.WriteEndArray();
+            json.WriteStartArray("chords");
+            var times = new List<double>(parser.dicChord.Keys);
+            times.Sort();
+            foreach (var time in times)
+            {
+                foreach (var chord in parser.dicChord[time])
+                {
+                    json.WriteStartObject();
+                    json.WriteNumber("time", time);
+                    json.WriteNumber("row", chord.Row);
+                    json.WriteNumber("size", chord.SizeOfTile);
+                    json.WriteStartArray("notes");
+                    foreach (var note in chord.Notes)
+                    {
+                        json.WriteStartObject();
+                        json.WriteString("key", note.Key);
+                        json.WriteNumber("time", note.Time);
+                        json.WriteNumber("duration", note.Duration);
+                        json.WriteEndObject();
+                    }
+                    json.WriteEndArray();
+                    json.WriteEndObject();
+                }
+            }
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+}
