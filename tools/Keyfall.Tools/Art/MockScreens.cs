@@ -16,10 +16,15 @@ internal static class MockScreens
 
     public static void Draw(SKCanvas c, PictureFolder p)
     {
-        Screen(c, p, 20, Playing);
-        Screen(c, p, 600, Starting);
+        DrawGame(c, p);
         Screen(c, p, 1180, c2 => Lobby(c2, p, christmas: false));
         Screen(c, p, 1760, c2 => Collection(c2, p));
+    }
+
+    public static void DrawGame(SKCanvas c, PictureFolder p)
+    {
+        Screen(c, p, 20, Playing);
+        Screen(c, p, 600, Starting);
     }
 
     private static void Screen(SKCanvas c, PictureFolder p, float x, Action<SKCanvas, PictureFolder> draw) => Screen(c, p, x, c2 => draw(c2, p));
