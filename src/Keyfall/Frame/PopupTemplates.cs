@@ -13,5 +13,9 @@ public static class PopupTemplates
         yield return (PopupType.PopupOption, static () => new PopupOption());
         yield return (PopupType.PopupOutOfAds, static () => new UIPopupOutOfAds());
         yield return (PopupType.PopupShareWithFriends, static () => new UIPopupShareWithFriends());
+        yield return (PopupType.PopupContinueGame, static () => new UIPopupContinueGame());
+        yield return (PopupType.PopupGameResult, static () => new UIPopupGameResult());
+        yield return (PopupType.PopupTutorial, static () => new Lobby.UIPopupTutorial());
+        yield return (PopupType.PopupNewSong, static () => new Lobby.UIPopupNewSong());
     }
 }
