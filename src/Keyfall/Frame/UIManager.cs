@@ -128,7 +128,7 @@ public sealed class UIManager : ManagerSingleton<UIManager>
         var texts = LocalizingStringManager.Inst;
         var body = Texts.Format("SHARE_MESSAGE_BODY", "{0}", PublisherConfig.Current.InstallLink);
         var copied = ShareSheet.Share(body, texts.GetLangValue("INVITE_FRIENDS_TEXT"), texts.GetLangValue("SHARE_CHOOSER_TEXT"));
-        ShowToast(copied ? Texts.Get("SHARE_COPIED", "Invitation copied to the clipboard") : Texts.Get("SHARE_NOT_COPIED", "The clipboard is not available"));
+        ShowToast(copied ? Texts.Get("SHARE_COPIED", "Invitation copied to the clipboard") : Texts.Get("SHARE_NOT_COPIED", "Couldn't copy the invitation. Please try again."));
     }
 
     /// <summary>
