@@ -39,13 +39,11 @@ internal sealed class SoundProbe
         return new SoundProbe(value[..at], frame, clock);
     }
 
-    /// <summary>Loads the clip; the first clip made also opens the audio device.</summary>
+    /// <summary>Loads the clip ahead of its frame, as the game preloads a song's notes.</summary>
     public void Prepare(World world)
     {
-        var before = _clock.Elapsed.TotalMilliseconds;
         var ready = world.Sound.Preload(_clip);
-        var after = _clock.Elapsed.TotalMilliseconds;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "sound probe prepared {0} : {1}, from {2:0.00} to {3:0.00} ms", _clip, ready ? "ready" : "missing", before, after));
+        Log.Info("sound probe prepared " + _clip + " : " + (ready ? "ready" : "missing"));
     }
 
     public void OnFrame(World world)
