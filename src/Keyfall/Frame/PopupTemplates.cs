@@ -16,5 +16,9 @@ public static class PopupTemplates
         yield return (PopupType.PopupDailyBonus, static () => new Progress.UIPopupDailyBonus());
         yield return (PopupType.PopupRewardJewel, static () => new Progress.UIPopupRewardJewel());
         yield return (PopupType.PopupJewelShopFree, static () => new Progress.UIPopupJewelShopFree());
+        yield return (PopupType.PopupContinueGame, static () => new UIPopupContinueGame());
+        yield return (PopupType.PopupGameResult, static () => new UIPopupGameResult());
+        yield return (PopupType.PopupTutorial, static () => new Lobby.UIPopupTutorial());
+        yield return (PopupType.PopupNewSong, static () => new Lobby.UIPopupNewSong());
     }
 }

@@ -4,6 +4,9 @@ using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Frame;
 using Keyfall.L10n;
+using Keyfall.Progress;
+using Keyfall.Services;
+using System.Collections;
 
 namespace Keyfall.Lobby;
 
@@ -148,6 +151,7 @@ public sealed class ItemListMusic : Node
         toggleMuteSound = true;
         ToggleLike.IsOn = song.IsLike;
         toggleMuteSound = false;
+        ShowFirstPlayHint();
     }
 
     private void ShowTier(int tier)
@@ -211,8 +215,67 @@ public sealed class ItemListMusic : Node
         }
     }
 
+    public Node? objTouchThis { get; private set; }
+
+    public bool IsPlayPulsing => btnPlayTweener != null && !btnPlayTweener.IsDone;
+
+    private Routine? btnPlayTweener;
+
+    private void ShowFirstPlayHint()
+    {
+        if (PlayerDataManager.Inst.TotalPlayCount == 0 && Index == 1)
+        {
+            if (!IsPlayPulsing && ActiveInHierarchy)
+            {
+                btnPlayTweener = StartRoutine(PulsePlay());
+            }
+            if (objTouchThis == null)
+            {
+                objTouchThis = Add(new TouchHint());
+                objTouchThis.Position = new Vector2(152f, -1.2f);
+            }
+        }
+        else if (Index == 1 && objTouchThis != null)
+        {
+            objTouchThis.Destroy();
+            objTouchThis = null;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        // The pulse is a routine of the row; it starts again whenever the row is shown with its hint.
+        if (objTouchThis != null && !IsPlayPulsing)
+        {
+            btnPlayTweener = StartRoutine(PulsePlay());
+        }
+    }
+
+    /// <summary>Scale 1 to 1.1 over 1 s, restarting from 1, without end.</summary>
+    private IEnumerator PulsePlay()
+    {
+        while (true)
+        {
+            BtnPlay.Scale = Vector2.One;
+            Tween.ScaleTo(BtnPlay, 1.1f, 1f);
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    private void StopPulse()
+    {
+        if (btnPlayTweener != null)
+        {
+            StopRoutine(btnPlayTweener);
+            btnPlayTweener = null;
+            BtnPlay.KillTweens();
+            BtnPlay.Scale = Vector2.One;
+        }
+    }
+
     public void OnPressButtonPlay()
     {
+        StopPulse();
         UISound.Play(UISound.GamePlayInLobby);
         if (music == null)
         {
@@ -253,10 +316,66 @@ public sealed class ItemListMusic : Node
     public void OnPressButtonUnlockJewel()
     {
         UISound.Play(UISound.Click);
+        if (music == null || !PlayerDataManager.Inst.DecreaseJewel(music.price, AppEventManager.Category.Unlock_Song))
+        {
+            return;
+        }
+        UISound.Play(UISound.UseJewelInLobby);
+        JewelSpent?.Invoke();
+        UnlockMusic(false);
     }
 
     public void OnPressButtonUnlockAd()
     {
         UISound.Play(UISound.Click);
+        if (ReachabilityManager.Inst.IsOffline)
+        {
+            PopupManager.Inst.Open(PopupType.PopupNetworkOffline);
+            return;
+        }
+        AdNetworkManager.Inst.ShowRewardVideoAd(AppEventManager.AdPlacement.Song_Unlock, () => UnlockMusic(true), null);
+    }
+
+    /// <summary>Raised when jewels were spent on a song, for the top menu's spend effect.</summary>
+    public static event Action? JewelSpent;
+
+    public bool IsUnlocking => _unlocking != null && !_unlocking.IsDone;
+
+    public void UnlockMusic(bool isReviveForAd)
+    {
+        if (music == null || IsDestroyed)
+        {
+            return;
+        }
+        var events = AppEventManager.Inst;
+        var box = AppEventManager.m_TempBox;
+        box.UnlockedSongsCount++;
+        World!.Settings.SetInt(AppEventManager.KEY_UNLOCKED_SONGS_COUNT, box.UnlockedSongsCount);
+        events.SendAppEventSongUnlocked(isReviveForAd ? "AD" : "Jewel", isReviveForAd ? 0 : music.price, music.musicTitle, music.index, "Lobby");
+        events.SendAppEventInitialLaunchFunnel(7, music.index, music.musicTitle, music.index);
+        SongData.Inst.SetLock(music.index, false);
+        _unlocking = StartRoutine(UnlockEffect());
+    }
+
+    private Routine? _unlocking;
+
+    /// <summary>The lock and its controls turn away over 1 s, then the song starts as if play had been pressed.</summary>
+    private IEnumerator UnlockEffect()
+    {
+        foreach (var part in new Node[] { BtnUnlockJewel, BtnUnlockAd, LockBadge })
+        {
+            Tween.ScaleTo(part, new Vector2(0f, part.Scale.Y), 1f, Ease.InBounce);
+        }
+        BtnUnlockJewel.HitTestable = false;
+        BtnUnlockAd.HitTestable = false;
+        yield return Wait.Seconds(1f);
+        foreach (var part in new Node[] { BtnUnlockJewel, BtnUnlockAd, LockBadge })
+        {
+            part.SetActive(false);
+            part.Scale = Vector2.One;
+        }
+        BtnUnlockJewel.HitTestable = true;
+        BtnUnlockAd.HitTestable = true;
+        OnPressButtonPlay();
     }
 }

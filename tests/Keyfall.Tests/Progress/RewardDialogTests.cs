@@ -9,7 +9,7 @@ namespace Keyfall.Tests.Progress;
 [Collection(GlobalStateCollection.Name)]
 public class RewardDialogTests
 {
-    private static FrameHost Game(string[]? args = null, DateTime? now = null) => new(args: args, now: now, extraAssets: assets =>
+    private static FrameHost Game(string[]? args = null, DateTime? now = null) => new(args: args, now: now, dailyBonusWaiting: true, extraAssets: assets =>
         assets.Write("tables/DataSheet.json", "{\"SheetName\":\"DataSheet\",\"WorksheetName\":\"DataSheet\",\"dataArray\":" + ProgressWorld.DefaultOptions + "}"));
 
     /// <summary>Taps a control as a player would, a frame after it was drawn.</summary>
@@ -95,7 +95,7 @@ public class RewardDialogTests
         received.SetData(8, UIPopupRewardJewel.ByWhere.RewardDailyQuest);
         Assert.True(received.ObjButtonByAD.ActiveSelf);
         WatchVideo(game, received.OnPressDoubleJewelByAD);
-        Assert.True(game.StepUntilReal(() => PlayerDataManager.Inst.JewelCount == 25 + 16));
+        Assert.True(game.StepUntilReal(() => PlayerDataManager.Inst.JewelCount == 25 + 16), "jewels " + PlayerDataManager.Inst.JewelCount);
         game.Host.StepSeconds(0.6);
         Assert.True(received.IsDestroyed);
         Assert.Equal(new[] { "Daily Quest", "ETC" }, game.Analytics.Named("JEWEL_EARNED").Select(p => (string)p["EARNED_BY"]));
