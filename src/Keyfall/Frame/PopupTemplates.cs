@@ -16,5 +16,6 @@ public static class PopupTemplates
         yield return (PopupType.PopupDailyBonus, static () => new Progress.UIPopupDailyBonus());
         yield return (PopupType.PopupRewardJewel, static () => new Progress.UIPopupRewardJewel());
         yield return (PopupType.PopupJewelShopFree, static () => new Progress.UIPopupJewelShopFree());
+        yield return (PopupType.PopupDailyQuest, static () => new Progress.UIPopupDailyQuest());
     }
 }

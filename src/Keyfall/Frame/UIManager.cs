@@ -124,6 +124,7 @@ public sealed class UIManager : ManagerSingleton<UIManager>
     /// <summary>Counts the share quest, then puts the invitation on the clipboard and says so.</summary>
     public void OnShareWithFriends()
     {
+        Progress.QuestManager.Inst.ClearQuest(Progress.QuestClearType.SHARE_WITH_FRIENDS, 1);
         var texts = LocalizingStringManager.Inst;
         var body = Texts.Format("SHARE_MESSAGE_BODY", "{0}", PublisherConfig.Current.InstallLink);
         var copied = ShareSheet.Share(body, texts.GetLangValue("INVITE_FRIENDS_TEXT"), texts.GetLangValue("SHARE_CHOOSER_TEXT"));

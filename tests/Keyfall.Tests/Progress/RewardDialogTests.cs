@@ -9,8 +9,18 @@ namespace Keyfall.Tests.Progress;
 [Collection(GlobalStateCollection.Name)]
 public class RewardDialogTests
 {
-    private static FrameHost Game(string[]? args = null, DateTime? now = null) => new(args: args, now: now, extraAssets: assets =>
-        assets.Write("tables/DataSheet.json", "{\"SheetName\":\"DataSheet\",\"WorksheetName\":\"DataSheet\",\"dataArray\":" + ProgressWorld.DefaultOptions + "}"));
+    /// <summary>The game in its lobby, with the day's opening dialogs put away.</summary>
+    private static FrameHost Game(string[]? args = null, DateTime? now = null)
+    {
+        var game = new FrameHost(args: args, now: now, extraAssets: assets =>
+            assets.Write("tables/DataSheet.json", "{\"SheetName\":\"DataSheet\",\"WorksheetName\":\"DataSheet\",\"dataArray\":" + ProgressWorld.DefaultOptions + "}"));
+        game.StepUntilScene(SceneType.Lobby);
+        while (game.Popups.CurrentPopupType != PopupType.None)
+        {
+            game.Popups.Close();
+        }
+        return game;
+    }
 
     /// <summary>Taps a control as a player would, a frame after it was drawn.</summary>
     private static void Press(FrameHost game, Node control)
