@@ -12,6 +12,7 @@ public static class ToolCommands
         ["check"] = (Check.CheckCommand.Usage, Check.CheckCommand.Run),
         ["contact-sheet"] = (Art.ContactSheetCommand.Usage, Art.ContactSheetCommand.Run),
         ["gen-art"] = (Art.ArtCommand.Usage, Art.ArtCommand.Run),
+        ["render"] = (Audio.RenderCommand.Usage, Audio.RenderCommand.Run),
         ["gen-effects"] = (Audio.EffectsCommand.Usage, Audio.EffectsCommand.Run),
         ["gen-piano"] = (Audio.PianoCommand.Usage, Audio.PianoCommand.Run),
         ["import"] = (Songs.ImportCommand.Usage, Songs.ImportCommand.Run),

@@ -68,7 +68,7 @@ public sealed class TrueTypeFont
     public int HorizontalMetricCount => ReadUInt16(Table("hhea").Offset + 34);
 
     /// <summary>Unicode code point to glyph index, from the Unicode subtables (formats 4 and 12; 0 and 6 too).</summary>
-    public IReadOnlyDictionary<int, int> CharacterMap => _characterMap ??= ReadCharacterMap();
+    public IReadOnlyDictionary<int, int> CharacterMap => _characterMap ??= ReadCharacterMapChecked();
 
     public bool Draws(int codePoint) => CharacterMap.TryGetValue(codePoint, out var glyph) && glyph != 0;
 
@@ -254,6 +254,18 @@ public sealed class TrueTypeFont
             }
         }
         return offsets;
+    }
+
+    private Dictionary<int, int> ReadCharacterMapChecked()
+    {
+        try
+        {
+            return ReadCharacterMap();
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            throw new InvalidDataException("cmap table runs past the end of the file");
+        }
     }
 
     private Dictionary<int, int> ReadCharacterMap()
