@@ -13,7 +13,7 @@ public class RewardDialogTests
     private static FrameHost Game(string[]? args = null, DateTime? now = null)
     {
         var game = new FrameHost(args: args, now: now, extraAssets: assets =>
-            assets.Write("tables/DataSheet.json", "{\"SheetName\":\"DataSheet\",\"WorksheetName\":\"DataSheet\",\"dataArray\":" + ProgressWorld.DefaultOptions + "}"));
+            assets.Write("tables/DataSheet.json", "{\"dataArray\":" + ProgressWorld.DefaultOptions.Replace("]", ",{\"Key\":\"FREE_JEWEL_PACK_COUNT\",\"Variable\":\"15\"}]") + "}"));
         game.StepUntilScene(SceneType.Lobby);
         while (game.Popups.CurrentPopupType != PopupType.None)
         {
@@ -164,8 +164,8 @@ public class RewardDialogTests
         Assert.True(game.StepUntilReal(() => shop.objGainEffect.ActiveSelf));
         Assert.Equal(25, PlayerDataManager.Inst.JewelCount);
         game.Host.StepSeconds(1.0);
-        Assert.Equal(25 + UIPopupJewelShopFree.DefaultPackJewelCount, PlayerDataManager.Inst.JewelCount);
-        Assert.Equal("35", shop.textCurJewel.Text);
+        Assert.Equal(25 + 15, PlayerDataManager.Inst.JewelCount);
+        Assert.Equal("40", shop.textCurJewel.Text);
         game.Host.StepSeconds(1.1);
         Assert.False(shop.objGainEffect.ActiveSelf);
         shop.OnEventClose();
@@ -184,7 +184,7 @@ public class RewardDialogTests
         Assert.True(game.StepUntilReal(() => shop.objGainEffect.ActiveSelf));
         shop.OnEventClose();
         game.Host.StepSeconds(2.5);
-        Assert.Equal(25 + UIPopupJewelShopFree.DefaultPackJewelCount, PlayerDataManager.Inst.JewelCount);
+        Assert.Equal(25 + 15, PlayerDataManager.Inst.JewelCount);
         Assert.Single(game.Analytics.Named("JEWEL_EARNED"));
     }
 
