@@ -20,5 +20,6 @@ public static class PopupTemplates
         yield return (PopupType.PopupGameResult, static () => new UIPopupGameResult());
         yield return (PopupType.PopupTutorial, static () => new Lobby.UIPopupTutorial());
         yield return (PopupType.PopupNewSong, static () => new Lobby.UIPopupNewSong());
+        yield return (PopupType.PopupDailyQuest, static () => new Progress.UIPopupDailyQuest());
     }
 }

@@ -243,13 +243,16 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
         dailyQuestAllClearRewardJewelCount = OptionInt(OptionDailyQuestAllClear);
     }
 
-    private int OptionInt(string name)
+    /// <summary>An option as a whole number; the fallback when it is missing or not a whole number.</summary>
+    public int GetOptionInt(string name, int fallback)
     {
         if (dicOptions.TryGetValue(name, out var text) && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
         {
             return value;
         }
         Log.Warn("option missing or not a whole number : " + name);
-        return 0;
+        return fallback;
     }
+
+    private int OptionInt(string name) => GetOptionInt(name, 0);
 }

@@ -10,7 +10,8 @@ namespace Keyfall.Progress;
 /// <summary>The free-jewel dialog: one jewel pack for a video, paid with a short gain effect.</summary>
 public sealed class UIPopupJewelShopFree : Popup
 {
-    /// <summary>The pack's jewels when the template sets none.</summary>
+    /// <summary>The option that sizes the free pack, and the size when the option table lacks it.</summary>
+    public const string OptionPackJewelCount = "FREE_JEWEL_PACK_COUNT";
     public const int DefaultPackJewelCount = 10;
 
     private const float GainPaySeconds = 1f;
@@ -18,9 +19,9 @@ public sealed class UIPopupJewelShopFree : Popup
 
     private bool _gainPending;
 
-    public UIPopupJewelShopFree(int packJewelCount = DefaultPackJewelCount) : base("UIPopupJewelShopFree")
+    public UIPopupJewelShopFree(int? packJewelCount = null) : base("UIPopupJewelShopFree")
     {
-        PackJewelCount = packJewelCount;
+        PackJewelCount = packJewelCount ?? PlayerDataManager.Inst.GetOptionInt(OptionPackJewelCount, DefaultPackJewelCount);
         var panel = Add(UiKit.DialogPanel("MainPanel", new Vector2(600f, 680f)));
         panel.Add(UiKit.Text("Title", "Free Jewels", new Vector2(520f, 80f), 46f, UiKit.Ink, "Display", "JEWEL_SHOP_FREE_TITLE")).Position = new Vector2(0f, 260f);
         panel.Add(UiKit.Text("Desc", "Watch a short video and get free jewels!", new Vector2(520f, 100f), 30f, UiKit.SoftInk, key: "JEWEL_SHOP_FREE_DESC")).Position = new Vector2(0f, 170f);
@@ -30,7 +31,7 @@ public sealed class UIPopupJewelShopFree : Popup
         textCurJewel.Position = new Vector2(150f, 0f);
         var pack = panel.Add(new Node("Pack") { Position = new Vector2(0f, -50f) });
         pack.Add(UiKit.Picture("Jewel", "ui/jewel", new Vector2(100f, 100f), Color.FromHex("#4FD2FF"), new Vector2(-80f, 0f)));
-        pack.Add(UiKit.Text("Count", "x" + packJewelCount.ToString(CultureInfo.InvariantCulture), new Vector2(160f, 80f), 52f, UiKit.Ink, "Display")).Position = new Vector2(60f, 0f);
+        pack.Add(UiKit.Text("Count", "x" + PackJewelCount.ToString(CultureInfo.InvariantCulture), new Vector2(160f, 80f), 52f, UiKit.Ink, "Display")).Position = new Vector2(60f, 0f);
         objGainEffect = panel.Add(new Node("GainEffect") { Position = new Vector2(0f, -50f) });
         objGainEffect.Add(UiKit.Picture("Glow", "ui/jewel", new Vector2(180f, 180f), UiKit.Gold));
         objGainEffect.SetActive(false);

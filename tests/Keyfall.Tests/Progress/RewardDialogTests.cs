@@ -9,8 +9,18 @@ namespace Keyfall.Tests.Progress;
 [Collection(GlobalStateCollection.Name)]
 public class RewardDialogTests
 {
-    private static FrameHost Game(string[]? args = null, DateTime? now = null) => new(args: args, now: now, dailyBonusWaiting: true, extraAssets: assets =>
-        assets.Write("tables/DataSheet.json", "{\"SheetName\":\"DataSheet\",\"WorksheetName\":\"DataSheet\",\"dataArray\":" + ProgressWorld.DefaultOptions + "}"));
+    /// <summary>The game in its lobby, with the day's opening dialogs put away.</summary>
+    private static FrameHost Game(string[]? args = null, DateTime? now = null)
+    {
+        var game = new FrameHost(args: args, now: now, dailyBonusWaiting: true, extraAssets: assets =>
+            assets.Write("tables/DataSheet.json", "{\"dataArray\":" + ProgressWorld.DefaultOptions.Replace("]", ",{\"Key\":\"FREE_JEWEL_PACK_COUNT\",\"Variable\":\"15\"}]") + "}"));
+        game.StepUntilScene(SceneType.Lobby);
+        while (game.Popups.CurrentPopupType != PopupType.None)
+        {
+            game.Popups.Close();
+        }
+        return game;
+    }
 
     /// <summary>Taps a control as a player would, a frame after it was drawn.</summary>
     private static void Press(FrameHost game, Node control)
@@ -95,7 +105,7 @@ public class RewardDialogTests
         received.SetData(8, UIPopupRewardJewel.ByWhere.RewardDailyQuest);
         Assert.True(received.ObjButtonByAD.ActiveSelf);
         WatchVideo(game, received.OnPressDoubleJewelByAD);
-        Assert.True(game.StepUntilReal(() => PlayerDataManager.Inst.JewelCount == 25 + 16), "jewels " + PlayerDataManager.Inst.JewelCount);
+        Assert.True(game.StepUntilReal(() => PlayerDataManager.Inst.JewelCount == 25 + 16));
         game.Host.StepSeconds(0.6);
         Assert.True(received.IsDestroyed);
         Assert.Equal(new[] { "Daily Quest", "ETC" }, game.Analytics.Named("JEWEL_EARNED").Select(p => (string)p["EARNED_BY"]));
@@ -154,8 +164,8 @@ public class RewardDialogTests
         Assert.True(game.StepUntilReal(() => shop.objGainEffect.ActiveSelf));
         Assert.Equal(25, PlayerDataManager.Inst.JewelCount);
         game.Host.StepSeconds(1.0);
-        Assert.Equal(25 + UIPopupJewelShopFree.DefaultPackJewelCount, PlayerDataManager.Inst.JewelCount);
-        Assert.Equal("35", shop.textCurJewel.Text);
+        Assert.Equal(25 + 15, PlayerDataManager.Inst.JewelCount);
+        Assert.Equal("40", shop.textCurJewel.Text);
         game.Host.StepSeconds(1.1);
         Assert.False(shop.objGainEffect.ActiveSelf);
         shop.OnEventClose();
@@ -174,7 +184,7 @@ public class RewardDialogTests
         Assert.True(game.StepUntilReal(() => shop.objGainEffect.ActiveSelf));
         shop.OnEventClose();
         game.Host.StepSeconds(2.5);
-        Assert.Equal(25 + UIPopupJewelShopFree.DefaultPackJewelCount, PlayerDataManager.Inst.JewelCount);
+        Assert.Equal(25 + 15, PlayerDataManager.Inst.JewelCount);
         Assert.Single(game.Analytics.Named("JEWEL_EARNED"));
     }
 
