@@ -11,6 +11,10 @@ public static class KeyfallApp
     public static void Boot(World world, GameOptions options)
     {
         world.Scenes.Register(FirstLoadScene, BuildTitle);
+        if (options.Song is { } song && Game.DirectPlay.Start(world, song, options.Autoplay))
+        {
+            return;
+        }
         world.Scenes.LoadNow(FirstLoadScene);
     }
 

@@ -17,6 +17,8 @@ public static class ToolCommands
         ["chart"] = (Play.ChartCommand.Usage, Play.ChartCommand.Run),
         ["gen-effects"] = (Audio.EffectsCommand.Usage, Audio.EffectsCommand.Run),
         ["gen-piano"] = (Audio.PianoCommand.Usage, Audio.PianoCommand.Run),
+        ["render"] = (Audio.RenderCommand.Usage, Audio.RenderCommand.Run),
+        ["simulate"] = (Play.SimulateCommand.Usage, Play.SimulateCommand.Run),
     };
 
     public static int Run(string[] args)
