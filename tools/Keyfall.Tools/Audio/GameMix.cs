@@ -21,8 +21,6 @@ public sealed class GameMix
         _sampleRate = sampleRate;
     }
 
-    public int SampleRate => _sampleRate;
-
     public void Add(PcmClip clip, double atSeconds, float volume)
     {
         var channels = Converted(clip);
