@@ -30,6 +30,11 @@ internal static class ContactSheetCommand
                 positional.Add(args[i]);
             }
         }
+        if (only is not (null or "skins" or "game" or "ui" or "screens" or "game-screens"))
+        {
+            Console.Error.WriteLine("contact-sheet: --only takes skins, game, ui, screens or game-screens");
+            return 2;
+        }
         if (positional.Count == 0)
         {
             Console.Error.WriteLine("contact-sheet: name the output file");
