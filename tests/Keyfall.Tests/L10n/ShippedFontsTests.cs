@@ -31,6 +31,14 @@ public class ShippedFontsTests
         }
     }
 
+    [Theory]
+    [InlineData("KeyfallSansThai-Regular.ttf", "NotoSans-Regular.ttf")]
+    [InlineData("KeyfallSansThai-Bold.ttf", "NotoSans-Bold.ttf")]
+    public void ThaiFontHasTheLineHeightOfTheLatinFontBesideIt(string thai, string latin)
+    {
+        Assert.Equal(TrueTypeFont.Load(Path.Combine(L10nPaths.Fonts, latin)).LineMetrics, TrueTypeFont.Load(Path.Combine(L10nPaths.Fonts, thai)).LineMetrics);
+    }
+
     [Fact]
     public void EveryFamilyFileExistsAndIsRenamedWhenCut()
     {
