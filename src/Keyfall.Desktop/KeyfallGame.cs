@@ -21,8 +21,10 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     private DesktopInput _input = null!;
     private TextureLibrary _textures = null!;
     private SpriteBatchRenderer _renderer = null!;
+    private SoundProbe? _soundProbe;
     private int _framesDrawn;
     private bool _firstFrameLogged;
+    private bool _screenshotTaken;
 
     public KeyfallGame(GameOptions options, ISettingsStore settings, IClock clock)
     {
@@ -65,7 +67,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _world = new World(_settings, _clock, new SeededRandom(), new MonoGameSoundOutput());
+        _world = new World(_settings, _clock, new SeededRandom(), new MonoGameSoundOutput(_startup));
         _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_world.AssetsFolder, "images"));
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, new FontLibrary(Path.Combine(_world.AssetsFolder, "fonts")));
         _input = new DesktopInput(_world.Input);
@@ -77,8 +79,10 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
                 _graphics.ToggleFullScreen();
             }
         };
-        KeyfallApp.Boot(_world, _options);
+        KeyfallApp.Boot(_world, _options, _options.ResolveDataFolder());
         SetWindowIcon();
+        _soundProbe = SoundProbe.FromEnvironment(_startup);
+        _soundProbe?.Prepare(_world);
     }
 
     protected override void Update(GameTime gameTime)
@@ -89,6 +93,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         }
         _input.Poll(Viewport(), IsActive);
         _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _soundProbe?.OnFrame(_world);
         base.Update(gameTime);
     }
 
@@ -105,8 +110,10 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
             _firstFrameLogged = true;
             Log.Info($"first frame drawn {_startup.ElapsedMilliseconds} ms after start");
         }
-        if (_options.ScreenshotFile != null && _framesDrawn >= _options.ScreenshotFrames)
+        if (_options.ScreenshotFile != null && _framesDrawn >= _options.ScreenshotFrames && !_screenshotTaken)
         {
+            // Exit takes effect after this frame; a frame drawn meanwhile must not write the file again.
+            _screenshotTaken = true;
             Screenshot.Save(GraphicsDevice, _options.ScreenshotFile);
             Exit();
         }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Keyfall.Engine;
 using Microsoft.Xna.Framework.Audio;
 
@@ -6,7 +8,15 @@ namespace Keyfall.Desktop;
 /// <summary>Plays clips through MonoGame's OpenAL effects; without an audio device the game stays silent.</summary>
 internal sealed class MonoGameSoundOutput : ISoundOutput
 {
+    private readonly Stopwatch _clock;
     private bool _noDevice;
+    private bool _deviceOpened;
+
+    /// <param name="clock">Milliseconds since start, for the log line that says when the device opened.</param>
+    public MonoGameSoundOutput(Stopwatch clock)
+    {
+        _clock = clock;
+    }
 
     public bool Prepare(PcmClip clip)
     {
@@ -18,7 +28,14 @@ internal sealed class MonoGameSoundOutput : ISoundOutput
         {
             var bytes = new byte[clip.Samples.Length * 2];
             Buffer.BlockCopy(clip.Samples, 0, bytes, 0, bytes.Length);
+            var before = _clock.Elapsed.TotalMilliseconds;
             clip.OutputHandle = new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            if (!_deviceOpened)
+            {
+                // The first clip opens the device: worth knowing for start-up time and latency checks.
+                _deviceOpened = true;
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "audio device opened from {0:0.00} to {1:0.00} ms", before, _clock.Elapsed.TotalMilliseconds));
+            }
             return true;
         }
         catch (Exception ex) when (ex is NoAudioHardwareException or InvalidOperationException or DllNotFoundException or TypeInitializationException)

@@ -135,11 +135,11 @@ internal sealed class SpriteBatchRenderer : IRenderer
 
     private void BeginBatch(Rectangle? clip)
     {
-        if (clip.HasValue)
-        {
-            _device.ScissorRectangle = clip.Value;
-        }
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clip.HasValue ? ClipState : RasterizerState.CullNone);
+        // Every batch scissors (unclipped ones to the whole back buffer): switching the scissor test
+        // on and off between batches left it on for batches that drew nothing, clipping the next frame.
+        var pp = _device.PresentationParameters;
+        _device.ScissorRectangle = clip ?? new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ClipState);
     }
 
     /// <summary>Draws a texture over a local rectangle; with a border it is nine-sliced (corners kept, the rest stretched).</summary>
@@ -153,10 +153,11 @@ internal sealed class SpriteBatchRenderer : IRenderer
         }
         var b = MathF.Min(border, MathF.Min(rect.Width, rect.Height) / 2f);
         var sb = (int)MathF.Min(sourceBorder, MathF.Min(texture.Width, texture.Height) / 2f);
-        float[] xs = { rect.Left, rect.Left + b, rect.Right - b, rect.Right };
-        float[] ys = { rect.Top, rect.Top - b, rect.Bottom + b, rect.Bottom };
-        int[] us = { 0, sb, texture.Width - sb, texture.Width };
-        int[] vs = { 0, sb, texture.Height - sb, texture.Height };
+        // On the stack: sliced pictures are drawn every frame, and a frame allocates nothing.
+        Span<float> xs = stackalloc float[] { rect.Left, rect.Left + b, rect.Right - b, rect.Right };
+        Span<float> ys = stackalloc float[] { rect.Top, rect.Top - b, rect.Bottom + b, rect.Bottom };
+        Span<int> us = stackalloc int[] { 0, sb, texture.Width - sb, texture.Width };
+        Span<int> vs = stackalloc int[] { 0, sb, texture.Height - sb, texture.Height };
         for (var row = 0; row < 3; row++)
         {
             for (var column = 0; column < 3; column++)

@@ -1,25 +1,57 @@
-using System.Numerics;
+using Keyfall.Chart;
 using Keyfall.Engine;
+using Keyfall.Frame;
+using Keyfall.L10n;
+using Keyfall.Progress;
+using Keyfall.Services;
+using Keyfall.Lobby;
 
 namespace Keyfall;
 
-/// <summary>Puts the game into a world: registers its scenes and opens the first one.</summary>
+/// <summary>Puts the game into a world: the long-lived managers, the first-load screens, the scenes, and the first scene.</summary>
 public static class KeyfallApp
 {
     public const string FirstLoadScene = "FirstLoad";
+    public const string ManagersNodeName = "Managers";
 
-    public static void Boot(World world, GameOptions options)
+    /// <summary>Boots the game; with a data folder, analytics events are written there.</summary>
+    public static void Boot(World world, GameOptions options, string? dataFolder = null)
     {
-        world.Scenes.Register(FirstLoadScene, BuildTitle);
+        world.Device.SetLanguageOverride(options.Language);
+        var managers = world.Root.Add(new Node(ManagersNodeName));
+        managers.SetAsFirstSibling();
+        world.Scenes.Register(FirstLoadScene, static () => new SceneFirstLoad());
+        world.Scenes.Register(SceneControlManager.LobbySceneName, static () => new SceneLobby(new UILobby()));
+        world.Scenes.Register(SceneControlManager.GameSceneName, static () => new SceneGame(Game.GameScene.Build));
+
+        // Localisation first: the song catalogue reads its titles while it is set up.
+        managers.Add(new LocalizingStringManager());
+        var scenes = managers.Add(new SceneControlManager());
+        var popups = managers.Add(new PopupManager());
+        var ui = managers.Add(new UIManager());
+        managers.Add(new AppEventManager());
+        managers.Add(new PlayerDataManager());
+        managers.Add(new TileData());
+        managers.Add(new SongData());
+        managers.Add(new SongParser());
+        managers.Add(new QuestManager());
+        managers.Add(new ReachabilityManager { Monitor = new ReachabilityMonitor(world.MainThread) { ForcedOffline = options.Offline } });
+        var ads = managers.Add(new AdNetworkManager());
+        ads.Service = new LocalAdService(world) { NoFill = options.AdsNoFill, Offline = options.Offline, Presenter = static ad => AdNetworkManager.Inst.PresentVideo(ad) };
+        // The age screen is not built yet, so ads start as if it were not in force.
+        ads.Init();
+        var analytics = managers.Add(new AnalyticsServiceManager());
+        if (dataFolder != null)
+        {
+            analytics.Attach(new LocalAnalyticsService(dataFolder));
+        }
+        FirstLoadScreens.Build(world, scenes, popups, ui);
+        managers.Add(new SimplePopupManager());
+
+        if (options.Song is { } song && Game.DirectPlay.Start(world, song, options.Autoplay))
+        {
+            return;
+        }
         world.Scenes.LoadNow(FirstLoadScene);
-    }
-
-    private static Node BuildTitle()
-    {
-        var root = new Node(FirstLoadScene) { FillParent = true };
-        root.Add(new Image("Background", "title/background") { FillParent = true, FallbackColor = Color.FromHex("#2B1B4E") });
-        root.Add(new Label("Title", "Keyfall") { Font = "Display", FontSize = 120f, Size = new Vector2(700f, 160f), Position = new Vector2(0f, 180f), Color = Color.White });
-        root.Add(new Label("Tagline", "Touch the tiles, play the song") { FontSize = 36f, Size = new Vector2(700f, 60f), Position = new Vector2(0f, 60f), Color = Color.FromHex("#FFD8F0") });
-        return root;
     }
 }

@@ -8,15 +8,19 @@ public static class ToolCommands
 {
     private static readonly SortedDictionary<string, (string Usage, Func<string[], int> Run)> Commands = new(StringComparer.Ordinal)
     {
-        ["langsheet"] = (L10n.LangSheetCommand.Usage, L10n.LangSheetCommand.Run),
-        ["subset-fonts"] = (L10n.SubsetFontsCommand.Usage, L10n.SubsetFontsCommand.Run),
-        ["text-sample"] = (L10n.TextSampleCommand.Usage, L10n.TextSampleCommand.Run),
-        ["import"] = (Songs.ImportCommand.Usage, Songs.ImportCommand.Run),
-        ["import-all"] = (Songs.ImportAllCommand.Usage, Songs.ImportAllCommand.Run),
-        ["check"] = (Check.CheckCommand.Usage, Check.CheckCommand.Run),
         ["chart"] = (Play.ChartCommand.Usage, Play.ChartCommand.Run),
+        ["check"] = (Check.CheckCommand.Usage, Check.CheckCommand.Run),
+        ["contact-sheet"] = (Art.ContactSheetCommand.Usage, Art.ContactSheetCommand.Run),
+        ["gen-art"] = (Art.ArtCommand.Usage, Art.ArtCommand.Run),
+        ["render"] = (Audio.RenderCommand.Usage, Audio.RenderCommand.Run),
         ["gen-effects"] = (Audio.EffectsCommand.Usage, Audio.EffectsCommand.Run),
         ["gen-piano"] = (Audio.PianoCommand.Usage, Audio.PianoCommand.Run),
+        ["import"] = (Songs.ImportCommand.Usage, Songs.ImportCommand.Run),
+        ["import-all"] = (Songs.ImportAllCommand.Usage, Songs.ImportAllCommand.Run),
+        ["langsheet"] = (L10n.LangSheetCommand.Usage, L10n.LangSheetCommand.Run),
+        ["simulate"] = (Play.SimulateCommand.Usage, Play.SimulateCommand.Run),
+        ["subset-fonts"] = (L10n.SubsetFontsCommand.Usage, L10n.SubsetFontsCommand.Run),
+        ["text-sample"] = (L10n.TextSampleCommand.Usage, L10n.TextSampleCommand.Run),
     };
 
     public static int Run(string[] args)

@@ -17,31 +17,30 @@ public static class SoundDecoder
 
     public static PcmClip DecodeWav(string name, byte[] data)
     {
-        using var reader = new BinaryReader(new MemoryStream(data));
-        if (data.Length < 12 || new string(reader.ReadChars(4)) != "RIFF")
+        if (data.Length < 12 || ChunkId(data, 0) != "RIFF" || ChunkId(data, 8) != "WAVE")
         {
-            throw new InvalidDataException("not a RIFF file");
+            throw new InvalidDataException("not a RIFF WAVE file");
         }
-        reader.ReadInt32();
-        if (new string(reader.ReadChars(4)) != "WAVE")
-        {
-            throw new InvalidDataException("not a WAVE file");
-        }
-        int channels = 0, rate = 0, bits = 0;
+        int channels = 0, rate = 0;
         short[]? samples = null;
-        while (reader.BaseStream.Position + 8 <= data.Length)
+        long position = 12;
+        while (position + 8 <= data.Length)
         {
-            var id = new string(reader.ReadChars(4));
-            var size = reader.ReadInt32();
-            var next = reader.BaseStream.Position + size + (size & 1);
+            var id = ChunkId(data, (int)position);
+            // Sizes are unsigned; a damaged one must neither run backwards nor past the end.
+            var size = (long)BitConverter.ToUInt32(data, (int)position + 4);
+            var start = position + 8;
+            var available = Math.Min(size, data.Length - start);
             if (id == "fmt ")
             {
-                var format = reader.ReadInt16();
-                channels = reader.ReadInt16();
-                rate = reader.ReadInt32();
-                reader.ReadInt32();
-                reader.ReadInt16();
-                bits = reader.ReadInt16();
+                if (available < 16)
+                {
+                    throw new InvalidDataException("WAV format chunk too short");
+                }
+                var format = BitConverter.ToInt16(data, (int)start);
+                channels = BitConverter.ToInt16(data, (int)start + 2);
+                rate = BitConverter.ToInt32(data, (int)start + 4);
+                var bits = BitConverter.ToInt16(data, (int)start + 14);
                 if (format != 1 || bits != 16)
                 {
                     throw new InvalidDataException("only 16-bit PCM WAV is supported");
@@ -49,11 +48,11 @@ public static class SoundDecoder
             }
             else if (id == "data")
             {
-                var count = Math.Min(size, data.Length - (int)reader.BaseStream.Position) / 2;
+                var count = (int)(available / 2);
                 samples = new short[count];
-                Buffer.BlockCopy(data, (int)reader.BaseStream.Position, samples, 0, count * 2);
+                Buffer.BlockCopy(data, (int)start, samples, 0, count * 2);
             }
-            reader.BaseStream.Position = Math.Min(next, data.Length);
+            position = start + size + (size & 1);
         }
         if (samples == null || channels is < 1 or > 2 || rate <= 0)
         {
@@ -61,6 +60,8 @@ public static class SoundDecoder
         }
         return new PcmClip(name, samples, channels, rate);
     }
+
+    private static string ChunkId(byte[] data, int offset) => System.Text.Encoding.ASCII.GetString(data, offset, 4);
 
     public static PcmClip DecodeOgg(string name, string path)
     {

@@ -29,12 +29,30 @@ public sealed class World
         Scenes = new SceneManager(this);
         Pools = new PoolManager(parking);
         Sound = new SoundPlayer(soundOutput ?? new SilentSoundOutput(), Path.Combine(AssetsFolder, "sounds"));
+        Device = new DeviceInfo(settings);
         Current = this;
         Root.RefreshActive(false);
     }
 
-    /// <summary>The world the game runs in; the game's managers reach their services through it.</summary>
-    public static World Current { get; private set; } = null!;
+    [ThreadStatic]
+    private static World? _threadCurrent;
+    private static volatile World? _lastCurrent;
+    private HttpHelper? _http;
+
+    /// <summary>
+    /// The world the game runs in; the game's managers reach their services through it. Each thread
+    /// sees the world it last created or stepped, so tests running side by side keep their own;
+    /// a thread that never touched a world (a service callback) sees the latest one.
+    /// </summary>
+    public static World Current
+    {
+        get => _threadCurrent ?? _lastCurrent!;
+        private set
+        {
+            _threadCurrent = value;
+            _lastCurrent = value;
+        }
+    }
 
     public Node Root { get; }
 
@@ -61,6 +79,15 @@ public sealed class World
     public SoundPlayer Sound { get; }
 
     public MainThreadQueue MainThread { get; } = new();
+
+    /// <summary>Web requests whose answers arrive at the start of a frame.</summary>
+    public HttpHelper Http => _http ??= new HttpHelper(MainThread);
+
+    /// <summary>Facts about this installation: its identifier, language, model and system.</summary>
+    public DeviceInfo Device { get; }
+
+    /// <summary>Hands web and mail addresses to the system; headless hosts replace it with a recorder.</summary>
+    public UrlOpener Urls { get; set; } = new();
 
     public string AssetsFolder { get; }
 

@@ -13,6 +13,11 @@ public sealed class HeadlessHost
         Sound = new RecordingSoundOutput();
         World = new World(settings ?? new MemorySettingsStore(), clock ?? new ManualClock(new DateTime(2026, 7, 1, 12, 0, 0)), new SeededRandom(seed), Sound, assetsFolder);
         Sound.UseTime(() => World.Frame.Time);
+        World.Urls = new UrlOpener(command =>
+        {
+            OpenedAddresses.Add(command.ArgumentList[0]);
+            return true;
+        });
     }
 
     public World World { get; }
@@ -20,6 +25,9 @@ public sealed class HeadlessHost
     public RecordingSoundOutput Sound { get; }
 
     public RecordingRenderer Renderer { get; } = new();
+
+    /// <summary>Addresses the game handed to the system's opener; a test never starts a browser.</summary>
+    public List<string> OpenedAddresses { get; } = new();
 
     /// <summary>The frame length <see cref="Step()"/> uses, in seconds.</summary>
     public float FrameSeconds { get; set; } = 1f / 60f;

@@ -36,9 +36,15 @@ public sealed class RecordingRenderer : IRenderer
 
     private void Record(Node node, RectF rect, string? sprite, string? text, Color color)
     {
-        if (_clips.Count > 0 && !_clips.Peek().Overlaps(rect) && rect.Width > 0)
+        if (_clips.Count > 0)
         {
-            return;
+            // A text without a box is a point at its pivot: clipped away when the point is outside.
+            var clip = _clips.Peek();
+            var inside = rect.Width > 0f || rect.Height > 0f ? clip.Overlaps(rect) : clip.Contains(new Vector2(rect.X, rect.Y));
+            if (!inside)
+            {
+                return;
+            }
         }
         Frame.Add(new DrawRecord(node, rect, sprite, text, color));
     }

@@ -42,8 +42,22 @@ public sealed class InputSystem
     /// <summary>A mouse wheel turn at the last pointer position, in canvas units (positive scrolls up).</summary>
     public void PushScroll(float delta) => _scrolls.Enqueue(delta);
 
-    /// <summary>The topmost node that takes touches at a canvas point, or null.</summary>
-    public Node? HitTest(Vector2 canvasPoint) => HitTest(_world.Root, canvasPoint);
+    /// <summary>
+    /// The topmost node that takes touches at a canvas point, or null. A node inside a group whose
+    /// interactable switch is off still covers what lies beneath it: the touch goes nowhere.
+    /// </summary>
+    public Node? HitTest(Vector2 canvasPoint)
+    {
+        var hit = Topmost(_world.Root, canvasPoint);
+        for (var node = hit; node != null; node = node.Parent)
+        {
+            if (!node.Interactable)
+            {
+                return null;
+            }
+        }
+        return hit;
+    }
 
     internal void Dispatch()
     {
@@ -98,15 +112,18 @@ public sealed class InputSystem
         if (!TouchEnabled)
         {
             // A press that began before the switch went off still gets its release, so nothing stays held.
-            if (e.Phase == PointerPhase.Up && _captured.Remove(e.PointerId, out var held) && held.ActiveInHierarchy)
+            if (e.Phase == PointerPhase.Up)
             {
-                held.OnPointerUp(e);
+                Release(e);
             }
             return;
         }
         switch (e.Phase)
         {
             case PointerPhase.Down:
+                // A pointer id starts afresh with each press; nothing of an earlier press may linger.
+                _captured.Remove(e.PointerId);
+                _scrollers.Remove(e.PointerId);
                 var hit = HitTest(e.CanvasPosition);
                 if (hit != null)
                 {
@@ -131,15 +148,20 @@ public sealed class InputSystem
                 }
                 break;
             default:
-                if (_captured.Remove(e.PointerId, out var released) && released.ActiveInHierarchy)
-                {
-                    released.OnPointerUp(e);
-                }
-                if (_scrollers.Remove(e.PointerId, out var scrolled) && scrolled.ActiveInHierarchy)
-                {
-                    scrolled.OnPointerUp(e);
-                }
+                Release(e);
                 break;
+        }
+    }
+
+    private void Release(PointerEvent e)
+    {
+        if (_captured.Remove(e.PointerId, out var released) && released.ActiveInHierarchy)
+        {
+            released.OnPointerUp(e);
+        }
+        if (_scrollers.Remove(e.PointerId, out var scrolled) && scrolled.ActiveInHierarchy)
+        {
+            scrolled.OnPointerUp(e);
         }
     }
 
@@ -156,9 +178,9 @@ public sealed class InputSystem
         return null;
     }
 
-    private static Node? HitTest(Node node, Vector2 point)
+    private static Node? Topmost(Node node, Vector2 point)
     {
-        if (!node.ActiveSelf || node.IsDestroyed || !node.Interactable)
+        if (!node.ActiveSelf || node.IsDestroyed)
         {
             return null;
         }
@@ -169,7 +191,7 @@ public sealed class InputSystem
         var children = node.Children;
         for (var i = children.Count - 1; i >= 0; i--)
         {
-            var hit = HitTest(children[i], point);
+            var hit = Topmost(children[i], point);
             if (hit != null)
             {
                 return hit;

@@ -9,6 +9,7 @@ namespace Keyfall.Engine;
 public sealed class PoolManager
 {
     private readonly Dictionary<string, Pool> _pools = new();
+    private readonly List<(Pool Pool, Node Node)> _due = new();
     private readonly Node _parking;
 
     internal PoolManager(Node parking)
@@ -64,6 +65,11 @@ public sealed class PoolManager
             Log.Warn("give back of a node no pool owns : " + node.Name);
             return;
         }
+        if (!pool.InUse.Contains(node))
+        {
+            // Already back: a late second give-back must not later take the node from its next user.
+            return;
+        }
         if (delaySeconds > 0f)
         {
             pool.Delayed.Add(new DelayedGiveBack(node, delaySeconds));
@@ -91,6 +97,8 @@ public sealed class PoolManager
 
     internal void Update(float deltaTime)
     {
+        // Due give-backs are gathered first: a give-back notification may take, give back or
+        // register pools, which must not disturb the walk over them.
         foreach (var pool in _pools.Values)
         {
             for (var i = pool.Delayed.Count - 1; i >= 0; i--)
@@ -100,10 +108,19 @@ public sealed class PoolManager
                 if (pending.SecondsLeft <= 1e-5f)
                 {
                     pool.Delayed.RemoveAt(i);
-                    Return(pool, pending.Node);
+                    _due.Add((pool, pending.Node));
+                }
+                else
+                {
+                    pool.Delayed[i] = pending;
                 }
             }
         }
+        for (var i = 0; i < _due.Count; i++)
+        {
+            Return(_due[i].Pool, _due[i].Node);
+        }
+        _due.Clear();
     }
 
     private Pool? FindPool(Node node)
@@ -165,7 +182,7 @@ public sealed class PoolManager
         public List<DelayedGiveBack> Delayed { get; } = new();
     }
 
-    private sealed class DelayedGiveBack
+    private struct DelayedGiveBack
     {
         public DelayedGiveBack(Node node, float seconds)
         {
@@ -175,6 +192,6 @@ public sealed class PoolManager
 
         public Node Node { get; }
 
-        public float SecondsLeft { get; set; }
+        public float SecondsLeft;
     }
 }

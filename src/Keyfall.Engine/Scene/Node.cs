@@ -252,6 +252,7 @@ public class Node
             routine.Stop();
             return routine;
         }
+        routine.SteppedFrame = _world!.Frame.FrameCount;
         _routines.Add(routine);
         routine.Step(0f, first: true);
         if (routine.IsDone)
@@ -353,23 +354,43 @@ public class Node
             }
         }
         Update();
+        if (!ActiveInHierarchy)
+        {
+            return;
+        }
+        // Work started during this frame (by Update, another node or a finishing tween) begins its
+        // time next frame, so a one-frame wait is never over in the frame that asked for it. Each
+        // piece of work steps at most once a frame, however the lists change while they run.
+        var frame = _world!.Frame.FrameCount;
         for (var i = 0; i < _routines.Count && ActiveInHierarchy; i++)
         {
             var routine = _routines[i];
-            routine.Step(deltaTime, first: false);
-            if (routine.IsDone)
+            if (routine.SteppedFrame == frame)
             {
-                _routines.Remove(routine);
+                continue;
+            }
+            routine.SteppedFrame = frame;
+            routine.Step(deltaTime, first: false);
+            i = _routines.IndexOf(routine);
+            if (routine.IsDone && i >= 0)
+            {
+                _routines.RemoveAt(i);
                 i--;
             }
         }
         for (var i = 0; i < _tweens.Count && ActiveInHierarchy; i++)
         {
             var tween = _tweens[i];
-            tween.Step(deltaTime);
-            if (tween.IsDone)
+            if (tween.SteppedFrame == frame)
             {
-                _tweens.Remove(tween);
+                continue;
+            }
+            tween.SteppedFrame = frame;
+            tween.Step(deltaTime);
+            i = _tweens.IndexOf(tween);
+            if (tween.IsDone && i >= 0)
+            {
+                _tweens.RemoveAt(i);
                 i--;
             }
         }
@@ -393,12 +414,16 @@ public class Node
         {
             return;
         }
-        PropagateActive(isActive);
+        PropagateActive(isActive, origin: true);
     }
 
-    private void PropagateActive(bool nowActive)
+    /// <summary>
+    /// Tells the subtree that it became active or inactive. The node whose switch changed always
+    /// hears it; a child whose own switch is off was inactive before and stays so.
+    /// </summary>
+    private void PropagateActive(bool nowActive, bool origin = false)
     {
-        if (!_activeSelf)
+        if (!origin && !_activeSelf)
         {
             return;
         }

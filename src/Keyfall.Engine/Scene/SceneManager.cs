@@ -28,6 +28,13 @@ public sealed class SceneManager
     public SceneLoad LoadAdditive(string name)
     {
         var load = new SceneLoad(name);
+        if (!_builders.ContainsKey(name))
+        {
+            // A scene nobody registered is a fault to log, not a crash on the next frame.
+            Log.Warn("no scene named " + name);
+            load.IsDone = true;
+            return load;
+        }
         _pending.Add(load);
         return load;
     }

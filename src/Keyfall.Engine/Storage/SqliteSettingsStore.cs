@@ -149,29 +149,39 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     {
         try
         {
-            return Open();
+            return Open(_path);
         }
         catch (SqliteException ex)
         {
             SqliteConnection.ClearAllPools();
-            var aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            foreach (var suffix in new[] { "", "-wal", "-shm" })
-            {
-                if (File.Exists(_path + suffix))
-                {
-                    File.Move(_path + suffix, aside + suffix, overwrite: true);
-                }
-            }
-            RecoveredFrom = aside;
-            Log.Warn("settings file unreadable, kept aside as " + aside + " and starting with defaults : " + ex.Message);
             _cache.Clear();
-            return Open();
+            var aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            try
+            {
+                foreach (var suffix in new[] { "", "-wal", "-shm" })
+                {
+                    if (File.Exists(_path + suffix))
+                    {
+                        File.Move(_path + suffix, aside + suffix, overwrite: true);
+                    }
+                }
+                RecoveredFrom = aside;
+                Log.Warn("settings file unreadable, kept aside as " + aside + " and starting with defaults : " + ex.Message);
+                return Open(_path);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException or SqliteException)
+            {
+                // The damaged file cannot be moved or a new one made: play this run from memory
+                // rather than fail, and leave the file as it is for a later look.
+                Log.Warn("settings file unusable, this run keeps its settings in memory only : " + again.Message);
+                return Open(":memory:");
+            }
         }
     }
 
-    private SqliteConnection Open()
+    private SqliteConnection Open(string dataSource)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _path, Pooling = false }.ToString());
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dataSource, Pooling = false }.ToString());
         try
         {
             connection.Open();

@@ -25,6 +25,9 @@ public sealed class Routine
 
     public bool IsDone { get; private set; }
 
+    /// <summary>The last frame it was stepped in (its start counts); it steps once a frame.</summary>
+    internal long SteppedFrame { get; set; }
+
     public void Stop()
     {
         IsDone = true;
@@ -81,7 +84,13 @@ public sealed class Routine
         while (!IsDone && _stack.Count > 0)
         {
             var top = _stack.Peek();
-            if (!top.MoveNext())
+            var more = top.MoveNext();
+            if (IsDone)
+            {
+                // The step stopped its own routine (it destroyed the routine's owner, say).
+                return;
+            }
+            if (!more)
             {
                 _stack.Pop();
                 continue;

@@ -16,6 +16,7 @@ public enum TweenProperty
 /// </summary>
 public sealed class Tween
 {
+    private const float TimeEpsilon = 1e-5f;
     private readonly Node _target;
     private readonly TweenProperty _property;
     private readonly Vector2 _to;
@@ -39,6 +40,9 @@ public sealed class Tween
     public Ease Ease { get; }
 
     public bool IsDone { get; private set; }
+
+    /// <summary>The last frame it was stepped in (its start counts); its time runs from the next frame.</summary>
+    internal long SteppedFrame { get; set; }
 
     public static Tween Move(Node target, Vector2 to, float duration, Ease ease = Ease.Linear) => Begin(target, TweenProperty.Position, to, duration, ease);
 
@@ -96,11 +100,12 @@ public sealed class Tween
         if (_delay > 0f)
         {
             _delay -= deltaTime;
-            if (_delay > 0f)
+            // The same tolerance as the duration, so float sums of frame lengths are not a frame late.
+            if (_delay > TimeEpsilon)
             {
                 return;
             }
-            deltaTime = -_delay;
+            deltaTime = MathF.Max(0f, -_delay);
             _delay = 0f;
         }
         if (!_fromTaken)
@@ -109,7 +114,7 @@ public sealed class Tween
             _fromTaken = true;
         }
         _elapsed += deltaTime;
-        if (Duration <= 0f || _elapsed >= Duration - 1e-5f)
+        if (Duration <= 0f || _elapsed >= Duration - TimeEpsilon)
         {
             Apply(_to);
             Finish();
@@ -124,6 +129,7 @@ public sealed class Tween
         var tween = new Tween(target, property, to, duration, ease);
         if (target.ActiveInHierarchy)
         {
+            tween.SteppedFrame = target.World!.Frame.FrameCount;
             target.AddTween(tween);
         }
         else

@@ -56,6 +56,11 @@ public class Button : Image
             return;
         }
         Release();
+        if (World is { Input.TouchEnabled: false })
+        {
+            // Touch was switched off while held: the button lets go but does not click.
+            return;
+        }
         var scroller = FindScrollParent();
         if (scroller != null && scroller.DragMoved)
         {

@@ -4,17 +4,35 @@ namespace Keyfall.Engine;
 public class Toggle : Button
 {
     private bool _isOn;
+    private string? _onSprite;
+    private string? _offSprite;
 
-    public Toggle(string name = "", string? onSprite = null, string? offSprite = null) : base(name, onSprite)
+    public Toggle(string name = "", string? onSprite = null, string? offSprite = null) : base(name, offSprite)
     {
-        OnSprite = onSprite;
-        OffSprite = offSprite;
+        _onSprite = onSprite;
+        _offSprite = offSprite;
         Clicked += () => IsOn = !IsOn;
     }
 
-    public string? OnSprite { get; set; }
+    public string? OnSprite
+    {
+        get => _onSprite;
+        set
+        {
+            _onSprite = value;
+            ShowState();
+        }
+    }
 
-    public string? OffSprite { get; set; }
+    public string? OffSprite
+    {
+        get => _offSprite;
+        set
+        {
+            _offSprite = value;
+            ShowState();
+        }
+    }
 
     public event Action<bool>? ValueChanged;
 

@@ -8,5 +8,6 @@ public static class Checkers
         new SongChecks(),
         new LangTextChecks(),
         new TableRowChecks(),
+        new PictureChecker(),
     ];
 }

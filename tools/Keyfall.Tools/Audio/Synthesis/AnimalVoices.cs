@@ -237,5 +237,5 @@ public static class AnimalVoices
     }
 
     /// <summary>Voices stay dry: a room tail would blur them under the first notes of the song.</summary>
-    private static AudioClip Voice(Track track) => track.Finish(-4, 0.02);
+    private static AudioClip Voice(Track track) => track.Finish(-6, 0.02);
 }

@@ -1,0 +1,20 @@
+namespace Keyfall.Frame;
+
+/// <summary>The popup design data: which dialog each type builds.</summary>
+public static class PopupTemplates
+{
+    public static IEnumerable<(PopupType, Func<Popup>)> All()
+    {
+        yield return (PopupType.PopupQuitGame, static () => new UIPopupQuitGame());
+        yield return (PopupType.PopupNetworkOffline, static () => new UIPopupNetworkOffline());
+        yield return (PopupType.PopupCredit, static () => new UIPopupCredits());
+        yield return (PopupType.PopupSomethingNew, static () => new UIPopupSomethingNew());
+        yield return (PopupType.PopupCommonMessage, static () => new UIPopupCommonMessage());
+        yield return (PopupType.PopupOption, static () => new PopupOption());
+        yield return (PopupType.PopupOutOfAds, static () => new UIPopupOutOfAds());
+        yield return (PopupType.PopupShareWithFriends, static () => new UIPopupShareWithFriends());
+        yield return (PopupType.PopupDailyBonus, static () => new Progress.UIPopupDailyBonus());
+        yield return (PopupType.PopupRewardJewel, static () => new Progress.UIPopupRewardJewel());
+        yield return (PopupType.PopupJewelShopFree, static () => new Progress.UIPopupJewelShopFree());
+    }
+}

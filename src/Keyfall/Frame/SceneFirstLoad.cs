@@ -1,0 +1,45 @@
+using System.Collections;
+using Keyfall.Engine;
+using Keyfall.Services;
+
+namespace Keyfall.Frame;
+
+/// <summary>The scene the application opens with: sets the frame rate and reads the configuration, then shows the title for 3 s.</summary>
+public sealed class SceneFirstLoad : SceneClass
+{
+    public const string KEY_WDATE = "WDate";
+    public const float TitleSeconds = 3f;
+
+    public SceneFirstLoad() : base("FirstLoad")
+    {
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        // Configuration is read at set-up, so every manager's own start step already sees it.
+        SetFirst();
+    }
+
+    protected override void Start()
+    {
+        SceneControlManager.Inst.CurrentSceneType = SceneType.FirstLoad;
+        StartRoutine(ShowTitle());
+    }
+
+    public void SetFirst()
+    {
+        World!.TargetFrameRate = GlobalSetting.FPS;
+        GlobalSetting.LoadConfigData(World.AssetsFolder);
+        if (World.Settings.GetInt(KEY_WDATE, 0) == 0)
+        {
+            World.Settings.SetInt(KEY_WDATE, (int)Utils.ConvertToTimestamp(Utils.UtcNow));
+        }
+    }
+
+    public IEnumerator ShowTitle()
+    {
+        yield return Wait.Seconds(TitleSeconds);
+        SceneControlManager.Inst.LoadScene(SceneType.Lobby, SceneChangeEffect.None, new Color(0f, 0f, 0f, 0f));
+    }
+}

@@ -1,0 +1,122 @@
+using System.Collections;
+using Keyfall.Engine;
+using Keyfall.Services;
+
+namespace Keyfall.Frame;
+
+/// <summary>The scene-change fade screen: the loading panel or a plain colour panel, faded in and out.</summary>
+public sealed class UISceneLoading : Node
+{
+    public const float FadeOutDefaultTimes = 0.8f;
+    public const float FadeInDefaultTimes = 0.6f;
+
+    private FadeStepper _fade;
+    private Action? _onComplete;
+
+    public UISceneLoading(Node loadingPanel, Node colorPanel, Image imageColorFade, Label textVersion) : base("UISceneLoading")
+    {
+        FillParent = true;
+        HitTestable = true;
+        PanelsGroupChangeEffect = new[] { loadingPanel, colorPanel };
+        ImageColorFade = imageColorFade;
+        this.textVersion = textVersion;
+        Add(loadingPanel);
+        Add(colorPanel);
+    }
+
+    public float fadeInTime { get; private set; } = FadeInDefaultTimes;
+
+    public float fadeOutTime { get; private set; } = FadeOutDefaultTimes;
+
+    public float fadeDeltaTime => _fade.Elapsed;
+
+    public FadeState CurFadeState => _fade.State;
+
+    public SceneChangeEffect currentChangeEffect { get; private set; } = SceneChangeEffect.None;
+
+    /// <summary>Indexed by the effect's value: [0] the loading panel, [1] the colour panel.</summary>
+    public Node[] PanelsGroupChangeEffect { get; }
+
+    public Node? currentPanel { get; private set; }
+
+    public Image ImageColorFade { get; }
+
+    public Label textVersion { get; }
+
+    protected override void Awake()
+    {
+        foreach (var panel in PanelsGroupChangeEffect)
+        {
+            panel.SetActive(false);
+        }
+    }
+
+    protected override void Start()
+    {
+        textVersion.Text = "v" + GlobalSetting.ConfigData.AppVersion;
+    }
+
+    /// <summary>Starts fading the effect's panel in; completes in its first step.</summary>
+    public IEnumerator FadeIn(SceneType newSceneType, SceneChangeEffect effect, Action? onEventFadeInEnd, Color fadeColor)
+    {
+        if (IsDestroyed)
+        {
+            yield break;
+        }
+        currentChangeEffect = effect;
+        currentPanel = (int)effect >= 0 && (int)effect < PanelsGroupChangeEffect.Length ? PanelsGroupChangeEffect[(int)effect] : null;
+        foreach (var panel in PanelsGroupChangeEffect)
+        {
+            panel.SetActive(false);
+        }
+        currentPanel?.SetActive(true);
+        fadeInTime = FadeInDefaultTimes;
+        fadeOutTime = FadeOutDefaultTimes;
+        SetActive(true);
+        if (effect == SceneChangeEffect.Color)
+        {
+            ImageColorFade.Color = fadeColor;
+        }
+        _fade.Begin(FadeState.FadeIn);
+        if (currentPanel != null)
+        {
+            currentPanel.Opacity = 0f;
+        }
+        _onComplete = onEventFadeInEnd;
+    }
+
+    public void FadeOut(Action? onEventFadeOutEnd)
+    {
+        _fade.Begin(FadeState.FadeOut);
+        if (currentPanel != null)
+        {
+            currentPanel.Opacity = 1f;
+        }
+        _onComplete = onEventFadeOutEnd;
+    }
+
+    protected override void Update()
+    {
+        var state = _fade.State;
+        var opacity = _fade.Step(World!.Frame.DeltaTime, fadeInTime, fadeOutTime, out var ended);
+        if (opacity < 0f)
+        {
+            return;
+        }
+        if (currentPanel != null)
+        {
+            currentPanel.Opacity = opacity;
+        }
+        if (!ended)
+        {
+            return;
+        }
+        if (state == FadeState.FadeOut)
+        {
+            SetActive(false);
+        }
+        var callback = _onComplete;
+        _onComplete = null;
+        callback?.Invoke();
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Keyfall.Engine;
+using Keyfall.L10n;
+
+namespace Keyfall.Frame;
+
+/// <summary>The shared look of the game's screens: dialog frames, buttons and texts with their pictures and fallback colours.</summary>
+public static class UiKit
+{
+    public static readonly Color Ink = Color.FromHex("#3A2160");
+    public static readonly Color SoftInk = Color.FromHex("#7A6A99");
+    public static readonly Color Night = Color.FromHex("#1E1438");
+    public static readonly Color Gold = Color.FromHex("#FFC93C");
+    public static readonly Color Pink = Color.FromHex("#FF6FA8");
+    public static readonly Color Mint = Color.FromHex("#3FD69A");
+
+    public enum ButtonStyle
+    {
+        Green,
+        Blue,
+        Pink,
+        Grey,
+    }
+
+    /// <summary>A dialog's framed panel, nine-sliced.</summary>
+    public static Image DialogPanel(string name, Vector2 size) => new(name, "ui/dialog_frame")
+    {
+        Size = size,
+        Mode = ImageMode.Sliced,
+        SliceBorder = 48f,
+        FallbackColor = Color.FromHex("#FFF6FB"),
+        CornerRadius = 40f,
+        HitTestable = true,
+    };
+
+    public static Button TextButton(string name, ButtonStyle style, string text, Vector2 size, float fontSize = 38f, string? key = null)
+    {
+        var colour = style.ToString().ToLowerInvariant();
+        var button = new Button(name, "ui/button_" + colour)
+        {
+            PressedSprite = "ui/button_" + colour + "_pressed",
+            Size = size,
+            Mode = ImageMode.Sliced,
+            SliceBorder = 32f,
+            CornerRadius = 28f,
+            FallbackColor = style switch
+            {
+                ButtonStyle.Green => Color.FromHex("#34C77B"),
+                ButtonStyle.Blue => Color.FromHex("#3E8EF0"),
+                ButtonStyle.Pink => Color.FromHex("#FF5C9A"),
+                _ => Color.FromHex("#A59DB8"),
+            },
+        };
+        var label = button.Add(Text("Text", text, size, fontSize, Color.White, key: key));
+        label.OutlineColor = new Color(0f, 0f, 0f, 0.25f);
+        label.OutlineWidth = 2f;
+        return button;
+    }
+
+    public static Button CloseButton(Vector2 position) => new("BtnClose", "ui/button_close")
+    {
+        Size = new Vector2(84f, 84f),
+        Position = position,
+        FallbackColor = Color.FromHex("#E8557E"),
+        CornerRadius = 42f,
+    };
+
+    /// <summary>A text element; with a key it is filled from the language table when it starts (the text given stays if the key is missing).</summary>
+    public static Label Text(string name, string text, Vector2 size, float fontSize, Color color, string font = Label.DefaultFont, string? key = null, TextAlign align = TextAlign.Center)
+    {
+        var label = new Label(name, text) { Size = size, FontSize = fontSize, Color = color, Font = font, Align = align };
+        if (key != null)
+        {
+            label.Add(new LocalizingText(key));
+        }
+        else
+        {
+            label.Add(new LocalizingFont());
+        }
+        return label;
+    }
+
+    public static Image Picture(string name, string sprite, Vector2 size, Color fallback, Vector2 position = default) => new(name, sprite)
+    {
+        Size = size,
+        Position = position,
+        FallbackColor = fallback,
+        CornerRadius = MathF.Min(size.X, size.Y) * 0.2f,
+    };
+}

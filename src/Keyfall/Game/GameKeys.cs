@@ -1,0 +1,91 @@
+using Keyfall.Engine;
+
+namespace Keyfall.Game;
+
+/// <summary>
+/// Desktop play: D F J K (or the arrow keys) touch lanes 0 to 3 of the row the player must clear,
+/// and key up releases a long tile; Space or Enter presses the start or resume button.
+/// </summary>
+public sealed class GameKeys : Node
+{
+    private readonly GameManager _game;
+    private readonly Tile?[] _held = new Tile?[32];
+    private InputSystem? _input;
+
+    public GameKeys(GameManager game) : base("GameKeys")
+    {
+        _game = game;
+    }
+
+    /// <summary>The lane a key plays, or -1.</summary>
+    public static int LaneOf(Key key) => key switch
+    {
+        Key.D or Key.Left => 0,
+        Key.F or Key.Down => 1,
+        Key.J or Key.Up => 2,
+        Key.K or Key.Right => 3,
+        _ => -1,
+    };
+
+    protected override void OnEnable()
+    {
+        _input = World?.Input;
+        if (_input != null)
+        {
+            _input.KeyDown += OnKeyDown;
+            _input.KeyUp += OnKeyUp;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_input != null)
+        {
+            _input.KeyDown -= OnKeyDown;
+            _input.KeyUp -= OnKeyUp;
+            _input = null;
+        }
+        for (var i = 0; i < _held.Length; i++)
+        {
+            _held[i]?.OnPointerUp();
+            _held[i] = null;
+        }
+    }
+
+    private void OnKeyDown(Key key)
+    {
+        if (key is Key.Space or Key.Enter)
+        {
+            _game.FindStartButton()?.Click();
+            return;
+        }
+        var lane = LaneOf(key);
+        if (lane < 0 || !_game.isPlaying)
+        {
+            return;
+        }
+        var row = _game.FindClearRow();
+        if (row == null || !_game.IsOnScreen(row))
+        {
+            // During bonus time, once the song's rows are played, the keys catch the bonus tiles.
+            row = _game.FindLowestBonusRow();
+        }
+        if (row == null)
+        {
+            return;
+        }
+        var tile = row.tiles[lane];
+        _held[(int)key] = tile;
+        tile.OnPointerDown();
+    }
+
+    private void OnKeyUp(Key key)
+    {
+        var index = (int)key;
+        if (index < _held.Length && _held[index] is { } tile)
+        {
+            _held[index] = null;
+            tile.OnPointerUp();
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Keyfall.Game;
+
+public enum TileGameTextureType
+{
+    White = 0,
+    BonusTile = 1,
+}

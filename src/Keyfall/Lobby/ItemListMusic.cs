@@ -1,0 +1,262 @@
+using System.Globalization;
+using System.Numerics;
+using Keyfall.Chart;
+using Keyfall.Engine;
+using Keyfall.Frame;
+using Keyfall.L10n;
+
+namespace Keyfall.Lobby;
+
+/// <summary>One song row: number, title, composer, tier icons, badges, like, and play or the unlock controls.</summary>
+public sealed class ItemListMusic : Node
+{
+    private static readonly Vector2 RowSize = new(680f, 144f);
+    private static readonly Vector2 ControlPosition = new(250f, 0f);
+
+    private bool toggleMuteSound = true;
+
+    public ItemListMusic(UIListMusic list) : base("ItemListMusic")
+    {
+        listByTabMenu = list;
+        Size = RowSize;
+        Add(new Image("Back", "ui/song_row") { Size = RowSize, Mode = ImageMode.Sliced, SliceBorder = 32f, FallbackColor = Color.FromHex("#FFF4FA"), CornerRadius = 30f });
+        textIndex = Add(new Label("Index") { Size = new Vector2(80f, 80f), Position = new Vector2(-296f, 0f), Font = "Display", FontSize = 40f, Color = UiKit.Pink });
+        musicTitle = Add(new Label("Title") { Size = new Vector2(330f, 56f), Position = new Vector2(-75f, 26f), FontSize = 34f, Color = UiKit.Ink, Align = TextAlign.Left });
+        musicComposer = Add(new Label("Composer") { Size = new Vector2(330f, 40f), Position = new Vector2(-75f, -14f), FontSize = 24f, Color = UiKit.SoftInk, Align = TextAlign.Left });
+        StarBadge = Add(new Image("StarBadge") { Size = new Vector2(120f, 40f), Position = new Vector2(-180f, -48f), FallbackColor = new Color(1f, 0.79f, 0.24f, 0.22f), CornerRadius = 20f });
+        CrownBadge = Add(new Image("CrownBadge") { Size = new Vector2(140f, 40f), Position = new Vector2(-170f, -48f), FallbackColor = new Color(1f, 0.55f, 0.2f, 0.25f), CornerRadius = 20f });
+        gridLayout = Add(new GridLayout("IconTier") { Columns = 3, Spacing = new Vector2(4f, 0f), Position = new Vector2(-175f, -30f) });
+        iconTier = gridLayout;
+        NewBadge = Add(UiKit.Picture("NewBadge", "ui/badge_new", new Vector2(84f, 38f), Color.FromHex("#FF4F8B"), new Vector2(-300f, 56f)));
+        NewBadge.Add(UiKit.Text("Text", "NEW", new Vector2(80f, 34f), 22f, Color.White, "Display", "BADGE_NEW"));
+        HotBadge = Add(UiKit.Picture("HotBadge", "ui/badge_hot", new Vector2(84f, 38f), Color.FromHex("#FF8A1F"), new Vector2(-300f, 56f)));
+        HotBadge.Add(UiKit.Text("Text", "HOT", new Vector2(80f, 34f), 22f, Color.White, "Display", "BADGE_HOT"));
+        ToggleLike = Add(new Toggle("ToggleLike", "ui/heart_on", "ui/heart_off") { Size = new Vector2(64f, 60f), Position = new Vector2(128f, 0f), CornerRadius = 30f, FallbackColor = Color.FromHex("#FF6F91") });
+        ToggleLike.ValueChanged += OnPressToggleLike;
+
+        BtnPlay = Add(UiKit.TextButton("BtnPlay", UiKit.ButtonStyle.Green, "Play", new Vector2(150f, 96f), 34f, "BUTTON_PLAY"));
+        BtnPlay.Position = ControlPosition;
+        BtnPlay.Clicked += OnPressButtonPlay;
+
+        // The lock badges lie over the play control and catch touches, so a locked song cannot be played.
+        LockBadge = Add(new Image("LockBadge") { Size = new Vector2(180f, 130f), Position = ControlPosition, FallbackColor = new Color(0.16f, 0.1f, 0.3f, 0.92f), CornerRadius = 28f, HitTestable = true });
+        LockBadge.Add(UiKit.Picture("Lock", "ui/lock", new Vector2(40f, 46f), Color.FromHex("#FFC93C"), new Vector2(0f, 38f)));
+        BtnUnlockJewel = Add(UiKit.TextButton("BtnUnlockJewel", UiKit.ButtonStyle.Blue, "", new Vector2(160f, 74f), 34f));
+        BtnUnlockJewel.Position = ControlPosition + new Vector2(0f, -18f);
+        BtnUnlockJewel.Add(UiKit.Picture("Jewel", "ui/jewel", new Vector2(40f, 40f), Color.FromHex("#4FD2FF"), new Vector2(-44f, 0f)));
+        textPrice = (Label)BtnUnlockJewel.FindChild("Text")!;
+        textPrice.Position = new Vector2(22f, 0f);
+        textPrice.Size = new Vector2(100f, 70f);
+        textPrice.Font = "Display";
+        BtnUnlockJewel.Clicked += OnPressButtonUnlockJewel;
+        BtnUnlockAd = Add(UiKit.TextButton("BtnUnlockAd", UiKit.ButtonStyle.Pink, "", new Vector2(160f, 74f), 30f));
+        BtnUnlockAd.Position = ControlPosition + new Vector2(0f, -18f);
+        BtnUnlockAd.Add(UiKit.Picture("Video", "ui/play_video", new Vector2(64f, 46f), Color.White));
+        BtnUnlockAd.Clicked += OnPressButtonUnlockAd;
+
+        LockStepOpenBadge = Add(new Image("LockStepOpenBadge") { Size = new Vector2(330f, 130f), Position = new Vector2(170f, 0f), FallbackColor = new Color(0.16f, 0.1f, 0.3f, 0.92f), CornerRadius = 28f, HitTestable = true });
+        LockStepOpenBadge.Add(UiKit.Picture("Lock", "ui/lock", new Vector2(36f, 42f), Color.FromHex("#FFC93C"), new Vector2(-135f, 0f)));
+        textStepOpenDesc = LockStepOpenBadge.Add(new Label("Desc") { Size = new Vector2(250f, 120f), Position = new Vector2(20f, 0f), FontSize = 24f, Color = Color.White });
+    }
+
+    public Label textIndex { get; }
+
+    public Label musicTitle { get; }
+
+    public Label musicComposer { get; }
+
+    public Image StarBadge { get; }
+
+    public Image CrownBadge { get; }
+
+    public Image LockBadge { get; }
+
+    public Image LockStepOpenBadge { get; }
+
+    public Image NewBadge { get; }
+
+    public Image HotBadge { get; }
+
+    public Button BtnPlay { get; }
+
+    public Button BtnUnlockJewel { get; }
+
+    public Label textPrice { get; }
+
+    public Button BtnUnlockAd { get; }
+
+    public Label textStepOpenDesc { get; }
+
+    public Node iconTier { get; }
+
+    public GridLayout gridLayout { get; }
+
+    public Toggle ToggleLike { get; }
+
+    public Music? music { get; private set; }
+
+    public string musicData => music?.musicFile ?? "";
+
+    public int Index { get; private set; }
+
+    public UIListMusic listByTabMenu { get; }
+
+    public TabMenu tabMenu { get; private set; }
+
+    /// <summary>How the tier icons read: one character per icon, '*' an earned star, '.' a star not earned, 'C' and 'c' crowns.</summary>
+    public string TierIconsText
+    {
+        get
+        {
+            var text = "";
+            foreach (var child in iconTier.Children)
+            {
+                if (!child.IsDestroyed && child is TierIcon icon)
+                {
+                    text += icon.Symbol;
+                }
+            }
+            return text;
+        }
+    }
+
+    public void SetData(int index, TabMenu tabMenu)
+    {
+        Index = index;
+        this.tabMenu = tabMenu;
+        for (var i = iconTier.ChildCount - 1; i >= 0; i--)
+        {
+            iconTier.Children[i].Destroy();
+        }
+        var songs = SongData.Inst;
+        if (!songs.dicMusic.TryGetValue(index, out var song))
+        {
+            Log.Warn("song row for a song not in the catalogue : " + index);
+            return;
+        }
+        music = song;
+        textIndex.Text = index.ToString(CultureInfo.InvariantCulture);
+        var texts = LocalizingStringManager.Inst;
+        texts.SetFont(musicTitle);
+        texts.SetFont(musicComposer);
+        musicTitle.Text = song.musicTitle;
+        musicComposer.Text = song.musicComposer;
+        ShowTier(song.Tier);
+        ShowLock(song, songs);
+        NewBadge.SetActive(song.Tag == 1);
+        HotBadge.SetActive(song.Tag == 2);
+        toggleMuteSound = true;
+        ToggleLike.IsOn = song.IsLike;
+        toggleMuteSound = false;
+    }
+
+    private void ShowTier(int tier)
+    {
+        if (tier <= 2)
+        {
+            StarBadge.SetActive(true);
+            CrownBadge.SetActive(false);
+            gridLayout.CellSize = new Vector2(32f, 30f);
+            for (var i = 0; i < 3; i++)
+            {
+                iconTier.Add(new TierIcon(crown: false, on: i <= tier));
+            }
+        }
+        else if (tier <= 5)
+        {
+            StarBadge.SetActive(false);
+            CrownBadge.SetActive(true);
+            gridLayout.CellSize = new Vector2(40f, 32f);
+            for (var i = 0; i < 3; i++)
+            {
+                iconTier.Add(new TierIcon(crown: true, on: i <= tier % 3));
+            }
+        }
+        gridLayout.Layout();
+    }
+
+    private void ShowLock(Music song, SongData songs)
+    {
+        if (Index < 2 || song.stepOpen <= 0)
+        {
+            LockStepOpenBadge.SetActive(false);
+            LockBadge.SetActive(song.IsLocked);
+            BtnUnlockJewel.SetActive(song.IsLocked && song.price != 0);
+            BtnUnlockAd.SetActive(song.IsLocked && song.price == 0);
+            textPrice.Text = song.price.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
+        LockBadge.SetActive(false);
+        BtnUnlockJewel.SetActive(false);
+        BtnUnlockAd.SetActive(false);
+        songs.dicMusic.TryGetValue(Index - 1, out var previous);
+        LockStepOpenBadge.SetActive((previous?.Tier ?? -1) < song.stepOpen - 1);
+        var texts = LocalizingStringManager.Inst;
+        texts.SetFont(textStepOpenDesc);
+        var need = song.stepOpen >= 4
+            ? FormatOrKeep(texts.GetLangValue("MUSIC_UNLOCK_STEP_OPEN_BY_CROWN"), song.stepOpen - 3)
+            : FormatOrKeep(texts.GetLangValue("MUSIC_UNLOCK_STEP_OPEN_BY_STAR"), song.stepOpen);
+        textStepOpenDesc.Text = string.Format(CultureInfo.CurrentCulture, "'{0}' {1}", previous?.musicTitle ?? "", need);
+    }
+
+    private static string FormatOrKeep(string pattern, int count)
+    {
+        try
+        {
+            return string.Format(CultureInfo.CurrentCulture, pattern, count);
+        }
+        catch (FormatException)
+        {
+            return pattern;
+        }
+    }
+
+    public void OnPressButtonPlay()
+    {
+        UISound.Play(UISound.GamePlayInLobby);
+        if (music == null)
+        {
+            return;
+        }
+        string text;
+        try
+        {
+            text = File.ReadAllText(music.musicFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn("song file unreadable : " + music.musicFile + " (" + ex.Message + ")");
+            return;
+        }
+        SongParser.Inst.ParseTheSong(text, music);
+    }
+
+    public void OnPressToggleLike(bool enabled)
+    {
+        if (music == null)
+        {
+            return;
+        }
+        music.IsLike = enabled;
+        if (!toggleMuteSound)
+        {
+            UISound.Play(UISound.Click);
+            SongData.Inst.SaveSongLike();
+            UIListMusic.likeMusicDirtyChanged = true;
+        }
+        if (tabMenu == TabMenu.Like && !music.IsLike)
+        {
+            World?.MainThread.Post(Destroy);
+        }
+    }
+
+    public void OnPressButtonUnlockJewel()
+    {
+        UISound.Play(UISound.Click);
+    }
+
+    public void OnPressButtonUnlockAd()
+    {
+        UISound.Play(UISound.Click);
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Keyfall.Chart;
+using Keyfall.Engine;
+using Keyfall.Frame;
+
+namespace Keyfall.Lobby;
+
+/// <summary>One tab's song list: every song in list order (Music) or the liked songs (Like), in rows of 152 units.</summary>
+public sealed class UIListMusic : Node
+{
+    public const float RowHeight = 152f;
+
+    private readonly ScrollView _scroll;
+    private readonly List<Node> objLists = new();
+    private bool _created;
+
+    public UIListMusic(TabMenu tabMenu, ScrollView scroll) : base("UIListMusic" + tabMenu)
+    {
+        this.tabMenu = tabMenu;
+        _scroll = scroll;
+    }
+
+    /// <summary>Set when likes or song states may have changed; the first list to refresh clears it.</summary>
+    public static bool likeMusicDirtyChanged { get; set; }
+
+    public TabMenu tabMenu { get; }
+
+    public Node content => _scroll.Content;
+
+    public IEnumerable<ItemListMusic> Rows
+    {
+        get
+        {
+            foreach (var child in content.Children)
+            {
+                if (child is ItemListMusic row && !row.IsDestroyed)
+                {
+                    yield return row;
+                }
+            }
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (_created && likeMusicDirtyChanged)
+        {
+            Refresh();
+        }
+    }
+
+    protected override void Start()
+    {
+        _created = true;
+        if (tabMenu == TabMenu.Music)
+        {
+            CreateMusicList();
+        }
+        else
+        {
+            CreateLikeList();
+        }
+    }
+
+    public void CreateMusicList()
+    {
+        var songs = new List<Music>(SongData.Inst.listMusic);
+        // A stable sort: equal keys keep catalogue order.
+        var order = new List<(int Key, int Position, Music Song)>(songs.Count);
+        for (var i = 0; i < songs.Count; i++)
+        {
+            order.Add((songs[i].listIndex, i, songs[i]));
+        }
+        order.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Position.CompareTo(b.Position));
+        var slot = 0;
+        foreach (var (_, _, music) in order)
+        {
+            var row = PlaceRow(new ItemListMusic(this), slot++);
+            row.SetData(music.index, TabMenu.Music);
+        }
+        PlaceRow(ClosingRow("LOBBY_MUSIC_LIST_END", "More songs are on the way!"), slot);
+        SetContentHeight((songs.Count + 2) * RowHeight);
+    }
+
+    public void CreateLikeList()
+    {
+        foreach (var row in objLists)
+        {
+            row.Destroy();
+        }
+        objLists.Clear();
+        var slot = 0;
+        foreach (var music in SongData.Inst.listMusic)
+        {
+            if (!music.IsLike)
+            {
+                continue;
+            }
+            var row = PlaceRow(new ItemListMusic(this), slot++);
+            row.SetData(music.index, TabMenu.Like);
+            objLists.Add(row);
+        }
+        objLists.Add(PlaceRow(ClosingRow("LOBBY_LIKE_LIST_END", "Touch the heart on a song to keep it here."), slot));
+        SetContentHeight((slot + 1) * RowHeight);
+    }
+
+    public void Refresh()
+    {
+        if (tabMenu == TabMenu.Like)
+        {
+            CreateLikeList();
+        }
+        else
+        {
+            foreach (var row in Rows)
+            {
+                row.SetData(row.Index, tabMenu);
+            }
+        }
+        likeMusicDirtyChanged = false;
+    }
+
+    private T PlaceRow<T>(T row, int slot) where T : Node
+    {
+        content.Add(row);
+        row.Position = new Vector2(0f, -(slot + 0.5f) * RowHeight);
+        return row;
+    }
+
+    private void SetContentHeight(float height)
+    {
+        _scroll.ContentHeight = height;
+        _scroll.Offset = _scroll.Offset;
+    }
+
+    private static Node ClosingRow(string key, string text)
+    {
+        var row = new Node("ClosingRow") { Size = new Vector2(680f, 140f) };
+        row.Add(UiKit.Text("Text", text, new Vector2(640f, 120f), 30f, new Color(1f, 1f, 1f, 0.7f), key: key));
+        return row;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Keyfall.Engine;
+using Keyfall.Frame;
+
+namespace Keyfall.Lobby;
+
+/// <summary>The lobby screen: the top bar, the Music and Like tabs and their song lists.</summary>
+public sealed class UILobby : Node
+{
+    private const float ListTop = 452f;
+    private const float ListBottom = -640f;
+
+    public UILobby() : base("UILobby")
+    {
+        FillParent = true;
+        var background = Add(new Image("Background", "lobby/background") { FillParent = true, FallbackColor = Color.FromHex("#2A1C52") });
+        background.Add(new UIReplaceSpriteByPeriodEvent("lobby/background_xmas"));
+        TopBar = Add(new Node("TopBar") { Position = new Vector2(0f, 580f), Size = new Vector2(720f, 120f) });
+        TopBar.Add(new Image("Bar", "ui/top_bar") { Size = new Vector2(720f, 120f), FallbackColor = new Color(0.1f, 0.06f, 0.22f, 0.85f) });
+
+        var tabs = Add(new Node("Tabs") { Position = new Vector2(0f, 482f) });
+        ToggleTabMenu = new Toggle[(int)TabMenu.Max];
+        ObjListMenus = new Node[(int)TabMenu.Max];
+        var listArea = new Vector2(700f, ListTop - ListBottom);
+        for (var i = 0; i < (int)TabMenu.Max; i++)
+        {
+            var tab = (TabMenu)i;
+            var toggle = tabs.Add(new Toggle("Tab" + tab, "ui/tab_on", "ui/tab_off")
+            {
+                Size = new Vector2(330f, 80f),
+                Position = new Vector2(i == 0 ? -172f : 172f, 0f),
+                Mode = ImageMode.Sliced,
+                SliceBorder = 32f,
+                CornerRadius = 30f,
+                FallbackColor = Color.FromHex("#FF6FA8"),
+            });
+            toggle.Add(UiKit.Text("Text", tab == TabMenu.Music ? "Music" : "Like", new Vector2(300f, 70f), 36f, Color.White, "Display", tab == TabMenu.Music ? "LOBBY_TAB_MUSIC" : "LOBBY_TAB_LIKE"));
+            toggle.ValueChanged += enabled => GroupTabs(tab, enabled);
+            toggle.ValueChanged += OnPressToggleTabMenu;
+            ToggleTabMenu[i] = toggle;
+            var scroll = Add(new ScrollView("List" + tab) { Size = listArea, Position = new Vector2(0f, (ListTop + ListBottom) / 2f) });
+            var list = scroll.Add(new UIListMusic(tab, scroll));
+            ObjListMenus[i] = scroll;
+            if (tab == TabMenu.Music)
+            {
+                MusicList = list;
+            }
+            else
+            {
+                LikeList = list;
+            }
+        }
+        ToggleTabMenu[0].SetIsOnWithoutNotify(true);
+        ToggleTabMenu[1].SetIsOnWithoutNotify(false);
+        ShowTabColours();
+        ObjListMenus[1].SetActive(false);
+    }
+
+    public Toggle[] ToggleTabMenu { get; }
+
+    public Node[] ObjListMenus { get; }
+
+    public UIListMusic MusicList { get; } = null!;
+
+    public UIListMusic LikeList { get; } = null!;
+
+    /// <summary>Where the top menu sits.</summary>
+    public Node TopBar { get; }
+
+    /// <summary>The cross-promotion entry point, when there is one.</summary>
+    public Node? ObjCrossPromotionIcon { get; set; }
+
+    /// <summary>Bound to every tab: when one turns on, each panel shows exactly when its tab is on.</summary>
+    public void OnPressToggleTabMenu(bool enabled)
+    {
+        if (!enabled)
+        {
+            return;
+        }
+        for (var i = 0; i < ObjListMenus.Length; i++)
+        {
+            ObjListMenus[i].SetActive(ToggleTabMenu[i].IsOn);
+        }
+        ShowTabColours();
+        UISound.Play(UISound.Click);
+    }
+
+    public TabMenu CurrentTab { get; private set; } = TabMenu.Music;
+
+    public void SelectTab(TabMenu tab) => ToggleTabMenu[(int)tab].IsOn = true;
+
+    public void QuitGame() => World?.RequestQuit();
+
+    /// <summary>The tabs act as one group: the tab turned on turns the others off, and the tab that is on stays on.</summary>
+    private void GroupTabs(TabMenu tab, bool enabled)
+    {
+        var toggle = ToggleTabMenu[(int)tab];
+        if (!enabled)
+        {
+            if (tab == CurrentTab)
+            {
+                toggle.SetIsOnWithoutNotify(true);
+            }
+            return;
+        }
+        CurrentTab = tab;
+        for (var i = 0; i < ToggleTabMenu.Length; i++)
+        {
+            if (i != (int)tab)
+            {
+                ToggleTabMenu[i].SetIsOnWithoutNotify(false);
+            }
+        }
+    }
+
+    private void ShowTabColours()
+    {
+        foreach (var toggle in ToggleTabMenu)
+        {
+            toggle.FallbackColor = toggle.IsOn ? Color.FromHex("#FF6FA8") : Color.FromHex("#4A3A78");
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Keyfall.Engine.Tests;
+
+/// <summary>A real HTTP server on 127.0.0.1 for the request tests; each request is answered by the test's handler.</summary>
+internal sealed class LocalHttpServer : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly Func<HttpListenerRequest, HttpListenerResponse, Task> _handler;
+    private readonly Task _loop;
+
+    public LocalHttpServer(Func<HttpListenerRequest, HttpListenerResponse, Task> handler)
+    {
+        _handler = handler;
+        Port = FreePort();
+        _listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
+        _listener.Start();
+        _loop = Task.Run(ServeAsync);
+    }
+
+    public int Port { get; }
+
+    public string Url(string path) => "http://127.0.0.1:" + Port + path;
+
+    /// <summary>What the server received: method, path, content type and body text.</summary>
+    public List<(string Method, string Path, string? ContentType, string Body)> Received { get; } = new();
+
+    public static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    public void Dispose()
+    {
+        _listener.Close();
+        try
+        {
+            _loop.Wait(TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException)
+        {
+        }
+    }
+
+    private async Task ServeAsync()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = await _listener.GetContextAsync();
+            }
+            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+            _ = Task.Run(async () =>
+            {
+                using var reader = new StreamReader(context.Request.InputStream);
+                var body = await reader.ReadToEndAsync();
+                lock (Received)
+                {
+                    Received.Add((context.Request.HttpMethod, context.Request.Url!.PathAndQuery, context.Request.ContentType, body));
+                }
+                try
+                {
+                    await _handler(context.Request, context.Response);
+                    context.Response.Close();
+                }
+                catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or IOException)
+                {
+                    // The client gave up (a timeout test); nothing to answer.
+                }
+            });
+        }
+    }
+}

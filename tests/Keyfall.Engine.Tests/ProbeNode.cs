@@ -1,0 +1,25 @@
+namespace Keyfall.Engine.Tests;
+
+/// <summary>A node whose per-frame work and lifecycle a test can watch and script.</summary>
+internal sealed class ProbeNode : Node
+{
+    public ProbeNode(string name = "Probe") : base(name)
+    {
+    }
+
+    public Action<ProbeNode>? OnUpdate { get; set; }
+
+    public int DestroyCount { get; private set; }
+
+    public int EnableCount { get; private set; }
+
+    public int DisableCount { get; private set; }
+
+    protected override void OnEnable() => EnableCount++;
+
+    protected override void OnDisable() => DisableCount++;
+
+    protected override void Update() => OnUpdate?.Invoke(this);
+
+    protected override void OnDestroy() => DestroyCount++;
+}

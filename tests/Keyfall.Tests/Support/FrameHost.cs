@@ -1,0 +1,108 @@
+using System.Text.Json;
+using Keyfall.Engine;
+using Keyfall.Frame;
+using Keyfall.Tests.Fixtures;
+
+namespace Keyfall.Tests.Support;
+
+/// <summary>
+/// The whole game booted on a headless host over a small assets folder of its own: a language
+/// table, a song table with fixture songs, and the configuration file.
+/// </summary>
+public sealed class FrameHost : IDisposable
+{
+    public FrameHost(SongRow[]? songs = null, string appVersion = "1.0.0", ISettingsStore? settings = null, DateTime? now = null, string[]? args = null, Action<TempAssets>? extraAssets = null)
+    {
+        Assets = new TempAssets();
+        LangFixture.Write(Assets, "INVITE_FRIENDS_TEXT", "SHARE_CHOOSER_TEXT", "SHARE_MESSAGE_BODY", "SONG_TITLE_1", "SONG_TITLE_2", "SONG_TITLE_3", "SONG_TITLE_4", "SONG_TITLE_5", "SONG_TITLE_6", "SONG_TITLE_7",
+            "MUSIC_UNLOCK_STEP_OPEN_BY_STAR", "MUSIC_UNLOCK_STEP_OPEN_BY_CROWN");
+        WriteSongs(songs ?? new[] { new SongRow(), new SongRow(), new SongRow() });
+        Assets.Write("config.json.android", "{\"AppVersion\":\"" + appVersion + "\"}");
+        foreach (var clip in typeof(UISound).GetFields())
+        {
+            if (clip.IsLiteral && clip.GetRawConstantValue() is string name)
+            {
+                Assets.WriteSilentClip(name);
+            }
+        }
+        Assets.Write("publisher.json", "{\"RewardVideoID\":\"local/rewarded-adult\",\"RewardVideoID_Child\":\"local/rewarded-family\"}");
+        extraAssets?.Invoke(Assets);
+        Keyfall.Services.PublisherConfig.Current = Keyfall.Services.PublisherConfig.Load(Assets.Folder);
+        Clock = new ManualClock(now ?? new DateTime(2026, 7, 1, 12, 0, 0), TimeSpan.Zero);
+        Host = new HeadlessHost(settings ?? new MemorySettingsStore(), Clock, assetsFolder: Assets.Folder);
+        Options = GameOptions.Parse(args ?? Array.Empty<string>(), out var error) ?? throw new ArgumentException(error);
+        SceneLobby.OpenPopupUpdatedSong = false;
+        KeyfallApp.Boot(Host.World, Options);
+        Keyfall.Services.AppEventManager.Inst.Service = Analytics;
+        var ads = Keyfall.Services.AdNetworkManager.Inst.Service!;
+        ads.InitDelay = TimeSpan.FromMilliseconds(5);
+        ads.LoadDelay = TimeSpan.FromMilliseconds(10);
+        ads.CallbackDelay = TimeSpan.FromMilliseconds(5);
+    }
+
+    public TempAssets Assets { get; }
+
+    public RecordingAnalytics Analytics { get; } = new();
+
+    public HeadlessHost Host { get; }
+
+    public ManualClock Clock { get; }
+
+    public GameOptions Options { get; }
+
+    public World World => Host.World;
+
+    public SceneControlManager Scenes => SceneControlManager.Inst;
+
+    public PopupManager Popups => PopupManager.Inst;
+
+    /// <summary>Steps until the given scene is current and no change is running.</summary>
+    public void StepUntilScene(SceneType type, double maxSeconds = 20)
+    {
+        Assert.True(Host.StepUntil(() => Scenes.CurrentSceneType == type && !Scenes.IsLoadingScene, maxSeconds), "scene " + type + " not reached");
+    }
+
+    /// <summary>Steps frames, letting real time pass too, until the condition holds (work from other threads).</summary>
+    public bool StepUntilReal(Func<bool> condition, int timeoutMs = 5000)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.ElapsedMilliseconds > timeoutMs)
+            {
+                return false;
+            }
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Waits until the rewarded-video service has a video ready.</summary>
+    public void WaitForVideo() => Assert.True(StepUntilReal(() => Keyfall.Services.AdNetworkManager.Inst.IsEnableFullAVIBanner()), "no video loaded");
+
+    /// <summary>Finds the sponsored card on screen, once the service has put it there.</summary>
+    public Keyfall.Services.SponsoredVideoCard WaitForCard()
+    {
+        Keyfall.Services.SponsoredVideoCard? card = null;
+        Assert.True(StepUntilReal(() => (card = World.FindActive<Keyfall.Services.SponsoredVideoCard>()) != null), "no video shown");
+        return card!;
+    }
+
+    public void Dispose() => Assets.Dispose();
+
+    private void WriteSongs(SongRow[] songs)
+    {
+        var rows = new List<object>();
+        for (var i = 0; i < songs.Length; i++)
+        {
+            var song = songs[i];
+            rows.Add(new { index = i + 1, price = song.Price, locked = song.Locked ? 1 : 0, tag = song.Tag, stepopen = song.StepOpen });
+            File.Copy(FixtureFiles.PathOf("short-song.json"), Path.Combine(Directory.CreateDirectory(Path.Combine(Assets.Folder, "songs")).FullName, (i + 1).ToString("000") + "-song.json"), true);
+        }
+        Assets.Write("tables/SongSheet.json", JsonSerializer.Serialize(new { SheetName = "SongSheet", WorksheetName = "SongSheet", dataArray = rows }));
+    }
+}
+
+/// <summary>One song of a fixture catalogue.</summary>
+public sealed record SongRow(int Price = 0, bool Locked = false, int Tag = 0, int StepOpen = 0);

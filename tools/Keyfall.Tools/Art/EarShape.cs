@@ -1,0 +1,13 @@
+namespace Keyfall.Tools.Art;
+
+internal enum EarShape
+{
+    Pointed,
+    Large,
+    Tufted,
+    Folded,
+    Floppy,
+    Round,
+    Long,
+    None,
+}

@@ -1,0 +1,9 @@
+namespace Keyfall.Tools.Art;
+
+internal enum EyeStyle
+{
+    Round,
+    Happy,
+    Bead,
+    Led,
+}
