@@ -103,7 +103,8 @@ public sealed partial class LangTextChecks : IAssetChecker
             {
                 continue;
             }
-            var undrawable = FontPlan.CodePoints(text).Distinct().Where(c => !IsInvisible(c) && !fonts.Draws(family, c)).ToList();
+            var shown = PlaceholderPattern().Replace(text.Replace("{{", "{").Replace("}}", "}"), "");
+            var undrawable = FontPlan.CodePoints(shown).Distinct().Where(c => !IsInvisible(c) && !fonts.Draws(family, c)).ToList();
             if (undrawable.Count > 0)
             {
                 report.Fault(Name, key, column + " has characters the " + family + " fonts cannot draw: " + string.Join(" ", undrawable.Select(Describe)));
