@@ -407,9 +407,7 @@ public sealed class UIPopupGameResult : Popup
         {
             return;
         }
-        var box = AppEventManager.m_TempBox;
-        box.UnlockedSongsCount++;
-        (World ?? Engine.World.Current).Settings.SetInt(AppEventManager.KEY_UNLOCKED_SONGS_COUNT, box.UnlockedSongsCount);
+        // The unlock report counts the song into "UnlockedSongsCount" itself.
         var events = AppEventManager.Inst;
         events.SendAppEventSongUnlocked(byVideo ? "AD" : "Jewel", byVideo ? 0 : song.price, song.musicTitle, song.index, "In-game");
         events.SendAppEventInitialLaunchFunnel(7, song.index, song.musicTitle, song.index);

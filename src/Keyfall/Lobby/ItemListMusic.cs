@@ -30,10 +30,8 @@ public sealed class ItemListMusic : Node
         CrownBadge = Add(new Image("CrownBadge") { Size = new Vector2(140f, 40f), Position = new Vector2(-170f, -48f), FallbackColor = new Color(1f, 0.55f, 0.2f, 0.25f), CornerRadius = 20f });
         gridLayout = Add(new GridLayout("IconTier") { Columns = 3, Spacing = new Vector2(4f, 0f), Position = new Vector2(-175f, -30f) });
         iconTier = gridLayout;
-        NewBadge = Add(UiKit.Picture("NewBadge", "ui/badge_new", new Vector2(84f, 38f), Color.FromHex("#FF4F8B"), new Vector2(-300f, 56f)));
-        NewBadge.Add(UiKit.Text("Text", "NEW", new Vector2(80f, 34f), 22f, Color.White, "Display", "BADGE_NEW"));
-        HotBadge = Add(UiKit.Picture("HotBadge", "ui/badge_hot", new Vector2(84f, 38f), Color.FromHex("#FF8A1F"), new Vector2(-300f, 56f)));
-        HotBadge.Add(UiKit.Text("Text", "HOT", new Vector2(80f, 34f), 22f, Color.White, "Display", "BADGE_HOT"));
+        NewBadge = Add(Badge("NewBadge", "ui/badge_new", Color.FromHex("#FF4F8B"), "NEW", "BADGE_NEW"));
+        HotBadge = Add(Badge("HotBadge", "ui/badge_hot", Color.FromHex("#FF8A1F"), "HOT", "BADGE_HOT"));
         ToggleLike = Add(new Toggle("ToggleLike", "ui/heart_on", "ui/heart_off") { Size = new Vector2(64f, 60f), Position = new Vector2(128f, 0f), CornerRadius = 30f, FallbackColor = Color.FromHex("#FF6F91") });
         ToggleLike.ValueChanged += OnPressToggleLike;
 
@@ -60,6 +58,17 @@ public sealed class ItemListMusic : Node
         LockStepOpenBadge = Add(new Image("LockStepOpenBadge") { Size = new Vector2(330f, 130f), Position = new Vector2(170f, 0f), FallbackColor = new Color(0.16f, 0.1f, 0.3f, 0.92f), CornerRadius = 28f, HitTestable = true });
         LockStepOpenBadge.Add(UiKit.Picture("Lock", "ui/lock", new Vector2(36f, 42f), Color.FromHex("#FFC93C"), new Vector2(-135f, 0f)));
         textStepOpenDesc = LockStepOpenBadge.Add(new Label("Desc") { Size = new Vector2(250f, 120f), Position = new Vector2(20f, 0f), FontSize = 24f, Color = Color.White });
+    }
+
+    /// <summary>A round badge in the row's top left corner with its word across it.</summary>
+    private static Image Badge(string name, string sprite, Color fallback, string text, string key)
+    {
+        var badge = UiKit.Picture(name, sprite, new Vector2(64f, 64f), fallback, new Vector2(-318f, 52f));
+        badge.Rotation = -12f;
+        var label = badge.Add(UiKit.Text("Text", text, new Vector2(90f, 30f), 20f, Color.White, "Display", key));
+        label.OutlineColor = new Color(0.25f, 0.1f, 0.2f, 0.9f);
+        label.OutlineWidth = 2f;
+        return badge;
     }
 
     public Label textIndex { get; }
@@ -348,9 +357,7 @@ public sealed class ItemListMusic : Node
             return;
         }
         var events = AppEventManager.Inst;
-        var box = AppEventManager.m_TempBox;
-        box.UnlockedSongsCount++;
-        World!.Settings.SetInt(AppEventManager.KEY_UNLOCKED_SONGS_COUNT, box.UnlockedSongsCount);
+        // The unlock report counts the song into "UnlockedSongsCount" itself.
         events.SendAppEventSongUnlocked(isReviveForAd ? "AD" : "Jewel", isReviveForAd ? 0 : music.price, music.musicTitle, music.index, "Lobby");
         events.SendAppEventInitialLaunchFunnel(7, music.index, music.musicTitle, music.index);
         SongData.Inst.SetLock(music.index, false);
