@@ -10,8 +10,8 @@ namespace Keyfall.Frame;
 /// </summary>
 public abstract class ManagerSingleton<T> : Node where T : ManagerSingleton<T>, new()
 {
+    // One reference, read and written whole, so two worlds on two threads (tests) never see a torn pair.
     private static T? _instance;
-    private static World? _instanceWorld;
 
     protected ManagerSingleton() : base(typeof(T).Name)
     {
@@ -22,36 +22,31 @@ public abstract class ManagerSingleton<T> : Node where T : ManagerSingleton<T>, 
         get
         {
             var world = World.Current;
-            if (_instance != null && _instanceWorld == world && !_instance.IsDestroyed)
+            var registered = _instance;
+            if (registered != null && registered.World == world)
             {
-                return _instance;
+                return registered;
             }
             var found = world.FindActive<T>();
             if (found != null)
             {
-                Register(found, world);
+                _instance = found;
                 return found;
             }
             var made = new T();
-            Register(made, world);
             ManagerHome(world).Add(made);
+            _instance = made;
             return made;
         }
     }
 
     /// <summary>Whether an instance is registered in the current world (without making one).</summary>
-    public static bool HasInstance => _instance != null && _instanceWorld == World.Current && !_instance.IsDestroyed;
+    public static bool HasInstance => _instance is { } registered && registered.World == World.Current;
 
     /// <summary>The set-up step: the last one registered wins.</summary>
     protected override void Awake()
     {
-        Register((T)this, World ?? World.Current);
-    }
-
-    private static void Register(T instance, World world)
-    {
-        _instance = instance;
-        _instanceWorld = world;
+        _instance = (T)this;
     }
 
     private static Node ManagerHome(World world)

@@ -11,6 +11,7 @@ namespace Keyfall.Services;
 public sealed class LocalAdService
 {
     private readonly object _gate = new();
+    private readonly ServiceCallbackThread _callbacks = new("rewarded video service");
     private volatile bool _initialized;
     private volatile bool _noFill;
     private volatile bool _offline;
@@ -68,30 +69,6 @@ public sealed class LocalAdService
 
     public LocalRewardedAd CreateRewardedAd(string adUnitId) => new(this, adUnitId);
 
-    /// <summary>Runs work on a timer thread after a delay, as a service's network answer would arrive.</summary>
-    internal void Later(TimeSpan delay, Action work)
-    {
-        Timer? timer = null;
-        lock (_gate)
-        {
-            timer = new Timer(_ =>
-            {
-                try
-                {
-                    work();
-                }
-                catch (Exception ex)
-                {
-                    Log.Warn("rewarded video service callback failed : " + ex.Message);
-                }
-                finally
-                {
-                    lock (_gate)
-                    {
-                        timer?.Dispose();
-                    }
-                }
-            }, null, delay, Timeout.InfiniteTimeSpan);
-        }
-    }
+    /// <summary>Runs work on the service's own thread after a delay, as a service's network answer would arrive.</summary>
+    internal void Later(TimeSpan delay, Action work) => _callbacks.Post(delay, work);
 }

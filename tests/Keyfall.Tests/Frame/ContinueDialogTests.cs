@@ -95,8 +95,9 @@ public class ContinueDialogTests
         using var game = new FrameHost();
         var session = GameFixture.EnterGame(game);
         session.tier = 1;
-        var popup = GameFixture.OpenContinue(game, session);
+        // The video loads while the game is played; waiting for it with the dialog open would run its countdown out.
         game.WaitForVideo();
+        var popup = GameFixture.OpenContinue(game, session);
         game.Host.StepSeconds(3);
         popup.OnPressButtonReviveForAD();
         Assert.False(popup.IsCountingDown);
@@ -105,7 +106,7 @@ public class ContinueDialogTests
         Assert.True(game.StepUntilReal(() => popup.IsCountingDown));
         Assert.Equal("8", popup.textRemainTime.Text);
 
-        game.WaitForVideo();
+        game.WaitForReloadedVideo();
         popup.OnPressButtonReviveForAD();
         card = game.WaitForCard();
         game.Host.StepSeconds(5.1);

@@ -87,6 +87,13 @@ public sealed class FrameHost : IDisposable
     /// <summary>Waits until the rewarded-video service has a video ready.</summary>
     public void WaitForVideo() => Assert.True(StepUntilReal(() => Keyfall.Services.AdNetworkManager.Inst.IsEnableFullAVIBanner()), "no video loaded");
 
+    /// <summary>Waits in real time, without running game frames, for a reload already asked for (a dialog's countdown stays where it is).</summary>
+    public void WaitForReloadedVideo()
+    {
+        var ads = Keyfall.Services.AdNetworkManager.Inst;
+        Assert.True(SpinWait.SpinUntil(ads.IsEnableFullAVIBanner, 5000), "no video reloaded");
+    }
+
     /// <summary>Finds the sponsored card on screen, once the service has put it there.</summary>
     public Keyfall.Services.SponsoredVideoCard WaitForCard()
     {
