@@ -310,6 +310,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
             return;
         }
         FailCount++;
+        Log.Info("game failed at row " + clearRow);
         _failing = StartRoutine(ProcessGameFail());
     }
 
@@ -342,6 +343,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         }
         isPlaying = false;
         isPausing = true;
+        Log.Info("game paused at row " + clearRow);
         var q = FindClearRow();
         if (q == null)
         {
