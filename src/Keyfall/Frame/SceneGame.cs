@@ -1,16 +1,17 @@
 using System.Collections;
 using Keyfall.Engine;
+using Keyfall.Game;
 
 namespace Keyfall.Frame;
 
 /// <summary>The game scene's root: loaded afresh for every game and destroyed when it is left.</summary>
 public sealed class SceneGame : SceneClass
 {
-    private readonly Func<Node>? _objectPoolTemplate;
+    private readonly Func<Node>? _content;
 
-    public SceneGame(Func<Node>? objectPoolTemplate = null) : base(SceneControlManager.GameSceneName)
+    public SceneGame(Func<Node>? content = null) : base(SceneControlManager.GameSceneName)
     {
-        _objectPoolTemplate = objectPoolTemplate;
+        _content = content;
         DontDestroyAtSceneChange = false;
     }
 
@@ -19,10 +20,28 @@ public sealed class SceneGame : SceneClass
     protected override void Awake()
     {
         base.Awake();
-        if (_objectPoolTemplate != null)
+        if (_content != null)
         {
-            ObjPoolGame = Add(_objectPoolTemplate());
+            ObjPoolGame = Add(_content());
+            var game = ObjPoolGame.FindInChildren<GameManager>(includeInactive: true);
+            if (game != null)
+            {
+                Connect(game);
+            }
         }
+    }
+
+    /// <summary>The game session's moments that open the frame's dialogs (the session itself goes back to the lobby).</summary>
+    private static void Connect(GameManager game)
+    {
+        game.ContinueDialogDue += static session => PopupManager.Inst.Open(PopupType.PopupContinueGame, session.RestartGame);
+        game.GameEnded += static session =>
+        {
+            if (PopupManager.Inst.Open(PopupType.PopupGameResult) is UIPopupGameResult result)
+            {
+                result.SetData(session.tier, session.curScore, session.savedJewel, (int)session.curBPM, session.retryCount, session.gameMode);
+            }
+        };
     }
 
     public override IEnumerator OnSceneShow()

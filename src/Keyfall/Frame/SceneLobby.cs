@@ -48,6 +48,10 @@ public sealed class SceneLobby : SceneClass
             {
                 PopupManager.Inst.Open(PopupType.PopupDailyQuest);
             }
+            if (Progress.PlayerDataManager.Inst.GetDailyBonusRemainCount() > 0)
+            {
+                PopupManager.Inst.Open(PopupType.PopupDailyBonus);
+            }
         }
         yield return base.OnSceneShow();
     }

@@ -124,10 +124,11 @@ public sealed class UIManager : ManagerSingleton<UIManager>
     /// <summary>Counts the share quest, then puts the invitation on the clipboard and says so.</summary>
     public void OnShareWithFriends()
     {
+        Progress.QuestManager.Inst.ClearQuest(Progress.QuestClearType.SHARE_WITH_FRIENDS, 1);
         var texts = LocalizingStringManager.Inst;
         var body = Texts.Format("SHARE_MESSAGE_BODY", "{0}", PublisherConfig.Current.InstallLink);
         var copied = ShareSheet.Share(body, texts.GetLangValue("INVITE_FRIENDS_TEXT"), texts.GetLangValue("SHARE_CHOOSER_TEXT"));
-        ShowToast(copied ? Texts.Get("SHARE_COPIED", "Invitation copied to the clipboard") : Texts.Get("SHARE_NOT_COPIED", "The clipboard is not available"));
+        ShowToast(copied ? Texts.Get("SHARE_COPIED", "Invitation copied to the clipboard") : Texts.Get("SHARE_NOT_COPIED", "Couldn't copy the invitation. Please try again."));
     }
 
     /// <summary>
@@ -181,7 +182,14 @@ public sealed class UIManager : ManagerSingleton<UIManager>
         var popups = PopupManager.Inst;
         if (popups.CurrentPopupType != PopupType.None && popups.CurrentPopup != null)
         {
-            popups.CurrentPopup.OnEventClose();
+            if (popups.CurrentPopup is UIPopupContinueGame continueGame)
+            {
+                continueGame.OnPressButtonGotoLobby();
+            }
+            else
+            {
+                popups.CurrentPopup.OnEventClose();
+            }
             return;
         }
         var scenes = SceneControlManager.Inst;
@@ -213,6 +221,10 @@ public sealed class UIManager : ManagerSingleton<UIManager>
         IsAppPause = true;
         appPauseLastTime = Utils.UtcNow;
         World?.Settings.Flush();
+        if (SceneControlManager.Inst.CurrentSceneType == SceneType.Game && Game.GameManager.HasInstance && Game.GameManager.Inst.isPlaying)
+        {
+            Game.GameManager.Inst.PauseGame();
+        }
     }
 
     public void OnResume()

@@ -1,5 +1,3 @@
-using Keyfall.Engine;
-
 namespace Keyfall.Frame;
 
 /// <summary>The effect clips the application frame and its dialogs play, by clip name.</summary>
@@ -19,5 +17,5 @@ public static class UISound
     public const string ResultPopupCrown2 = "ResultPopupCrown2";
     public const string ResultPopupCrown3 = "ResultPopupCrown3";
 
-    public static void Play(string clip) => World.Current?.Sound.Play(clip);
+    public static void Play(string clip) => Game.SoundSFX.Play(clip);
 }

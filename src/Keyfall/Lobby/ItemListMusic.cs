@@ -4,6 +4,9 @@ using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Frame;
 using Keyfall.L10n;
+using Keyfall.Progress;
+using Keyfall.Services;
+using System.Collections;
 
 namespace Keyfall.Lobby;
 
@@ -27,10 +30,8 @@ public sealed class ItemListMusic : Node
         CrownBadge = Add(new Image("CrownBadge") { Size = new Vector2(140f, 40f), Position = new Vector2(-170f, -48f), FallbackColor = new Color(1f, 0.55f, 0.2f, 0.25f), CornerRadius = 20f });
         gridLayout = Add(new GridLayout("IconTier") { Columns = 3, Spacing = new Vector2(4f, 0f), Position = new Vector2(-175f, -30f) });
         iconTier = gridLayout;
-        NewBadge = Add(UiKit.Picture("NewBadge", "ui/badge_new", new Vector2(84f, 38f), Color.FromHex("#FF4F8B"), new Vector2(-300f, 56f)));
-        NewBadge.Add(UiKit.Text("Text", "NEW", new Vector2(80f, 34f), 22f, Color.White, "Display", "BADGE_NEW"));
-        HotBadge = Add(UiKit.Picture("HotBadge", "ui/badge_hot", new Vector2(84f, 38f), Color.FromHex("#FF8A1F"), new Vector2(-300f, 56f)));
-        HotBadge.Add(UiKit.Text("Text", "HOT", new Vector2(80f, 34f), 22f, Color.White, "Display", "BADGE_HOT"));
+        NewBadge = Add(Badge("NewBadge", "ui/badge_new", Color.FromHex("#FF4F8B"), "NEW", "BADGE_NEW"));
+        HotBadge = Add(Badge("HotBadge", "ui/badge_hot", Color.FromHex("#FF8A1F"), "HOT", "BADGE_HOT"));
         ToggleLike = Add(new Toggle("ToggleLike", "ui/heart_on", "ui/heart_off") { Size = new Vector2(64f, 60f), Position = new Vector2(128f, 0f), CornerRadius = 30f, FallbackColor = Color.FromHex("#FF6F91") });
         ToggleLike.ValueChanged += OnPressToggleLike;
 
@@ -57,6 +58,17 @@ public sealed class ItemListMusic : Node
         LockStepOpenBadge = Add(new Image("LockStepOpenBadge") { Size = new Vector2(330f, 130f), Position = new Vector2(170f, 0f), FallbackColor = new Color(0.16f, 0.1f, 0.3f, 0.92f), CornerRadius = 28f, HitTestable = true });
         LockStepOpenBadge.Add(UiKit.Picture("Lock", "ui/lock", new Vector2(36f, 42f), Color.FromHex("#FFC93C"), new Vector2(-135f, 0f)));
         textStepOpenDesc = LockStepOpenBadge.Add(new Label("Desc") { Size = new Vector2(250f, 120f), Position = new Vector2(20f, 0f), FontSize = 24f, Color = Color.White });
+    }
+
+    /// <summary>A round badge in the row's top left corner with its word across it.</summary>
+    private static Image Badge(string name, string sprite, Color fallback, string text, string key)
+    {
+        var badge = UiKit.Picture(name, sprite, new Vector2(64f, 64f), fallback, new Vector2(-318f, 52f));
+        badge.Rotation = -12f;
+        var label = badge.Add(UiKit.Text("Text", text, new Vector2(90f, 30f), 20f, Color.White, "Display", key));
+        label.OutlineColor = new Color(0.25f, 0.1f, 0.2f, 0.9f);
+        label.OutlineWidth = 2f;
+        return badge;
     }
 
     public Label textIndex { get; }
@@ -148,6 +160,7 @@ public sealed class ItemListMusic : Node
         toggleMuteSound = true;
         ToggleLike.IsOn = song.IsLike;
         toggleMuteSound = false;
+        ShowFirstPlayHint();
     }
 
     private void ShowTier(int tier)
@@ -211,8 +224,67 @@ public sealed class ItemListMusic : Node
         }
     }
 
+    public Node? objTouchThis { get; private set; }
+
+    public bool IsPlayPulsing => btnPlayTweener != null && !btnPlayTweener.IsDone;
+
+    private Routine? btnPlayTweener;
+
+    private void ShowFirstPlayHint()
+    {
+        if (PlayerDataManager.Inst.TotalPlayCount == 0 && Index == 1)
+        {
+            if (!IsPlayPulsing && ActiveInHierarchy)
+            {
+                btnPlayTweener = StartRoutine(PulsePlay());
+            }
+            if (objTouchThis == null)
+            {
+                objTouchThis = Add(new TouchHint());
+                objTouchThis.Position = new Vector2(152f, -1.2f);
+            }
+        }
+        else if (Index == 1 && objTouchThis != null)
+        {
+            objTouchThis.Destroy();
+            objTouchThis = null;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        // The pulse is a routine of the row; it starts again whenever the row is shown with its hint.
+        if (objTouchThis != null && !IsPlayPulsing)
+        {
+            btnPlayTweener = StartRoutine(PulsePlay());
+        }
+    }
+
+    /// <summary>Scale 1 to 1.1 over 1 s, restarting from 1, without end.</summary>
+    private IEnumerator PulsePlay()
+    {
+        while (true)
+        {
+            BtnPlay.Scale = Vector2.One;
+            Tween.ScaleTo(BtnPlay, 1.1f, 1f);
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    private void StopPulse()
+    {
+        if (btnPlayTweener != null)
+        {
+            StopRoutine(btnPlayTweener);
+            btnPlayTweener = null;
+            BtnPlay.KillTweens();
+            BtnPlay.Scale = Vector2.One;
+        }
+    }
+
     public void OnPressButtonPlay()
     {
+        StopPulse();
         UISound.Play(UISound.GamePlayInLobby);
         if (music == null)
         {
@@ -253,10 +325,64 @@ public sealed class ItemListMusic : Node
     public void OnPressButtonUnlockJewel()
     {
         UISound.Play(UISound.Click);
+        if (music == null || !PlayerDataManager.Inst.DecreaseJewel(music.price, AppEventManager.Category.Unlock_Song))
+        {
+            return;
+        }
+        UISound.Play(UISound.UseJewelInLobby);
+        JewelSpent?.Invoke();
+        UnlockMusic(false);
     }
 
     public void OnPressButtonUnlockAd()
     {
         UISound.Play(UISound.Click);
+        if (ReachabilityManager.Inst.IsOffline)
+        {
+            PopupManager.Inst.Open(PopupType.PopupNetworkOffline);
+            return;
+        }
+        AdNetworkManager.Inst.ShowRewardVideoAd(AppEventManager.AdPlacement.Song_Unlock, () => UnlockMusic(true), null);
+    }
+
+    /// <summary>Raised when jewels were spent on a song, for the top menu's spend effect.</summary>
+    public static event Action? JewelSpent;
+
+    public bool IsUnlocking => _unlocking != null && !_unlocking.IsDone;
+
+    public void UnlockMusic(bool isReviveForAd)
+    {
+        if (music == null || IsDestroyed)
+        {
+            return;
+        }
+        var events = AppEventManager.Inst;
+        // The unlock report counts the song into "UnlockedSongsCount" itself.
+        events.SendAppEventSongUnlocked(isReviveForAd ? "AD" : "Jewel", isReviveForAd ? 0 : music.price, music.musicTitle, music.index, "Lobby");
+        events.SendAppEventInitialLaunchFunnel(7, music.index, music.musicTitle, music.index);
+        SongData.Inst.SetLock(music.index, false);
+        _unlocking = StartRoutine(UnlockEffect());
+    }
+
+    private Routine? _unlocking;
+
+    /// <summary>The lock and its controls turn away over 1 s, then the song starts as if play had been pressed.</summary>
+    private IEnumerator UnlockEffect()
+    {
+        foreach (var part in new Node[] { BtnUnlockJewel, BtnUnlockAd, LockBadge })
+        {
+            Tween.ScaleTo(part, new Vector2(0f, part.Scale.Y), 1f, Ease.InBounce);
+        }
+        BtnUnlockJewel.HitTestable = false;
+        BtnUnlockAd.HitTestable = false;
+        yield return Wait.Seconds(1f);
+        foreach (var part in new Node[] { BtnUnlockJewel, BtnUnlockAd, LockBadge })
+        {
+            part.SetActive(false);
+            part.Scale = Vector2.One;
+        }
+        BtnUnlockJewel.HitTestable = true;
+        BtnUnlockAd.HitTestable = true;
+        OnPressButtonPlay();
     }
 }

@@ -34,7 +34,8 @@ public sealed class UILobby : Node
                 CornerRadius = 30f,
                 FallbackColor = Color.FromHex("#FF6FA8"),
             });
-            toggle.Add(UiKit.Text("Text", tab == TabMenu.Music ? "Music" : "Like", new Vector2(300f, 70f), 36f, Color.White, "Display", tab == TabMenu.Music ? "LOBBY_TAB_MUSIC" : "LOBBY_TAB_LIKE"));
+            var label = toggle.Add(UiKit.Text("Text", tab == TabMenu.Music ? "Music" : "Like", new Vector2(300f, 70f), 36f, Color.White, "Display", tab == TabMenu.Music ? "LOBBY_TAB_MUSIC" : "LOBBY_TAB_LIKE"));
+            label.OutlineWidth = 2f;
             toggle.ValueChanged += enabled => GroupTabs(tab, enabled);
             toggle.ValueChanged += OnPressToggleTabMenu;
             ToggleTabMenu[i] = toggle;
@@ -118,6 +119,11 @@ public sealed class UILobby : Node
         foreach (var toggle in ToggleTabMenu)
         {
             toggle.FallbackColor = toggle.IsOn ? Color.FromHex("#FF6FA8") : Color.FromHex("#4A3A78");
+            if (toggle.FindChild("Text") is Label label)
+            {
+                label.Color = toggle.IsOn ? Color.White : UiKit.SoftInk;
+                label.OutlineColor = toggle.IsOn ? new Color(0.6f, 0.1f, 0.35f, 0.6f) : Color.Clear;
+            }
         }
     }
 }

@@ -38,7 +38,7 @@ public sealed class SponsoredVideoCard : Node
         _disc.Add(new Image("Hole") { Size = new Vector2(60f, 60f), FallbackColor = Color.FromHex("#120A26"), CornerRadius = 30f });
         var sponsored = Add(new Image("Tag") { Size = new Vector2(190f, 56f), Position = new Vector2(-240f, 580f), FallbackColor = new Color(1f, 1f, 1f, 0.16f), CornerRadius = 28f });
         sponsored.Add(UiKit.Text("Text", "Sponsored", new Vector2(180f, 50f), 26f, Color.White, key: "AD_SPONSORED"));
-        var title = Add(UiKit.Text("Headline", "Now in Keyfall", new Vector2(660f, 80f), 40f, Color.FromHex("#FFD8F0"), "Display"));
+        var title = Add(UiKit.Text("Headline", "Now playing in Keyfall", new Vector2(660f, 80f), 40f, Color.FromHex("#FFD8F0"), "Display", "AD_HEADLINE"));
         title.Position = new Vector2(0f, 90f);
         var songTitle = Add(UiKit.Text("Song", song?.musicTitle ?? "Keyfall", new Vector2(660f, 100f), 54f, Color.White, "Display"));
         songTitle.Position = new Vector2(0f, 20f);

@@ -1,0 +1,33 @@
+using System.Collections;
+using System.Numerics;
+using Keyfall.Engine;
+using Keyfall.Frame;
+
+namespace Keyfall.Lobby;
+
+/// <summary>The first-play hint: a bubble that nudges towards the play control.</summary>
+public sealed class TouchHint : Node
+{
+    private readonly Node _bubble;
+
+    public TouchHint() : base("TouchHint")
+    {
+        _bubble = Add(new Image("Bubble") { Size = new Vector2(150f, 54f), Position = new Vector2(-70f, 62f), FallbackColor = Color.FromHex("#FFC93C"), CornerRadius = 27f });
+        _bubble.Add(UiKit.Text("Text", "Touch here!", new Vector2(146f, 50f), 24f, UiKit.Ink, "Display", "LOBBY_TOUCH_HINT"));
+        _bubble.Add(new Image("Arrow") { Size = new Vector2(22f, 22f), Position = new Vector2(70f, -20f), Rotation = 45f, FallbackColor = Color.FromHex("#FFC93C") });
+    }
+
+    protected override void Start() => StartRoutine(Nudge());
+
+    private IEnumerator Nudge()
+    {
+        var rest = _bubble.Position;
+        while (true)
+        {
+            Tween.Move(_bubble, rest + new Vector2(14f, -8f), 0.45f, Ease.InOutQuad);
+            yield return Wait.Seconds(0.45f);
+            Tween.Move(_bubble, rest, 0.45f, Ease.InOutQuad);
+            yield return Wait.Seconds(0.45f);
+        }
+    }
+}
