@@ -37,17 +37,8 @@ public static class DirectPlay
                 game.ContinueDialogDue += GiveUpWithoutDialog;
             }
         };
-        var scenes = SceneControlManager.Inst;
-        scenes.StartRoutine(OpenGameAfterStart(scenes));
+        SceneControlManager.Inst.LoadScene(SceneType.Game, SceneChangeEffect.None);
         return true;
-    }
-
-    /// <summary>Once the scene flow has started (it shows the title then), the game replaces the first-load screen.</summary>
-    private static System.Collections.IEnumerator OpenGameAfterStart(SceneControlManager scenes)
-    {
-        yield return null;
-        scenes.CurrentSceneType = SceneType.FirstLoad;
-        scenes.LoadScene(SceneType.Game, SceneChangeEffect.None);
     }
 
     private static bool TryBuildChart(Music music)
