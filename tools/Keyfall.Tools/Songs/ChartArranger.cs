@@ -60,6 +60,15 @@ public static class ChartArranger
             {
                 tile.Size = Math.Max(1, Math.Min(Math.Min(leads[i].Length, available), LongestTile));
             }
+            // A released long tile silences the notes it has not played yet, and a short tile's row soon
+            // leaves the screen: a note beyond that reach gets a tile of its own.
+            var reach = tile.Slot + Math.Max(tile.Size, 2);
+            var beyond = all.Where(n => n.Slot >= reach && n.Slot < next).Select(n => n.Slot).DefaultIfEmpty(int.MaxValue).Min();
+            if (beyond != int.MaxValue)
+            {
+                leads.Insert(i + 1, (beyond, 1, -1));
+                next = beyond;
+            }
             tile.Notes.AddRange(all.Where(n => n.Slot >= tile.Slot && n.Slot < next)
                 .OrderBy(n => n.Slot).ThenByDescending(n => n.Melody).ThenByDescending(n => n.Pitch));
             chart.Tiles.Add(tile);
@@ -431,7 +440,7 @@ public static class ChartArranger
 
     /// <summary>
     /// A double tile where the music calls for both hands: a full chord spanning an octave or more
-    /// on a bar line, no closer than the given number of bars to the previous double, and the final chord.
+    /// on a bar line, no closer than the given number of bars to the previous double, and a short final chord.
     /// </summary>
     private static void PlaceDoubles(SongChart chart, List<int> barSlots, int everyBars)
     {
@@ -451,7 +460,7 @@ public static class ChartArranger
             var onset = tile.Notes.Where(n => n.Slot == tile.Slot).Select(n => n.Pitch).Distinct().ToList();
             var full = onset.Count >= 3 && onset.Max() - onset.Min() >= 12;
             var isLast = i == chart.Tiles.Count - 1;
-            if (isLast && onset.Count >= 2 && onset.Max() - onset.Min() >= 12 && tile.Slot - chart.Tiles[i - 1].Slot >= 2)
+            if (isLast && tile.Size == 1 && onset.Count >= 2 && onset.Max() - onset.Min() >= 12 && tile.Slot - chart.Tiles[i - 1].Slot >= 2)
             {
                 tile.Double = true;
                 continue;
