@@ -38,7 +38,7 @@ public static class ChartArranger
 
         int Slot(double beat) => (int)Math.Round(beat / unit + Epsilon, MidpointRounding.AwayFromZero);
 
-        var tune = QuantizeMelody(melody, Slot);
+        var tune = QuantizeMelody(melody, Slot, out var squeezed);
         var tunePitchAt = tune.GroupBy(n => n.Slot).ToDictionary(g => g.Key, g => g.Select(n => n.Pitch).ToHashSet());
         var accomp = QuantizeAccompaniment(accompaniment, Slot, tunePitchAt, options.AccompanimentPerSlot);
         var all = tune.Concat(accomp).Select(n => n with { Pitch = NoteNames.IntoRange(n.Pitch) }).ToList();
@@ -48,7 +48,7 @@ public static class ChartArranger
         FillGaps(leads, accomp, medianGap);
         ThinRuns(leads, bpm, options.LongestRun);
 
-        var chart = new SongChart { StartBpm = bpm };
+        var chart = new SongChart { StartBpm = bpm, SqueezedTuneNotes = squeezed };
         var passEnd = Math.Max(all.Max(n => n.Slot + 1), leads[^1].Slot + 1);
         var longFrom = Math.Max(2, (int)Math.Ceiling(1.5 * medianGap - Epsilon));
         for (var i = 0; i < leads.Count; i++)
@@ -152,8 +152,7 @@ public static class ChartArranger
     {
         var melody = new List<ScoreNote>();
         var accompaniment = score.Notes.Where(n => n.Track != track).ToList();
-        var onsets = score.Notes.Where(n => n.Track == track).GroupBy(n => Math.Round(n.Start * 48) / 48).OrderBy(g => g.Key);
-        foreach (var onset in onsets)
+        foreach (var onset in Onsets(score.Notes.Where(n => n.Track == track)))
         {
             var notes = onset.OrderByDescending(n => n.Pitch).ToList();
             var top = notes[0];
@@ -174,6 +173,27 @@ public static class ChartArranger
     }
 
     /// <summary>
+    /// Notes struck together, in time order. Some sources spread a chord by a few ticks (a strum), so
+    /// notes within a few ticks (under a 64th note) of the first of a group still belong to it.
+    /// </summary>
+    private static List<List<ScoreNote>> Onsets(IEnumerable<ScoreNote> notes)
+    {
+        var groups = new List<List<ScoreNote>>();
+        foreach (var n in notes.OrderBy(n => n.Start))
+        {
+            if (groups.Count > 0 && n.Start - groups[^1][0].Start < 0.06)
+            {
+                groups[^1].Add(n);
+            }
+            else
+            {
+                groups.Add(new List<ScoreNote> { n });
+            }
+        }
+        return groups;
+    }
+
+    /// <summary>
     /// The coarsest grid (a quarter, an eighth or a sixteenth note per slot) that holds the tune's
     /// rhythm, made finer while the rows would come too slowly to feel like playing.
     /// </summary>
@@ -188,8 +208,9 @@ public static class ChartArranger
                 break;
             }
         }
-        // Rows faster than about 6.5 a second blur; a few short notes then share a slot's neighbour instead.
-        while (unit < 1 && tempo / (2 * unit) > 195 && GridMisses(melody, unit * 2) <= melody.Count * 0.12)
+        // Rows faster than about 6.5 a second blur: a coarser grid is taken when it loses no tune note,
+        // otherwise the tempo is capped and the song plays slower than written.
+        while (unit < 1 && tempo / (2 * unit) > 195 && GridMisses(melody, unit * 2) == 0)
         {
             unit *= 2;
         }
@@ -304,9 +325,10 @@ public static class ChartArranger
     private static List<ScoreNote> Clip(List<ScoreNote> notes, double end) =>
         notes.Where(n => n.Start < end - Epsilon).Select(n => n with { Length = Math.Min(n.End, end) - n.Start }).ToList();
 
-    private static List<ChartNote> QuantizeMelody(List<ScoreNote> melody, Func<double, int> slot)
+    private static List<ChartNote> QuantizeMelody(List<ScoreNote> melody, Func<double, int> slot, out int squeezed)
     {
         var result = new List<ChartNote>();
+        squeezed = 0;
         for (var i = 0; i < melody.Count; i++)
         {
             var s = slot(melody[i].Start);
@@ -318,6 +340,7 @@ public static class ChartArranger
             if (s >= next && i + 1 < melody.Count)
             {
                 // Faster than the grid can show (a trill or grace): the note before already stands for it.
+                squeezed++;
                 continue;
             }
             var length = Math.Max(1, slot(melody[i].End) - s);
