@@ -77,6 +77,7 @@ public sealed class CheckTests : IDisposable
         { "four tier points", t => File.WriteAllText(t.Song("001-tune.json"), GoodSong.Replace("{\"name\":\"C4\",\"time\":0,", "{\"name\":\"T-1\",\"time\":0,\"duration\":0.25},{\"name\":\"C4\",\"time\":0,")), "4 tier points" },
         { "off the grid", t => File.WriteAllText(t.Song("001-tune.json"), GoodSong.Replace("{\"name\":\"G4\",\"time\":1.0", "{\"name\":\"G4\",\"time\":1.1")), "1 off the 0.25 s grid, first G4 at 1.1" },
         { "inside a long tile", t => File.WriteAllText(t.Song("001-tune.json"), GoodSong.Replace("\"name\":\"E4\",\"time\":0.5,\"duration\":0.5},", "\"name\":\"E4\",\"time\":0.5,\"duration\":0.5},{\"name\":\"C0\",\"time\":0.75,\"duration\":0.25},")), "start inside a long tile, first at 0.75" },
+        { "note after its long tile", t => File.WriteAllText(t.Song("001-tune.json"), GoodSong.Replace("{\"name\":\"C0\",\"time\":1.0,\"duration\":0.25},{\"name\":\"T-1\",\"time\":1.0,\"duration\":0.25},", "")), "end of their long tile are lost when it is let go: G4 at 1 (1 in all)" },
         { "missing clip", t => File.Delete(Path.Combine(t._assets, "sounds", "G4.ogg")), "no clip in sounds/ for G4" },
         { "missing table row", t => t.Table(0), "no row for song 1" },
         { "extra table row", t => t.Table(2), "row 2 has no song file" },

@@ -9,7 +9,7 @@ namespace Keyfall.Tools.Check;
 /// <summary>
 /// What a release must not ship in its songs: a song that does not build through the game's chart
 /// code, a tier-point count other than three, notes off the 0.25 s grid, a tile that starts inside a
-/// long tile, a note without a clip in sounds/, a song without its song-table row (or a row without
+/// long tile, a note after the end of its long tile (letting go silences it), a note without a clip in sounds/, a song without its song-table row (or a row without
 /// a song), and a title or composer missing from a language column.
 /// </summary>
 public sealed partial class SongChecks : IAssetChecker
@@ -85,6 +85,7 @@ public sealed partial class SongChecks : IAssetChecker
             var offGrid = new List<string>();
             var missing = new SortedSet<string>(StringComparer.Ordinal);
             var overlaps = new List<string>();
+            var afterHold = new List<string>();
             foreach (var track in tracks.EnumerateArray())
             {
                 if (track.TryGetProperty("duration", out var d) && d.ValueKind == JsonValueKind.Number && !OnGrid(d.GetDouble()))
@@ -118,9 +119,16 @@ public sealed partial class SongChecks : IAssetChecker
                             tileEnd = time + Math.Max(Slot, duration);
                         }
                     }
-                    else if (!name.EndsWith("-1", StringComparison.Ordinal) && !clips.Contains(name))
+                    else if (!name.EndsWith("-1", StringComparison.Ordinal))
                     {
-                        missing.Add(name.Length == 0 ? "(a note without a name)" : name);
+                        if (!clips.Contains(name))
+                        {
+                            missing.Add(name.Length == 0 ? "(a note without a name)" : name);
+                        }
+                        if (tileEnd - tileStart > Slot + 1e-6 && time >= tileEnd - 1e-6)
+                        {
+                            afterHold.Add(name + " at " + time);
+                        }
                     }
                 }
             }
@@ -131,6 +139,10 @@ public sealed partial class SongChecks : IAssetChecker
             if (overlaps.Count > 0)
             {
                 report.Fault(Name, file, overlaps.Count + " tiles start inside a long tile, first at " + overlaps[0]);
+            }
+            if (afterHold.Count > 0)
+            {
+                report.Fault(Name, file, "notes after the end of their long tile are lost when it is let go: " + afterHold[0] + " (" + afterHold.Count + " in all)");
             }
             if (missing.Count > 0)
             {

@@ -38,7 +38,7 @@ public static class ChartArranger
 
         int Slot(double beat) => (int)Math.Round(beat / unit + Epsilon, MidpointRounding.AwayFromZero);
 
-        var tune = QuantizeMelody(melody, Slot);
+        var tune = QuantizeMelody(melody, Slot, out var squeezed);
         var tunePitchAt = tune.GroupBy(n => n.Slot).ToDictionary(g => g.Key, g => g.Select(n => n.Pitch).ToHashSet());
         var accomp = QuantizeAccompaniment(accompaniment, Slot, tunePitchAt, options.AccompanimentPerSlot);
         var all = tune.Concat(accomp).Select(n => n with { Pitch = NoteNames.IntoRange(n.Pitch) }).ToList();
@@ -48,7 +48,7 @@ public static class ChartArranger
         FillGaps(leads, accomp, medianGap);
         ThinRuns(leads, bpm, options.LongestRun);
 
-        var chart = new SongChart { StartBpm = bpm };
+        var chart = new SongChart { StartBpm = bpm, SqueezedTuneNotes = squeezed };
         var passEnd = Math.Max(all.Max(n => n.Slot + 1), leads[^1].Slot + 1);
         var longFrom = Math.Max(2, (int)Math.Ceiling(1.5 * medianGap - Epsilon));
         for (var i = 0; i < leads.Count; i++)
@@ -59,6 +59,15 @@ public static class ChartArranger
             if (leads[i].Length >= longFrom)
             {
                 tile.Size = Math.Max(1, Math.Min(Math.Min(leads[i].Length, available), LongestTile));
+            }
+            // A released long tile silences the notes it has not played yet, and a short tile's row soon
+            // leaves the screen: a note beyond that reach gets a tile of its own.
+            var reach = tile.Slot + Math.Max(tile.Size, 2);
+            var beyond = all.Where(n => n.Slot >= reach && n.Slot < next).Select(n => n.Slot).DefaultIfEmpty(int.MaxValue).Min();
+            if (beyond != int.MaxValue)
+            {
+                leads.Insert(i + 1, (beyond, 1, -1));
+                next = beyond;
             }
             tile.Notes.AddRange(all.Where(n => n.Slot >= tile.Slot && n.Slot < next)
                 .OrderBy(n => n.Slot).ThenByDescending(n => n.Melody).ThenByDescending(n => n.Pitch));
@@ -143,8 +152,7 @@ public static class ChartArranger
     {
         var melody = new List<ScoreNote>();
         var accompaniment = score.Notes.Where(n => n.Track != track).ToList();
-        var onsets = score.Notes.Where(n => n.Track == track).GroupBy(n => Math.Round(n.Start * 48) / 48).OrderBy(g => g.Key);
-        foreach (var onset in onsets)
+        foreach (var onset in Onsets(score.Notes.Where(n => n.Track == track)))
         {
             var notes = onset.OrderByDescending(n => n.Pitch).ToList();
             var top = notes[0];
@@ -165,6 +173,27 @@ public static class ChartArranger
     }
 
     /// <summary>
+    /// Notes struck together, in time order. Some sources spread a chord by a few ticks (a strum), so
+    /// notes within a few ticks (under a 64th note) of the first of a group still belong to it.
+    /// </summary>
+    private static List<List<ScoreNote>> Onsets(IEnumerable<ScoreNote> notes)
+    {
+        var groups = new List<List<ScoreNote>>();
+        foreach (var n in notes.OrderBy(n => n.Start))
+        {
+            if (groups.Count > 0 && n.Start - groups[^1][0].Start < 0.06)
+            {
+                groups[^1].Add(n);
+            }
+            else
+            {
+                groups.Add(new List<ScoreNote> { n });
+            }
+        }
+        return groups;
+    }
+
+    /// <summary>
     /// The coarsest grid (a quarter, an eighth or a sixteenth note per slot) that holds the tune's
     /// rhythm, made finer while the rows would come too slowly to feel like playing.
     /// </summary>
@@ -179,8 +208,9 @@ public static class ChartArranger
                 break;
             }
         }
-        // Rows faster than about 6.5 a second blur; a few short notes then share a slot's neighbour instead.
-        while (unit < 1 && tempo / (2 * unit) > 195 && GridMisses(melody, unit * 2) <= melody.Count * 0.12)
+        // Rows faster than about 6.5 a second blur: a coarser grid is taken when it loses no tune note,
+        // otherwise the tempo is capped and the song plays slower than written.
+        while (unit < 1 && tempo / (2 * unit) > 195 && GridMisses(melody, unit * 2) == 0)
         {
             unit *= 2;
         }
@@ -295,9 +325,10 @@ public static class ChartArranger
     private static List<ScoreNote> Clip(List<ScoreNote> notes, double end) =>
         notes.Where(n => n.Start < end - Epsilon).Select(n => n with { Length = Math.Min(n.End, end) - n.Start }).ToList();
 
-    private static List<ChartNote> QuantizeMelody(List<ScoreNote> melody, Func<double, int> slot)
+    private static List<ChartNote> QuantizeMelody(List<ScoreNote> melody, Func<double, int> slot, out int squeezed)
     {
         var result = new List<ChartNote>();
+        squeezed = 0;
         for (var i = 0; i < melody.Count; i++)
         {
             var s = slot(melody[i].Start);
@@ -309,6 +340,7 @@ public static class ChartArranger
             if (s >= next && i + 1 < melody.Count)
             {
                 // Faster than the grid can show (a trill or grace): the note before already stands for it.
+                squeezed++;
                 continue;
             }
             var length = Math.Max(1, slot(melody[i].End) - s);
@@ -431,7 +463,7 @@ public static class ChartArranger
 
     /// <summary>
     /// A double tile where the music calls for both hands: a full chord spanning an octave or more
-    /// on a bar line, no closer than the given number of bars to the previous double, and the final chord.
+    /// on a bar line, no closer than the given number of bars to the previous double, and a short final chord.
     /// </summary>
     private static void PlaceDoubles(SongChart chart, List<int> barSlots, int everyBars)
     {
@@ -451,7 +483,7 @@ public static class ChartArranger
             var onset = tile.Notes.Where(n => n.Slot == tile.Slot).Select(n => n.Pitch).Distinct().ToList();
             var full = onset.Count >= 3 && onset.Max() - onset.Min() >= 12;
             var isLast = i == chart.Tiles.Count - 1;
-            if (isLast && onset.Count >= 2 && onset.Max() - onset.Min() >= 12 && tile.Slot - chart.Tiles[i - 1].Slot >= 2)
+            if (isLast && tile.Size == 1 && onset.Count >= 2 && onset.Max() - onset.Min() >= 12 && tile.Slot - chart.Tiles[i - 1].Slot >= 2)
             {
                 tile.Double = true;
                 continue;

@@ -74,5 +74,6 @@ public static class ImportCommand
     public static SongChart Import(string source, ImportOptions options) => ChartArranger.Arrange(SongSource.Read(source), options);
 
     public static string Summary(string name, SongChart chart) => FormattableString.Invariant(
-        $"{name}: {chart.Tiles.Count} tiles ({chart.LongCount} long, {chart.DoubleCount} double), {chart.Seconds:0} s at {chart.StartBpm} bpm, {chart.TapsPerSecond:0.0} taps/s (peak {chart.PeakTapsPerSecond:0.0}), difficulty {chart.Difficulty:0.00}");
+        $"{name}: {chart.Tiles.Count} tiles ({chart.LongCount} long, {chart.DoubleCount} double), {chart.Seconds:0} s at {chart.StartBpm} bpm, {chart.TapsPerSecond:0.0} taps/s (peak {chart.PeakTapsPerSecond:0.0}), difficulty {chart.Difficulty:0.00}")
+        + (chart.SqueezedTuneNotes > 0 ? ", " + chart.SqueezedTuneNotes + " tune notes too fast for the grid" : "");
 }

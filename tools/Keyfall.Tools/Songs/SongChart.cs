@@ -15,6 +15,9 @@ public sealed class SongChart
 
     public int RushBpmStep { get; set; }
 
+    /// <summary>Tune notes faster than the slot grid (trills, grace notes) that the note before stands for.</summary>
+    public int SqueezedTuneNotes { get; init; }
+
     /// <summary>Length of one pass in slots.</summary>
     public int Slots { get; set; }
 
