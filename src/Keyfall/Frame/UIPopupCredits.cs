@@ -16,6 +16,7 @@ public sealed class UIPopupCredits : Popup
     private const float LineHeight = 34f;
     private const float HeadingHeight = 64f;
     private const float SectionGap = 22f;
+    private const float ItemGap = 10f;
     private static readonly Vector2 PanelSize = new(640f, 1080f);
     private const float ListWidth = 580f;
 
@@ -53,6 +54,10 @@ public sealed class UIPopupCredits : Popup
                 {
                     y = AddText(Texts.Get(section, section), y, HeadingHeight, 34f, UiKit.Pink, "Display");
                 }
+            }
+            else if (y > 0f)
+            {
+                y += ItemGap;
             }
             var text = row.Key.Length > 0 ? Texts.Get(row.Key, row.Text) : row.Text;
             foreach (var line in text.Split('\n'))

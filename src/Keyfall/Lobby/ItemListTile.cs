@@ -27,6 +27,7 @@ public sealed class ItemListTile : Node
     private static readonly Vector2 TilePosition = new(0f, 34f);
     private static readonly Vector2 ControlPosition = new(0f, -136f);
 
+    private readonly Image _selectedCheck;
     private bool _inputDisabled;
 
     public ItemListTile() : base("ItemListTile")
@@ -45,11 +46,12 @@ public sealed class ItemListTile : Node
             ObjLockIcons[i] = icons.Add(UiKit.Picture("LockIcon" + i, "ui/play_video", new Vector2(24f, 24f), Color.FromHex("#FF5C9A"), new Vector2((i - (MaxLockIcons - 1) / 2f) * 25f, 0f)));
         }
 
-        var check = ObjSelectedFrame.Add(UiKit.Picture("Check", "ui/check", new Vector2(52f, 52f), UiKit.Mint, new Vector2(-70f, 120f)));
-        check.CornerRadius = 26f;
         var selected = ObjSelectedFrame.Add(new Image("SelectedPill") { Size = new Vector2(170f, 52f), Position = ControlPosition - TilePosition, FallbackColor = UiKit.Mint, CornerRadius = 26f });
         selected.Add(UiKit.Text("Text", "Selected", new Vector2(160f, 48f), 26f, Color.White, "Display", "TILE_SELECTED"));
 
+        // The check lies over the tile's corner, so it is drawn after the tile; it shows with the frame.
+        _selectedCheck = Add(UiKit.Picture("Check", "ui/check", new Vector2(52f, 52f), UiKit.Mint, TilePosition + new Vector2(-72f, 118f)));
+        _selectedCheck.CornerRadius = 26f;
         NewBadge = Add(Badge("NewBadge", "ui/badge_new", Color.FromHex("#FF4F8B"), "BADGE_NEW", "NEW"));
         HotBadge = Add(Badge("HotBadge", "ui/badge_hot", Color.FromHex("#FF8A1F"), "BADGE_HOT", "HOT"));
         PremiumBadge = Add(Badge("PremiumBadge", "ui/badge_premium", Color.FromHex("#A05CF0"), "BADGE_PREMIUM", "VIP"));
@@ -158,13 +160,20 @@ public sealed class ItemListTile : Node
     {
         var remain = Math.Max(0, Skin?.AdCount ?? 0);
         TextAdCount.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", remain, TileData.Inst.GetSheetAdCount(index));
+        var shown = Math.Min(remain, ObjLockIcons.Length);
         for (var i = 0; i < ObjLockIcons.Length; i++)
         {
             ObjLockIcons[i].SetActive(i < remain);
+            // The icons still shown sit centred under the lock.
+            ObjLockIcons[i].Position = new Vector2((i - (shown - 1) / 2f) * 26f, 0f);
         }
     }
 
-    public void SelectedTile(bool selected) => ObjSelectedFrame.SetActive(selected);
+    public void SelectedTile(bool selected)
+    {
+        ObjSelectedFrame.SetActive(selected);
+        _selectedCheck.SetActive(selected);
+    }
 
     /// <summary>The skin's voice.</summary>
     public void PlayTileSound() => SoundSFX.Play(SFXIndex.GameStartButton_0 + (Skin?.Voice ?? 0));
