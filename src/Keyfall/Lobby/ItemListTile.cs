@@ -290,6 +290,11 @@ public sealed class ItemListTile : Node
         {
             EnableInput();
         }
+        // The unlock is already stored; the lobby's selector still has to show the new skin.
+        if (IsUnlocking && TileData.Inst.OwnedTile(index))
+        {
+            popupData?.onEventTileSelectedCallBack?.Invoke();
+        }
         IsUnlocking = false;
     }
 
