@@ -20,7 +20,8 @@ public static class KeyfallApp
         world.Device.SetLanguageOverride(options.Language);
         var managers = world.Root.Add(new Node(ManagersNodeName));
         managers.SetAsFirstSibling();
-        world.Scenes.Register(FirstLoadScene, static () => new SceneFirstLoad());
+        Func<bool>? openInstead = options.Song is { } song ? () => Game.DirectPlay.Start(world, song, options.Autoplay) : null;
+        world.Scenes.Register(FirstLoadScene, () => new SceneFirstLoad { OpenInstead = openInstead });
         world.Scenes.Register(SceneControlManager.LobbySceneName, static () => new SceneLobby(new UILobby()));
         world.Scenes.Register(SceneControlManager.GameSceneName, static () => new SceneGame(Game.GameScene.Build));
 
@@ -48,10 +49,6 @@ public static class KeyfallApp
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());
 
-        if (options.Song is { } song && Game.DirectPlay.Start(world, song, options.Autoplay))
-        {
-            return;
-        }
         world.Scenes.LoadNow(FirstLoadScene);
     }
 }
