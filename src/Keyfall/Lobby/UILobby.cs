@@ -30,7 +30,8 @@ public sealed class UILobby : Node
                 Size = new Vector2(330f, 80f),
                 Position = new Vector2(i == 0 ? -172f : 172f, 0f),
                 Mode = ImageMode.Sliced,
-                SliceBorder = 32f,
+                // The tab picture is only 64 units tall: a smaller border leaves its middle rows to stretch.
+                SliceBorder = 24f,
                 CornerRadius = 30f,
                 FallbackColor = Color.FromHex("#FF6FA8"),
             });
