@@ -17,6 +17,8 @@ public sealed class UIPopupDailyQuest : Popup
     public const int NUM_MISSION = QuestManager.QuestCount;
 
     private const float RowHeight = 190f;
+    private readonly QuestProgressBar[] _progressBars = new QuestProgressBar[NUM_MISSION];
+    private readonly QuestProgressBar _allProgressBar;
     private World? _subscribed;
     private int _shareRow = -1;
 
@@ -39,12 +41,16 @@ public sealed class UIPopupDailyQuest : Popup
         ObjShareButton.Clicked += OnPressButtonShare;
 
         var all = panel.Add(new Node("AllComplete") { Position = new Vector2(0f, -300f) });
-        all.Add(UiKit.Text("Label", "All quests complete!", new Vector2(380f, 60f), 32f, UiKit.Ink, "Display", "DAILY_QUEST_ALL_COMPLETE")).Position = new Vector2(-90f, 60f);
+        all.Add(new Image("Back") { Size = new Vector2(600f, 270f), Position = new Vector2(0f, -15f), FallbackColor = Color.FromHex("#FFE9B0"), CornerRadius = 30f });
+        all.Add(UiKit.Picture("Gift", "ui/gift", new Vector2(76f, 76f), UiKit.Pink, new Vector2(-245f, 60f)));
+        all.Add(UiKit.Text("Label", "All quests complete!", new Vector2(330f, 60f), 32f, UiKit.Ink, "Display", "DAILY_QUEST_ALL_COMPLETE")).Position = new Vector2(-35f, 60f);
         all.Add(UiKit.Picture("Jewel", "ui/jewel", new Vector2(50f, 50f), Color.FromHex("#4FD2FF"), new Vector2(170f, 60f)));
         TextAllCompleteRewardJewelCount = all.Add(UiKit.Text("TextAllCompleteRewardJewelCount", "0", new Vector2(100f, 60f), 34f, UiKit.Ink, "Display"));
         TextAllCompleteRewardJewelCount.Position = new Vector2(250f, 60f);
-        TextAllMissionProgress = all.Add(UiKit.Text("TextAllMissionProgress", "0 / 3", new Vector2(200f, 50f), 30f, UiKit.SoftInk, "Display"));
-        TextAllMissionProgress.Position = new Vector2(0f, 5f);
+        _allProgressBar = all.Add(new QuestProgressBar("AllProgress", new Vector2(400f, 36f)) { Position = new Vector2(0f, 0f) });
+        TextAllMissionProgress = _allProgressBar.Text;
+        ObjAllCompleteHint = all.Add(UiKit.Text("Hint", "Finish all three quests to get a bonus!", new Vector2(540f, 60f), 26f, UiKit.SoftInk, key: "DAILY_QUEST_ALL_COMPLETE_DESC"));
+        ObjAllCompleteHint.Position = new Vector2(0f, -80f);
         ButtonAllCompleteReward = all.Add(UiKit.TextButton("ButtonAllCompleteReward", UiKit.ButtonStyle.Green, "Claim", new Vector2(240f, 90f), 34f, "BUTTON_CLAIM"));
         ButtonAllCompleteReward.Position = new Vector2(-135f, -80f);
         ButtonAllCompleteReward.Clicked += OnPressRecvRewardAllComplete;
@@ -75,6 +81,9 @@ public sealed class UIPopupDailyQuest : Popup
     public Node[] ObjsActiveByAllComplete { get; }
 
     public Node ObjInfoAllCompleted { get; }
+
+    /// <summary>Says what the bonus is for until all three rewards are collected.</summary>
+    public Label ObjAllCompleteHint { get; }
 
     public Button ButtonAllCompleteReward { get; }
 
@@ -112,6 +121,7 @@ public sealed class UIPopupDailyQuest : Popup
                 TextTitle[i].Text = "";
                 TextDesc[i].Text = "";
                 TextRewardJewelCount[i].Text = "";
+                _progressBars[i].Show(0, 0);
                 TextMissionProgress[i].Text = "";
                 continue;
             }
@@ -119,7 +129,7 @@ public sealed class UIPopupDailyQuest : Popup
             TextTitle[i].Text = texts.GetLangValue("QUEST_TITLE_" + kind);
             TextDesc[i].Text = FormatDescription(texts.GetLangValue("QUEST_DESC_" + kind), row.Param1);
             TextRewardJewelCount[i].Text = row.Jewel.ToString(CultureInfo.InvariantCulture);
-            TextMissionProgress[i].Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", quest.progress, row.Param1);
+            _progressBars[i].Show(quest.progress, row.Param1);
             if (row.questClearType == QuestClearType.SHARE_WITH_FRIENDS)
             {
                 _shareRow = i;
@@ -133,7 +143,7 @@ public sealed class UIPopupDailyQuest : Popup
             }
         }
         TextAllCompleteRewardJewelCount.Text = PlayerDataManager.Inst.dailyQuestAllClearRewardJewelCount.ToString(CultureInfo.InvariantCulture);
-        TextAllMissionProgress.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", reached, NUM_MISSION);
+        _allProgressBar.Show(reached, NUM_MISSION);
         RefreshView();
     }
 
@@ -166,6 +176,7 @@ public sealed class UIPopupDailyQuest : Popup
             }
         }
         ObjInfoAllCompleted.SetActive(false);
+        ObjAllCompleteHint.SetActive(collected < NUM_MISSION);
         if (collected == NUM_MISSION)
         {
             foreach (var node in ObjsActiveByAllComplete)
@@ -175,7 +186,14 @@ public sealed class UIPopupDailyQuest : Popup
             if (today.isAllCompleteRecvReward)
             {
                 ObjInfoAllCompleted.SetActive(true);
-                ButtonAllCompleteReward.Enabled = false;
+                // Once collected, a video would pay nothing, so neither claim is offered any more.
+                foreach (var node in ObjsActiveByAllComplete)
+                {
+                    if (node is Button button)
+                    {
+                        button.Enabled = false;
+                    }
+                }
             }
         }
     }
@@ -295,8 +313,8 @@ public sealed class UIPopupDailyQuest : Popup
         TextTitle[i].Position = new Vector2(-90f, 50f);
         TextDesc[i] = row.Add(UiKit.Text("TextDesc", "", new Vector2(380f, 50f), 24f, UiKit.SoftInk, align: TextAlign.Left));
         TextDesc[i].Position = new Vector2(-90f, 5f);
-        TextMissionProgress[i] = row.Add(UiKit.Text("TextMissionProgress", "", new Vector2(200f, 44f), 28f, UiKit.Ink, "Display", align: TextAlign.Left));
-        TextMissionProgress[i].Position = new Vector2(-180f, -45f);
+        _progressBars[i] = row.Add(new QuestProgressBar("Progress", new Vector2(330f, 34f)) { Position = new Vector2(-115f, -45f) });
+        TextMissionProgress[i] = _progressBars[i].Text;
         row.Add(UiKit.Picture("Jewel", "ui/jewel", new Vector2(44f, 44f), Color.FromHex("#4FD2FF"), new Vector2(150f, 50f)));
         TextRewardJewelCount[i] = row.Add(UiKit.Text("TextRewardJewelCount", "", new Vector2(90f, 44f), 30f, UiKit.Ink, "Display"));
         TextRewardJewelCount[i].Position = new Vector2(220f, 50f);

@@ -50,6 +50,7 @@ public class DailyQuestDialogTests
         Assert.Equal("2 / 3", dialog.TextAllMissionProgress.Text);
         Assert.Equal("30", dialog.TextAllCompleteRewardJewelCount.Text);
         Assert.All(dialog.ObjsActiveByAllComplete, n => Assert.False(n.ActiveSelf));
+        Assert.True(dialog.ObjAllCompleteHint.ActiveSelf);
         Assert.False(dialog.ObjShareButton.ActiveSelf);
     }
 
@@ -86,6 +87,8 @@ public class DailyQuestDialogTests
         Assert.True(dialog.ObjInfoCompleted[2].ActiveSelf);
         Assert.False(dialog.ObjButtonsClaim[2].ActiveSelf);
         Assert.All(dialog.ObjsActiveByAllComplete, n => Assert.True(n.ActiveSelf));
+        // The claim buttons take the hint's place.
+        Assert.False(dialog.ObjAllCompleteHint.ActiveSelf);
         Assert.False(dialog.ObjInfoAllCompleted.ActiveSelf);
         dialog.OnPressRecvRewardQuest(2);
         Assert.Equal(25 + 10, PlayerDataManager.Inst.JewelCount);
@@ -106,6 +109,13 @@ public class DailyQuestDialogTests
         Assert.True(dialog.ObjInfoAllCompleted.ActiveSelf);
         Assert.False(dialog.ButtonAllCompleteReward.Enabled);
         Assert.Equal("3 / 3", dialog.TextAllMissionProgress.Text);
+        // The doubling video is not offered once the reward is collected.
+        var byVideo = (Button)dialog.ObjsActiveByAllComplete.Single(n => n.Name == "ButtonAllCompleteRewardByAD");
+        Assert.False(byVideo.Enabled);
+        game.WaitForVideo();
+        byVideo.Click();
+        Assert.False(AdNetworkManager.Inst.IsShowingVideo);
+        Assert.Same(dialog, game.Popups.CurrentPopup);
     }
 
     [Fact]
