@@ -36,7 +36,7 @@ public class SceneFlowTests
         Assert.IsType<SceneLobby>(game.Scenes.CurrentScene);
         Assert.Equal(SceneType.FirstLoad, game.Scenes.OldSceneType);
         Assert.Equal(PopupType.PopupDailyQuest, game.Popups.CurrentPopupType);
-        Assert.Contains(game.Host.Sound.Played, p => p.Clip == UISound.LobbySignal);
+        Assert.Contains(game.Host.Sound.Played, p => p.Clip == UISound.Clip(UISound.LobbySignal));
     }
 
     [Fact]
