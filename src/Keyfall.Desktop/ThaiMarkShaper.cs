@@ -10,7 +10,7 @@ namespace Keyfall.Desktop;
 /// <see cref="Forms"/>). Texts without Thai come back unchanged; a shaped text is cached per string instance,
 /// so a label drawn every frame costs no allocation after its first frame.
 /// </summary>
-internal static class ThaiMarkShaper
+public static class ThaiMarkShaper
 {
     public enum Form
     {

@@ -17,6 +17,7 @@ public static class ToolCommands
         ["import"] = (Songs.ImportCommand.Usage, Songs.ImportCommand.Run),
         ["import-all"] = (Songs.ImportAllCommand.Usage, Songs.ImportAllCommand.Run),
         ["langsheet"] = (L10n.LangSheetCommand.Usage, L10n.LangSheetCommand.Run),
+        ["render"] = (Audio.RenderCommand.Usage, Audio.RenderCommand.Run),
         ["simulate"] = (Play.SimulateCommand.Usage, Play.SimulateCommand.Run),
         ["subset-fonts"] = (L10n.SubsetFontsCommand.Usage, L10n.SubsetFontsCommand.Run),
         ["text-sample"] = (L10n.TextSampleCommand.Usage, L10n.TextSampleCommand.Run),

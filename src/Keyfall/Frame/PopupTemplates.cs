@@ -13,9 +13,13 @@ public static class PopupTemplates
         yield return (PopupType.PopupOption, static () => new PopupOption());
         yield return (PopupType.PopupOutOfAds, static () => new UIPopupOutOfAds());
         yield return (PopupType.PopupShareWithFriends, static () => new UIPopupShareWithFriends());
+        yield return (PopupType.PopupDailyBonus, static () => new Progress.UIPopupDailyBonus());
+        yield return (PopupType.PopupRewardJewel, static () => new Progress.UIPopupRewardJewel());
+        yield return (PopupType.PopupJewelShopFree, static () => new Progress.UIPopupJewelShopFree());
         yield return (PopupType.PopupContinueGame, static () => new UIPopupContinueGame());
         yield return (PopupType.PopupGameResult, static () => new UIPopupGameResult());
         yield return (PopupType.PopupTutorial, static () => new Lobby.UIPopupTutorial());
         yield return (PopupType.PopupNewSong, static () => new Lobby.UIPopupNewSong());
+        yield return (PopupType.PopupDailyQuest, static () => new Progress.UIPopupDailyQuest());
     }
 }

@@ -31,10 +31,9 @@ public sealed class SceneGame : SceneClass
         }
     }
 
-    /// <summary>The game session's moments that open the frame's dialogs or change the scene.</summary>
+    /// <summary>The game session's moments that open the frame's dialogs (the session itself goes back to the lobby).</summary>
     private static void Connect(GameManager game)
     {
-        game.TutorialDue += static _ => PopupManager.Inst.Open(PopupType.PopupTutorial);
         game.ContinueDialogDue += static session => PopupManager.Inst.Open(PopupType.PopupContinueGame, session.RestartGame);
         game.GameEnded += static session =>
         {
@@ -42,9 +41,7 @@ public sealed class SceneGame : SceneClass
             {
                 result.SetData(session.tier, session.curScore, session.savedJewel, (int)session.curBPM, session.retryCount, session.gameMode);
             }
-            SceneControlManager.Inst.LoadScene(SceneType.Lobby, SceneChangeEffect.None);
         };
-        game.BackRequested += static _ => SceneControlManager.Inst.LoadScene(SceneType.Lobby, SceneChangeEffect.None);
     }
 
     public override IEnumerator OnSceneShow()

@@ -1,12 +1,13 @@
 using Keyfall.Chart;
 using Keyfall.Engine;
+using Keyfall.Frame;
 
 namespace Keyfall.Game;
 
 /// <summary>
-/// Goes straight into one catalogue song (the window's --song option): builds its chart, opens the
-/// game scene and, with autoplay, lets the game play itself. Where no dialog is there to answer the
-/// end of a run, a fresh run of the same song starts.
+/// Goes straight into one catalogue song (the window's --song option): builds its chart and opens
+/// the game scene through the scene flow; with autoplay the game plays itself and takes every
+/// continue. Without a continue dialog to answer a failure, the run is given up for the lobby.
 /// </summary>
 public static class DirectPlay
 {
@@ -15,7 +16,6 @@ public static class DirectPlay
 
     public static bool Start(World world, int songNumber, bool autoplay)
     {
-        GameScene.Register(world);
         var catalogue = SongData.Inst;
         if (!catalogue.dicMusic.TryGetValue(songNumber, out var music))
         {
@@ -30,16 +30,14 @@ public static class DirectPlay
         {
             if (autoplay)
             {
-                // The self-playing game always continues, as a player who accepts every continue would.
                 game.Parent?.Add(new AutoPlayer(game) { TouchLine = WindowTouchLine, Continues = int.MaxValue });
             }
             else
             {
-                game.ContinueDialogDue += PlayAgain;
+                game.ContinueDialogDue += GiveUpWithoutDialog;
             }
-            game.GameEnded += PlayAgain;
         };
-        world.Scenes.LoadNow(GameScene.SceneName);
+        SceneControlManager.Inst.LoadScene(SceneType.Game, SceneChangeEffect.None);
         return true;
     }
 
@@ -63,12 +61,15 @@ public static class DirectPlay
         return built;
     }
 
-    /// <summary>Without the continue and result dialogs, a finished or failed run is followed by a new one.</summary>
-    private static void PlayAgain(GameManager game) => game.StartRoutine(PlayAgainSoon(game));
+    private static void GiveUpWithoutDialog(GameManager game) => game.StartRoutine(GiveUpUnlessAnswered(game));
 
-    private static System.Collections.IEnumerator PlayAgainSoon(GameManager game)
+    /// <summary>A frame later, if no dialog took the failure, the run ends as a declined continue would.</summary>
+    private static System.Collections.IEnumerator GiveUpUnlessAnswered(GameManager game)
     {
-        yield return Wait.Seconds(1.5f);
-        game.World?.Scenes.LoadAdditive(GameScene.SceneName);
+        yield return null;
+        if (game.IsWaitingForContinue && (!PopupManager.HasInstance || PopupManager.Inst.CurrentPopup == null))
+        {
+            SceneControlManager.Inst.LoadScene(SceneType.Lobby, SceneChangeEffect.None);
+        }
     }
 }

@@ -11,7 +11,9 @@ namespace Keyfall.Game;
 public sealed class GameHud
 {
     private const float TopLine = 500f;
-    private readonly NumberText _numbers = new();
+    /// <summary>Scores up to this are written out when the scene is built, so play never makes a number text.</summary>
+    private const int PreparedNumbers = 2000;
+    private readonly NumberText _numbers = new(prepared: PreparedNumbers);
     private readonly ScalePulse _scorePulse;
     private readonly ScalePulse _jewelPulse;
     private readonly Image[] _starEffects = new Image[3];

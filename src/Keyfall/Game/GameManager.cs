@@ -3,6 +3,8 @@ using System.Numerics;
 using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Frame;
+using Keyfall.L10n;
+using Keyfall.Services;
 
 namespace Keyfall.Game;
 
@@ -39,14 +41,8 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     /// <summary>Two seconds after a failure: the continue dialog opens (OK runs <see cref="RestartGame"/>).</summary>
     public event Action<GameManager>? ContinueDialogDue;
 
-    /// <summary>Normal play has ended after bonus time: the result dialog opens over the lobby.</summary>
+    /// <summary>Normal play has ended after bonus time: the result dialog opens; the game then loads the lobby beneath it.</summary>
     public event Action<GameManager>? GameEnded;
-
-    /// <summary>The back button before the start: back to the lobby.</summary>
-    public event Action<GameManager>? BackRequested;
-
-    /// <summary>The player has not closed the tutorial yet: it opens as the run is laid out.</summary>
-    public event Action<GameManager>? TutorialDue;
 
     /// <summary>The height of one row in canvas units (a length, despite its name).</summary>
     public float ShowingTimePerTile => 285f;
@@ -207,6 +203,13 @@ public sealed class GameManager : ManagerSingleton<GameManager>
             SongData.Inst.SetPlayCount(music.index, music.playCount);
         }
         GameProfile.CountGameStarted();
+        AppEventManager.m_TempBox.sessionGamePlayCount++;
+        AppEventManager.Inst.SendAppEventGameStarted(music?.musicTitle ?? "", music?.index ?? 0);
+        AppEventManager.Inst.SendAppEventInitialLaunchFunnel(9, -1, AppEventManager.NA, -1);
+        if (LocalizingStringManager.HasInstance)
+        {
+            LocalizingStringManager.Inst.SetFont(Hud.textDesc);
+        }
         currentTime = RowsLaidOutAhead * IntervalOfCreatingTime;
         CreateRow(null, -1, false);
         for (var i = 0; i < RowsLaidOutAhead; i++)
@@ -217,9 +220,9 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         }
         tileRowContainer.Position = new Vector2(0f, -RowsLaidOutAhead * ShowingTimePerTile);
         Hud.objButtonStartCancel.SetActive(true);
-        if (!GameProfile.IsTutorialShown)
+        if (!GameProfile.IsTutorialShown && PopupManager.HasInstance)
         {
-            TutorialDue?.Invoke(this);
+            PopupManager.Inst.Open(PopupType.PopupTutorial);
         }
     }
 
@@ -242,7 +245,8 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         isPlaying = true;
     }
 
-    public void OnPressButtonStartCancel() => BackRequested?.Invoke(this);
+    /// <summary>The back button before the start: to the lobby without a fade.</summary>
+    public void OnPressButtonStartCancel() => LoadLobby();
 
     /// <summary>The clear row has been cleared, <paramref name="value"/> rows at once; tier points raise tier and tempo.</summary>
     public void IncreaseClearRow(int value)
@@ -473,12 +477,18 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         var bonusTileCount = 0;
         var createdBonusRowCount = 0;
         var waitDestroying = 0;
+        // The first step runs in the frame whose clock the game loop has already advanced.
+        var clockAdvanced = true;
         while (waitDestroying < 2 * createdBonusRowCount + 1)
         {
             if (isPlaying)
             {
                 var dt = World!.Frame.DeltaTime;
-                currentTime += dt;
+                if (!clockAdvanced)
+                {
+                    currentTime += dt;
+                }
+                clockAdvanced = false;
                 if (currentTime > IntervalOfCreatingTime * createdNoteRow)
                 {
                     lastTileGeneratedPosition += ShowingTimePerTile;
@@ -538,9 +548,18 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         if (GameEnded == null)
         {
             Log.Warn("no result dialog to open");
-            return;
         }
-        GameEnded(this);
+        GameEnded?.Invoke(this);
+        LoadLobby();
+    }
+
+    /// <summary>Back to the lobby through the application's scene flow (absent when a tool runs the game alone).</summary>
+    private static void LoadLobby()
+    {
+        if (SceneControlManager.HasInstance)
+        {
+            SceneControlManager.Inst.LoadScene(SceneType.Lobby, SceneChangeEffect.None, Color.Clear);
+        }
     }
 
     private void CreateChartRow()

@@ -1,3 +1,5 @@
+using Keyfall.Progress;
+
 namespace Keyfall.Game;
 
 /// <summary>
@@ -6,32 +8,43 @@ namespace Keyfall.Game;
 /// </summary>
 public static class GameProfile
 {
-    private static bool _firstPlayBySession = true;
+    private static readonly Dictionary<int, string> TileSprites = new();
+    private static readonly Dictionary<int, string> LongSprites = new();
 
     /// <summary>The selected tile skin, from 1.</summary>
-    public static int TileIndex => 1;
+    public static int TileIndex => PlayerDataManager.Inst.TileIndex;
 
-    public static bool IsFirstPlayer => false;
+    public static bool IsFirstPlayer => PlayerDataManager.Inst.IsFirstPlayer;
 
-    public static bool IsFirstPlayBySession => _firstPlayBySession;
+    public static bool IsFirstPlayBySession => PlayerDataManager.Inst.IsFirstPlayBySession;
 
     /// <summary>The player pressed the normal start button in this run of the application.</summary>
-    public static void MarkNormalStartPressed() => _firstPlayBySession = false;
+    public static void MarkNormalStartPressed() => PlayerDataManager.Inst.IsFirstPlayBySession = false;
 
-    /// <summary>A game has started: the profile's total play count goes up by one.</summary>
-    public static void CountGameStarted()
+    /// <summary>A game has started: the profile's total, kept in memory until the result dialog stores it.</summary>
+    public static void CountGameStarted() => PlayerDataManager.Inst.TotalPlayCount++;
+
+    public static bool IsTutorialShown => PlayerDataManager.Inst.IsTutorialShown;
+
+    /// <summary>The voice of a skin (its start sound is effect 16 + voice); 0 for a skin the table lacks.</summary>
+    public static int Voice(int tileIndex) => TileData.Inst.dicTileSheetData.TryGetValue(tileIndex, out var skin) ? skin.Voice : 0;
+
+    public static string SingleTileSprite(int tileIndex) => SkinSprite(TileData.Inst.listSingleTileSprite, TileSprites, tileIndex, "tile");
+
+    public static string LongTileSprite(int tileIndex) => SkinSprite(TileData.Inst.listLongTileSprite, LongSprites, tileIndex, "long");
+
+    /// <summary>The skin's picture from the collection; a skin beyond its lists gets the picture name of the shared art scheme, made once.</summary>
+    private static string SkinSprite(List<string> sprites, Dictionary<int, string> made, int tileIndex, string kind)
     {
+        if (tileIndex >= 1 && tileIndex <= sprites.Count)
+        {
+            return sprites[tileIndex - 1];
+        }
+        if (!made.TryGetValue(tileIndex, out var name))
+        {
+            name = "skins/" + Math.Max(1, tileIndex).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "_" + kind;
+            made[tileIndex] = name;
+        }
+        return name;
     }
-
-    public static bool IsTutorialShown => true;
-
-    /// <summary>The voice of a skin: its start sound is effect 16 + voice.</summary>
-    public static int Voice(int tileIndex) => 0;
-
-    public static string SingleTileSprite(int tileIndex) => SkinSprite(tileIndex, "tile");
-
-    public static string LongTileSprite(int tileIndex) => SkinSprite(tileIndex, "long");
-
-    private static string SkinSprite(int tileIndex, string kind) =>
-        "skins/" + Math.Max(1, tileIndex).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "_" + kind;
 }

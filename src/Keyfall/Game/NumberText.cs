@@ -9,9 +9,13 @@ public sealed class NumberText
     private readonly string _prefix;
     private readonly Dictionary<int, string> _texts = new();
 
-    public NumberText(string prefix = "")
+    public NumberText(string prefix = "", int prepared = 0)
     {
         _prefix = prefix;
+        for (var i = 0; i < prepared; i++)
+        {
+            Get(i);
+        }
     }
 
     public string Get(int value)

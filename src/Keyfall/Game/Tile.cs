@@ -19,6 +19,7 @@ public sealed class Tile : Node
     private const int BlinkCycles = 5;
     private const float TrackMargin = 26f;
     private const float HoldOvershoot = 30f;
+    private const int SoundSpotRoom = 8;
     private static readonly NumberText PlusTexts = new(strPlus);
 
     private readonly GameManager _game;
@@ -50,6 +51,7 @@ public sealed class Tile : Node
         objTextEffect = Add(new Label("objTextEffect", "") { Font = "Display", FontSize = 64f, Size = new Vector2(size.X, 90f), Color = Color.White, OutlineColor = GameLook.LongTile, OutlineWidth = 4f });
         TouchSpace = Add(new TouchArea(this, "TouchSpace") { FillParent = true });
         TouchSpaceEmpty = Add(new TouchArea(this, "TouchSpaceEmpty") { Size = size, Pivot = Pivot });
+        ReserveSoundSpotRoom();
     }
 
     public TileRow? parentTileRow { get; private set; }
@@ -411,6 +413,20 @@ public sealed class Tile : Node
     {
         tileImage.Sprite = sprite;
         tileImage.FallbackColor = fallback;
+    }
+
+    /// <summary>Grows the track's child list once, here, so a long tile's first sound spots allocate nothing during play.</summary>
+    private void ReserveSoundSpotRoom()
+    {
+        var placeholders = new Node[SoundSpotRoom];
+        for (var i = 0; i < placeholders.Length; i++)
+        {
+            placeholders[i] = _track.Add(new Node());
+        }
+        foreach (var placeholder in placeholders)
+        {
+            placeholder.Destroy();
+        }
     }
 
     private void ReturnSoundSpots()

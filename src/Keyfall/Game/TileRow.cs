@@ -167,6 +167,7 @@ public sealed class TileRow : Node, IPoolable
 
     public void GameStart(GameManager.GameMode mode)
     {
+        Services.AppEventManager.Inst.SendAppEventInitialLaunchFunnel(4, -1, Services.AppEventManager.NA, -1);
         _game.OnPressButtonStart(mode);
         if (chords != null)
         {

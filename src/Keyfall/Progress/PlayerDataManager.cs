@@ -30,6 +30,10 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
 
     public const int DefaultJewelCount = 25;
 
+    /// <summary>The two skins of the holiday gift.</summary>
+    public const int HolidaySkinA = 21;
+    public const int HolidaySkinB = 28;
+
     /// <summary>A pause of this many minutes or more ends the first session.</summary>
     public const int SessionTimeMinute = 30;
 
@@ -197,6 +201,34 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
         return remain <= 0 ? 0 : dailyBonusRewardJewelCounts[dailyBonusRewardJewelCounts.Length - remain];
     }
 
+    /// <summary>
+    /// Where a holiday offer would open: the lobby after a run's first game and the jewels-received
+    /// dialog after a daily bonus pass here. No holiday offer is scheduled, so nothing opens.
+    /// </summary>
+    public void CheckKorThanksGivingDayPopup()
+    {
+    }
+
+    /// <summary>The holiday gift: for a video, skins 21 and 28 for good and 28 drawn for the rest of the run.</summary>
+    public void RecvKorThanksGivingDay() =>
+        AdNetworkManager.Inst.ShowRewardVideoAd(AppEventManager.AdPlacement.Kor_Thanks_Giving_Day, OnKorThanksGivingDayRewarded, null);
+
+    private void OnKorThanksGivingDayRewarded()
+    {
+        var popups = PopupManager.Inst;
+        popups.CurrentPopup?.OnEventClose();
+        Settings.SetBool(KEY_KOR_THANKS_GIVING, true);
+        var tiles = TileData.Inst;
+        tiles.SetUnlock(HolidaySkinA);
+        tiles.SetUnlock(HolidaySkinB);
+        TileIndex = HolidaySkinB;
+        TileSelectorRefresh?.Invoke();
+        popups.Open(PopupType.PopupKoreaThanksGivingDayReward);
+    }
+
+    /// <summary>The lobby's tile selector refreshes itself through this after the holiday gift changed the skins.</summary>
+    public Action? TileSelectorRefresh { get; set; }
+
     /// <summary>(Re)reads the option table and the reward sizes it sets; a value that is not a whole number gives 0.</summary>
     public void LoadDataSheetOption()
     {
@@ -211,13 +243,16 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
         dailyQuestAllClearRewardJewelCount = OptionInt(OptionDailyQuestAllClear);
     }
 
-    private int OptionInt(string name)
+    /// <summary>An option as a whole number; the fallback when it is missing or not a whole number.</summary>
+    public int GetOptionInt(string name, int fallback)
     {
         if (dicOptions.TryGetValue(name, out var text) && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
         {
             return value;
         }
         Log.Warn("option missing or not a whole number : " + name);
-        return 0;
+        return fallback;
     }
+
+    private int OptionInt(string name) => GetOptionInt(name, 0);
 }

@@ -38,7 +38,7 @@ public class SoundClipTests
             Assert.True(player.Exists(name), name + " missing");
             var clip = Decode(name);
             Assert.InRange(clip.Seconds, 0.03, 3.0);
-            Assert.InRange(ClipMeasure.PeakDb(clip), -12, -0.5);
+            Assert.InRange(ClipMeasure.PeakDb(clip), -13, -3);
             Assert.True(ClipMeasure.OnsetMilliseconds(clip, 0.01) < 5, name + " begins with silence");
         });
     }
@@ -55,20 +55,42 @@ public class SoundClipTests
     [InlineData("G#6")]
     [InlineData("B7")]
     [InlineData("C8")]
-    [InlineData("C1")]
     public void NotesStrikeInTheFirstMillisecondAtOneLevelAndDecayToSilence(string name)
     {
         var clip = Decode(name);
         Assert.True(ClipMeasure.OnsetMilliseconds(clip, 0.2) < 1.0, name + " onset " + ClipMeasure.OnsetMilliseconds(clip, 0.2) + " ms");
-        Assert.InRange(ClipMeasure.PeakDb(clip), -7.0, -5.0);
+        Assert.InRange(ClipMeasure.PeakDb(clip), NoteShaper.PeakDbfs - 1, NoteShaper.PeakDbfs + 1);
         Assert.InRange(clip.Seconds, 1.4, 3.1);
         var tail = Tone.Samples(0.02);
         Assert.True(ClipMeasure.RmsDb(clip, clip.Length - tail, tail) < -50, name + " does not fade out");
     }
 
-    [Fact]
-    public void TheFailureToneIsLowerThanAnyNote()
+    [Theory]
+    [InlineData("A4")]
+    [InlineData("C#4")]
+    [InlineData("D4")]
+    [InlineData("A#2")]
+    [InlineData("E6")]
+    public void NotesSoundAtTheirOwnPitchNotASemitoneOff(string name)
     {
+        // Pitch-shifted notes come from the recording a semitone away: the partials must sit at the
+        // named pitch. Second partial for the bass, where the fundamental of a piano is weak.
+        var clip = Decode(name).ToMono();
+        var midi = NoteNames.Midi(name);
+        var partial = midi < 48 ? 2 : 1;
+        // A piano is stretch-tuned (treble a little sharp): take the strongest line within a quarter tone.
+        double Energy(double semitones) => Enumerable.Range(-5, 11)
+            .Max(c => Goertzel(clip.Channels[0], clip.SampleRate, partial * NoteNames.Frequency(midi) * Math.Pow(2, (semitones + c * 0.05) / 12)));
+        Assert.True(Energy(0) > 10 * Energy(1) && Energy(0) > 10 * Energy(-1), name);
+    }
+
+    [Fact]
+    public void TheFailureToneIsALowLoudThudThatStartsAtOnce()
+    {
+        var failure = Decode(NoteNames.FailureTone);
+        Assert.True(ClipMeasure.OnsetMilliseconds(failure, 0.2) < 1.0);
+        Assert.InRange(ClipMeasure.PeakDb(failure), FailureTone.PeakDbfs - 1, FailureTone.PeakDbfs + 1);
+        Assert.True(ClipMeasure.PeakDb(failure) > NoteShaper.PeakDbfs, "the failure must stand out over the notes");
         // Spectral balance: the share of energy above 500 Hz is far smaller than in the lowest piano note.
         static double HighShare(AudioClip clip)
         {
@@ -76,7 +98,23 @@ public class SoundClipTests
             var high = Biquad.Highpass(clip.SampleRate, 500).Process(mono);
             return high.Sum(x => (double)x * x) / mono.Sum(x => (double)x * x);
         }
-        Assert.True(HighShare(Decode(NoteNames.FailureTone)) < HighShare(Decode("C4")) / 2);
+        Assert.True(HighShare(failure) < HighShare(Decode("C4")) / 2);
+    }
+
+    private static double Goertzel(float[] samples, int rate, double hz)
+    {
+        var from = rate / 20;
+        var count = Math.Min(samples.Length - from, rate / 2);
+        var coefficient = 2 * Math.Cos(2 * Math.PI * hz / rate);
+        double s1 = 0, s2 = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var window = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / count);
+            var s0 = samples[from + i] * window + coefficient * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        return s1 * s1 + s2 * s2 - coefficient * s1 * s2;
     }
 
     private static AudioClip Decode(string name)

@@ -69,6 +69,9 @@ public class SceneFlowTests
         Assert.False(lobby.IsDestroyed);
 
         var gameScene = game.Scenes.CurrentScene!;
+        // A first game opens the tutorial; the player reads it and closes it.
+        Assert.Equal(PopupType.PopupTutorial, game.Popups.CurrentPopupType);
+        game.Popups.Close();
         game.Popups.popupList.Set(PopupType.PopupDailyQuest, () => new TestPopup());
         UIListMusic.likeMusicDirtyChanged = false;
         game.Scenes.LoadScene(SceneType.Lobby);

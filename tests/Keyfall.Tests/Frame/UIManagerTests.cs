@@ -47,6 +47,11 @@ public class UIManagerTests
     {
         using var game = new FrameHost();
         game.StepUntilScene(SceneType.Lobby);
+        // The lobby's first showing opens the day's dialogs; this test starts from a bare lobby.
+        while (game.Popups.CurrentPopupType != PopupType.None)
+        {
+            game.Popups.Close();
+        }
         var quit = 0;
         game.World.QuitRequested += () => quit++;
         game.Popups.Open(PopupType.PopupCredit);

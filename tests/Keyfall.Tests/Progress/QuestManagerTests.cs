@@ -187,7 +187,7 @@ public class QuestManagerTests
         using var world = new ProgressWorld();
         world.RestartWithQuests((1, 5, false), (4, 0, false), (6, 0, false));
         var popups = PopupManager.Inst;
-        popups.PopupListTemplate = () => new (PopupType, Func<Popup>)[] { (PopupType.PopupDailyQuest, () => new StandInQuestDialog()) };
+        popups.PopupListTemplate = () => new (PopupType, Func<Popup>)[] { (PopupType.PopupDailyQuest, () => new TestPopup()) };
         popups.Open(PopupType.PopupDailyQuest);
         var manager = QuestManager.Inst;
         manager.ClearQuest(QuestClearType.PLAY_SONG_HARD, 1);
@@ -205,13 +205,6 @@ public class QuestManagerTests
         Assert.All(manager.TodayQuestData.questDatas, q => Assert.Equal(0, q.progress));
         Assert.False(manager.IsClearAlarmShown);
         Assert.Equal("2026-07-02 00:00:00", world.Settings.GetString("LastDailyQuestDate"));
-    }
-
-    private sealed class StandInQuestDialog : Popup
-    {
-        public StandInQuestDialog() : base("QuestDialog")
-        {
-        }
     }
 
     [Fact]

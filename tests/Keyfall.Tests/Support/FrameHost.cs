@@ -11,7 +11,7 @@ namespace Keyfall.Tests.Support;
 /// </summary>
 public sealed class FrameHost : IDisposable
 {
-    public FrameHost(SongRow[]? songs = null, string appVersion = "1.0.0", ISettingsStore? settings = null, DateTime? now = null, string[]? args = null, Action<TempAssets>? extraAssets = null, (string Type, int Target)[]? quests = null)
+    public FrameHost(SongRow[]? songs = null, string appVersion = "1.0.0", ISettingsStore? settings = null, DateTime? now = null, string[]? args = null, Action<TempAssets>? extraAssets = null, (string Type, int Target)[]? quests = null, bool dailyBonusWaiting = false)
     {
         Assets = new TempAssets();
         LangFixture.Write(Assets, "INVITE_FRIENDS_TEXT", "SHARE_CHOOSER_TEXT", "SHARE_MESSAGE_BODY", "SONG_TITLE_1", "SONG_TITLE_2", "SONG_TITLE_3", "SONG_TITLE_4", "SONG_TITLE_5", "SONG_TITLE_6", "SONG_TITLE_7",
@@ -31,6 +31,12 @@ public sealed class FrameHost : IDisposable
         Keyfall.Services.PublisherConfig.Current = Keyfall.Services.PublisherConfig.Load(Assets.Folder);
         Clock = new ManualClock(now ?? new DateTime(2026, 7, 1, 12, 0, 0), TimeSpan.Zero);
         Host = new HeadlessHost(settings ?? new MemorySettingsStore(), Clock, assetsFolder: Assets.Folder);
+        if (!dailyBonusWaiting)
+        {
+            // Today's bonuses already taken, so the first lobby showing ends on the quest or new-song dialog.
+            Host.World.Settings.SetString(Keyfall.Progress.PlayerDataManager.KEY_LAST_DAILY_BONUS, Utils.ToStoredText(Clock.Now));
+            Host.World.Settings.SetInt(Keyfall.Progress.PlayerDataManager.KEY_REMAIN_DAILY_BONUS, 0);
+        }
         Options = GameOptions.Parse(args ?? Array.Empty<string>(), out var error) ?? throw new ArgumentException(error);
         SceneLobby.OpenPopupUpdatedSong = false;
         KeyfallApp.Boot(Host.World, Options);

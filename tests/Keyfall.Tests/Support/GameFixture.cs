@@ -30,6 +30,11 @@ public static class GameFixture
             }
         }
         game.StepUntilScene(SceneType.Game);
+        // A first game opens the tutorial; the player reads it and closes it before playing.
+        while (game.Popups.CurrentPopupType == PopupType.PopupTutorial)
+        {
+            game.Popups.Close();
+        }
         return GameManager.Inst;
     }
 

@@ -34,6 +34,7 @@ internal static class ArtCommand
             }
         }
         assets ??= AssetPaths.FindAssetsFolder();
+        FontLocator.AssetsFolder = assets;
         var writer = new ArtWriter(Path.Combine(assets, "images"));
         SkinArt.WriteAll(writer);
         GameArt.WriteAll(writer);

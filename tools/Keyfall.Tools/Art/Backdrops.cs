@@ -121,17 +121,18 @@ internal static class Backdrops
 
     private static void Hills(SKCanvas c)
     {
-        var back = new SKPath();
-        back.MoveTo(0, Height - 420);
-        back.CubicTo(400, Height - 560, 900, Height - 330, Width, Height - 480);
-        back.LineTo(Width, Height);
-        back.LineTo(0, Height);
-        back.Close();
-        c.DrawPath(back, Pens.Fill(Tint.Hex("#E3EEFA")));
-        foreach (var (x, y, s) in new[] { (170f, Height - 470f, 1.1f), (330f, Height - 430f, 0.8f), (1170f, Height - 480f, 1.2f), (1320f, Height - 440f, 0.9f) })
+        // Trees first, so the hill buries their trunks.
+        foreach (var (x, y, s) in new[] { (170f, Height - 500f, 1.1f), (330f, Height - 470f, 0.8f), (1170f, Height - 520f, 1.2f), (1320f, Height - 480f, 0.9f) })
         {
             Tree(c, x, y, s);
         }
+        var back = new SKPath();
+        back.MoveTo(0, Height - 430);
+        back.CubicTo(400, Height - 540, 900, Height - 330, Width, Height - 470);
+        back.LineTo(Width, Height);
+        back.LineTo(0, Height);
+        back.Close();
+        c.DrawPath(back, Pens.Fill(Tint.Hex("#D5E6F8")));
         var front = new SKPath();
         front.MoveTo(0, Height - 260);
         front.CubicTo(500, Height - 380, 1000, Height - 200, Width, Height - 320);
@@ -139,6 +140,34 @@ internal static class Backdrops
         front.LineTo(0, Height);
         front.Close();
         c.DrawPath(front, Pens.Fill(Palette.White));
+        var ridge = new SKPath();
+        ridge.MoveTo(0, Height - 260);
+        ridge.CubicTo(500, Height - 380, 1000, Height - 200, Width, Height - 320);
+        c.DrawPath(ridge, Pens.Stroke(Tint.Hex("#C4DAF2"), 6));
+        Snowcat(c, 760, Height - 300);
+    }
+
+    /// <summary>A snowman with cat ears and a scarf, sitting on the front hill.</summary>
+    private static void Snowcat(SKCanvas c, float x, float y)
+    {
+        var snow = Tint.Hex("#FFFFFF");
+        HeadPainter.Outlined(c, Shapes.Oval(x, y - 60, 92, 80), snow);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            HeadPainter.Outlined(c, Shapes.Ear(new SKPoint(x + side * 70, y - 190), new SKPoint(x + side * 62, y - 266), new SKPoint(x + side * 18, y - 214), 12), snow);
+        }
+        HeadPainter.Outlined(c, Shapes.Oval(x, y - 170, 74, 62), snow);
+        c.DrawCircle(x - 26, y - 176, 8, Pens.Fill(Palette.Ink));
+        c.DrawCircle(x + 26, y - 176, 8, Pens.Fill(Palette.Ink));
+        c.DrawPath(Shapes.Oval(x, y - 156, 8, 5), Pens.Fill(Tint.Hex("#FF9A2E")));
+        c.DrawPath(Shapes.Oval(x - 44, y - 150, 12, 7), Pens.Fill(Palette.Blush.Alpha(0.6f)));
+        c.DrawPath(Shapes.Oval(x + 44, y - 150, 12, 7), Pens.Fill(Palette.Blush.Alpha(0.6f)));
+        HeadPainter.Outlined(c, Shapes.RoundRect(x - 70, y - 122, 140, 26, 13), Palette.Red);
+        HeadPainter.Outlined(c, Shapes.RoundRect(x + 22, y - 110, 26, 60, 10), Palette.Red);
+        foreach (var by in new[] { -70f, -36f })
+        {
+            c.DrawCircle(x, y + by, 7, Pens.Fill(Palette.Ink));
+        }
     }
 
     private static void Tree(SKCanvas c, float x, float y, float s)

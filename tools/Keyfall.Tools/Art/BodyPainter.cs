@@ -81,9 +81,8 @@ internal static class BodyPainter
             }
             return;
         }
-        var bodyColor = d.Pattern == CoatPattern.Colorpoint ? d.Fur : d.Fur;
         var body = Shapes.Oval(0, 128, 72, 58);
-        HeadPainter.Outlined(c, body, d.Species == Species.Panda ? d.Marking : bodyColor);
+        HeadPainter.Outlined(c, body, d.Species == Species.Panda ? d.Marking : d.Fur);
         c.Save();
         c.ClipPath(body, antialias: true);
         var belly = d.Pattern switch

@@ -23,15 +23,21 @@ internal static class CharacterPainter
     public static void DrawBust(SKCanvas c, SkinDesign d)
     {
         c.DrawOval(new SKRect(-110, 176, 110, 204), Pens.Shadow(Palette.Ink.Alpha(0.22f), 6));
+        c.Save();
+        c.Translate(0, Lift(d));
         BodyPainter.DrawBehind(c, d);
         BodyPainter.DrawBody(c, d);
         DrawHead(c, d);
+        c.Restore();
     }
+
+    /// <summary>The bird has no body under its head, so it sits lower to stand on its shadow.</summary>
+    private static float Lift(SkinDesign d) => d.Species == Species.Bird ? 68 : 0;
 
     /// <summary>Draws the bust centred in a square of <paramref name="size"/> pixels.</summary>
     public static void DrawBustFitted(SKCanvas c, SkinDesign d, float size)
     {
-        var top = Top(d);
+        var top = Top(d) + Lift(d);
         var height = BustBottom - top;
         const float width = 300f;
         var scale = size * 0.94f / Math.Max(width, height);

@@ -4,15 +4,15 @@ using SkiaSharp;
 namespace Keyfall.Tools.Art;
 
 /// <summary>
-/// contact-sheet OUT.png [ASSETS] [--only skins|game|ui|screens]: lays every picture out on one sheet to
+/// contact-sheet OUT.png [ASSETS] [--only skins|game|ui|screens|game-screens]: lays every picture out on one sheet to
 /// look at: the skins (lobby picture, tile, long tile stretched over three rows), mock game and lobby
 /// screens at the default window's size, and every other picture by folder.
 /// </summary>
 internal static class ContactSheetCommand
 {
-    public const string Usage = "OUT.png [ASSETS] [--only skins|game|ui|screens]   render all pictures onto one sheet";
+    public const string Usage = "OUT.png [ASSETS] [--only skins|game|ui|screens|game-screens]   render all pictures onto one sheet";
 
-    private const int SheetWidth = 2400;
+    private const int FullWidth = 2400;
     private static readonly SKColor Paper = Tint.Hex("#E9E6EE");
 
     public static int Run(string[] args)
@@ -30,17 +30,29 @@ internal static class ContactSheetCommand
                 positional.Add(args[i]);
             }
         }
+        if (only is not (null or "skins" or "game" or "ui" or "screens" or "game-screens"))
+        {
+            Console.Error.WriteLine("contact-sheet: --only takes skins, game, ui, screens or game-screens");
+            return 2;
+        }
         if (positional.Count == 0)
         {
             Console.Error.WriteLine("contact-sheet: name the output file");
             return 2;
         }
         var assets = positional.Count > 1 ? positional[1] : AssetPaths.FindAssetsFolder();
+        FontLocator.AssetsFolder = assets;
         var images = new PictureFolder(Path.Combine(assets, "images"));
         var sections = new List<(string Title, int Height, Action<SKCanvas, PictureFolder> Draw)>();
         if (only is null or "skins")
         {
             sections.Add(("Skins: lobby, tile, long tile over three rows", SkinSectionHeight(), DrawSkins));
+        }
+        // The game screens alone fit an image viewer at their true size.
+        var sheetWidth = only == "game-screens" ? 1180 : FullWidth;
+        if (only == "game-screens")
+        {
+            sections.Add(("Game screens at the 540 x 960 window, true size", 1000, MockScreens.DrawGame));
         }
         if (only is null or "screens")
         {
@@ -55,7 +67,7 @@ internal static class ContactSheetCommand
             }
         }
         var height = sections.Sum(s => s.Height + 70) + 20;
-        using var sheet = PngCanvas.Draw(SheetWidth, height, c =>
+        using var sheet = PngCanvas.Draw(sheetWidth, height, c =>
         {
             c.Clear(Paper);
             var y = 20f;
@@ -71,7 +83,7 @@ internal static class ContactSheetCommand
             }
         });
         PngCanvas.Save(sheet, positional[0]);
-        Console.WriteLine("contact-sheet: " + positional[0] + " (" + SheetWidth + " x " + height + ")");
+        Console.WriteLine("contact-sheet: " + positional[0] + " (" + sheetWidth + " x " + height + ")");
         return 0;
     }
 

@@ -178,6 +178,10 @@ internal static class HeadPainter
 
     private static void DrawPattern(SKCanvas c, SkinDesign d)
     {
+        if (d.Species is Species.Bird or Species.Shark)
+        {
+            c.DrawPath(Shapes.Oval(0, d.Species == Species.Bird ? 70 : 78, 70, 42), Pens.Fill(d.Accent));
+        }
         switch (d.Pattern)
         {
             case CoatPattern.Tabby:

@@ -46,7 +46,7 @@ internal static class TilePainter
     public static void DrawLong(SKCanvas c, SkinDesign d)
     {
         const float top = 34f;
-        const float earScale = 0.6f;
+        const float earScale = 0.68f;
         var body = new SKRect(Inset, top, Width - Inset, Height - Inset);
         // Ear tips peek over the top edge; the rest of the head is hidden behind the body.
         c.Save();
@@ -62,10 +62,13 @@ internal static class TilePainter
         rail.StrokeCap = SKStrokeCap.Butt;
         c.DrawLine(34, top, 34, Height, rail);
         c.DrawLine(Width - 34, top, Width - 34, Height, rail);
+        // A soft band down the middle in the skin's glow, where the sound spots travel.
+        c.DrawRect(new SKRect(Width / 2f - 70, top, Width / 2f + 70, Height), Pens.Linear(Width / 2f - 70, 0, Width / 2f + 70, 0,
+            new[] { d.Glow.Alpha(0f), d.Glow.Alpha(0.3f), d.Glow.Alpha(0f) }));
         if (d.Festive)
         {
             // Snow only in the caps: the stretched middle must stay the same on every line.
-            Snow(c, new SKRect(body.Left, body.Top, body.Right, LongCap), 3);
+            Snow(c, new SKRect(body.Left, body.Top, body.Right, LongCap - 8), 3);
         }
         Paw(c, d, Width / 2f - 38, Height - 34, 0.24f);
         Paw(c, d, Width / 2f + 38, Height - 34, 0.24f);

@@ -14,8 +14,8 @@ internal static class TitleArt
     {
         w.Write("title/background", Backdrops.Width, Backdrops.Height, Background);
         w.Write("title/logo", LogoWidth, LogoHeight, c => Logo(c, null, null));
-        w.Write("title/logo_ja", LogoWidth, LocalLogoHeight, c => Logo(c, "キーフォール", FontLocator.Cjk("JP")));
-        w.Write("title/logo_ko", LogoWidth, LocalLogoHeight, c => Logo(c, "키폴", FontLocator.Cjk("KR")));
+        w.Write("title/logo_ja", LogoWidth, LocalLogoHeight, c => Logo(c, "キーフォール", FontLocator.Cjk("JP", "キーフォール")));
+        w.Write("title/logo_ko", LogoWidth, LocalLogoHeight, c => Logo(c, "키폴", FontLocator.Cjk("KR", "키폴")));
         w.Write("icon", 256, 256, Icon);
     }
 
@@ -76,7 +76,7 @@ internal static class TitleArt
 
     private static void Logo(SKCanvas c, string? local, SKTypeface? localFace)
     {
-        using var font = new SKFont(FontLocator.Display(), 290) { Embolden = true };
+        using var font = new SKFont(FontLocator.Display(), 300);
         using var path = font.GetTextPath(GameName, SKPoint.Empty);
         var bounds = path.Bounds;
         var dx = LogoWidth / 2f - bounds.MidX;
@@ -85,7 +85,7 @@ internal static class TitleArt
         bounds = path.Bounds;
         var kWidth = font.MeasureText("K");
         Ears(c, bounds.Left + 14, bounds.Left + kWidth - 10, bounds.Top + 10);
-        Word(c, path, 44, new[] { Tint.Hex("#FF7EB6"), Tint.Hex("#B07CFF"), Tint.Hex("#5CB8FF") });
+        Word(c, path, 36, new[] { Tint.Hex("#FF7EB6"), Tint.Hex("#B07CFF"), Tint.Hex("#5CB8FF") });
         IconPainter.MusicNote(c, bounds.Right + 6, bounds.Top - 10, 90, Palette.Ink);
         IconPainter.MusicNote(c, bounds.Right + 2, bounds.Top - 16, 80, Palette.Gold);
         IconPainter.Sparkle(c, bounds.Left + kWidth + 40, bounds.Top - 12, 24, Palette.Gold);
@@ -97,7 +97,7 @@ internal static class TitleArt
         using var sub = small.GetTextPath(local, SKPoint.Empty);
         var sb = sub.Bounds;
         sub.Transform(SKMatrix.CreateTranslation(LogoWidth / 2f - sb.MidX, bounds.Bottom + 60 - sb.Top));
-        Word(c, sub, 30, new[] { Tint.Hex("#FFC83D"), Tint.Hex("#FF9A2E") });
+        Word(c, sub, 22, new[] { Tint.Hex("#FFC83D"), Tint.Hex("#FF9A2E") });
     }
 
     /// <summary>A word in the logo's style: thick dark outline, a white rim, a gradient fill and a shine.</summary>

@@ -9,6 +9,9 @@ public static class FailureTone
     private static readonly (int Midi, float Gain)[] Cluster = { (24, 1.0f), (36, 0.9f), (37, 0.7f), (42, 0.75f), (43, 0.6f), (48, 0.45f) };
     public const double LengthSeconds = 1.8;
 
+    /// <summary>Louder than a note: it sounds alone when the run stops and must be heard.</summary>
+    public const double PeakDbfs = -6.0;
+
     public static AudioClip Make(IPianoSource piano, int sampleRate)
     {
         AudioClip? mix = null;
@@ -38,7 +41,7 @@ public static class FailureTone
                 channel[i] *= (float)(Math.Exp(-1.6 * t) * fade);
             }
         }
-        clip.NormalisePeak(NoteShaper.PeakDbfs);
+        clip.NormalisePeak(PeakDbfs);
         return clip;
     }
 }

@@ -7,7 +7,7 @@ namespace Keyfall.Tools.Audio;
 /// </summary>
 public static class NoteShaper
 {
-    public const double PeakDbfs = -6.0;
+    public const double PeakDbfs = -9.0;
     private const double StrikeFraction = 0.25;
     private const double PreRollSeconds = 0.0005;
     private const double FadeSeconds = 0.08;

@@ -6,5 +6,8 @@ public static class Checkers
     public static IReadOnlyList<IAssetChecker> All { get; } =
     [
         new SongChecks(),
+        new LangTextChecks(),
+        new TableRowChecks(),
+        new PictureChecker(),
     ];
 }

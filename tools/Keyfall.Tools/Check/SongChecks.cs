@@ -61,9 +61,11 @@ public sealed partial class SongChecks : IAssetChecker
         {
             report.Fault(Name, file, "does not build: " + parser.LastError);
         }
-        else if (parser.listUpgradePointOfTier.Count != SongParser.TierPointsPerSong || parser.FileTierScoreCount != SongParser.TierPointsPerSong)
+        var tierPoints = built ? parser.listUpgradePointOfTier.Count : CountTierPoints(text);
+        var scored = built ? parser.FileTierScoreCount : tierPoints;
+        if (tierPoints >= 0 && (tierPoints != SongParser.TierPointsPerSong || scored != SongParser.TierPointsPerSong))
         {
-            report.Fault(Name, file, parser.listUpgradePointOfTier.Count + " tier points (" + parser.FileTierScoreCount + " with a score); a song needs exactly 3");
+            report.Fault(Name, file, tierPoints + " tier points (" + scored + " on the time of their tile); a song needs exactly 3");
         }
         JsonDocument document;
         try
@@ -134,6 +136,39 @@ public sealed partial class SongChecks : IAssetChecker
             {
                 report.Fault(Name, file, "no clip in sounds/ for " + string.Join(", ", missing));
             }
+        }
+    }
+
+    /// <summary>Tier-point notes after the first head note of each track, as the chart counts them; -1 for unreadable text.</summary>
+    private static int CountTierPoints(string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (!document.RootElement.TryGetProperty("tracks", out var tracks) || tracks.ValueKind != JsonValueKind.Array)
+            {
+                return 0;
+            }
+            var count = 0;
+            foreach (var track in tracks.EnumerateArray())
+            {
+                if (!track.TryGetProperty("notes", out var notes) || notes.ValueKind != JsonValueKind.Array)
+                {
+                    continue;
+                }
+                var headSeen = false;
+                foreach (var note in notes.EnumerateArray())
+                {
+                    var name = note.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() ?? "" : "";
+                    headSeen |= name.EndsWith('0');
+                    count += headSeen && name.EndsWith("-1", StringComparison.Ordinal) ? 1 : 0;
+                }
+            }
+            return count;
+        }
+        catch (JsonException)
+        {
+            return -1;
         }
     }
 

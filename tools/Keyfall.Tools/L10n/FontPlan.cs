@@ -8,14 +8,16 @@ public static class FontPlan
 {
     /// <summary>
     /// One shipped file. Without a naming it is copied as it is; with one it is rebuilt with the characters
-    /// chosen from the texts and the font, plus any extra glyphs, under the new name.
+    /// chosen from the texts and the font, plus any extra glyphs, under the new name; LineMetricsOf names the
+    /// source font whose line height it takes, so that it draws at the same size as that font in a chain.
     /// </summary>
     public sealed record Output(
         string File,
         string Source,
         FontNaming? Naming = null,
         Func<LangTextSources, TrueTypeFont, IEnumerable<int>>? Characters = null,
-        Func<TrueTypeFont, Action<string>, IReadOnlyList<ExtraGlyph>>? Extras = null)
+        Func<TrueTypeFont, Action<string>, IReadOnlyList<ExtraGlyph>>? Extras = null,
+        string? LineMetricsOf = null)
     {
         public bool IsRebuilt => Naming != null;
     }
@@ -29,9 +31,9 @@ public static class FontPlan
     public static readonly IReadOnlyList<Output> Outputs = new[]
     {
         new Output(TextLatin, "NotoSans-Regular.ttf"),
-        new Output(TextThai, "NotoSansThai-Regular.ttf", new FontNaming("Keyfall Sans Thai", "Regular"), (_, font) => font.CharacterMap.Keys, ThaiMarkGlyphs.For),
+        new Output(TextThai, "NotoSansThai-Regular.ttf", new FontNaming("Keyfall Sans Thai", "Regular"), (_, font) => font.CharacterMap.Keys, ThaiMarkGlyphs.For, "NotoSans-Regular.ttf"),
         new Output(DisplayFallback, "NotoSans-Bold.ttf"),
-        new Output(DisplayThai, "NotoSansThai-Bold.ttf", new FontNaming("Keyfall Sans Thai", "Bold"), (_, font) => font.CharacterMap.Keys, ThaiMarkGlyphs.For),
+        new Output(DisplayThai, "NotoSansThai-Bold.ttf", new FontNaming("Keyfall Sans Thai", "Bold"), (_, font) => font.CharacterMap.Keys, ThaiMarkGlyphs.For, "NotoSans-Bold.ttf"),
         new Output(DisplayLatin, "Nunito_800ExtraBold.ttf"),
         new Output("KeyfallSansKR-Medium.ttf", "NotoSansKR_500Medium.ttf", new FontNaming("Keyfall Sans KR", "Medium"), (texts, _) => Korean(texts)),
         new Output("KeyfallSansKR-Bold.ttf", "NotoSansKR_700Bold.ttf", new FontNaming("Keyfall Sans KR", "Bold"), (texts, _) => Korean(texts)),

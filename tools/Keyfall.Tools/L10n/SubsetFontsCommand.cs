@@ -78,7 +78,8 @@ public static class SubsetFontsCommand
                 var font = TrueTypeFont.Load(source);
                 var wanted = plan.Characters!(textSources, font).Where(c => c > 0x1F).ToHashSet();
                 var extras = plan.Extras?.Invoke(font, warning => Console.Error.WriteLine("subset-fonts: " + plan.File + ": " + warning));
-                File.WriteAllBytes(target, TrueTypeSubsetter.Subset(font, wanted, plan.Naming!, extras));
+                var lineMetrics = plan.LineMetricsOf == null ? ((short, short, short)?)null : LineMetricsOf(searchFolders, plan.LineMetricsOf);
+                File.WriteAllBytes(target, TrueTypeSubsetter.Subset(font, wanted, plan.Naming!, extras, lineMetrics));
                 Console.WriteLine("subset-fonts: " + plan.File + ": " + wanted.Count(font.Draws) + " characters of " + Path.GetFileName(source) + " (" + new FileInfo(target).Length / 1024 + " KB)");
             }
             catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -90,6 +91,9 @@ public static class SubsetFontsCommand
         File.WriteAllText(Path.Combine(output, "fonts.json"), JsonSerializer.Serialize(FontPlan.Families, new JsonSerializerOptions { WriteIndented = true }) + "\n");
         return failed ? 1 : 0;
     }
+
+    private static (short, short, short) LineMetricsOf(IEnumerable<string> folders, string fileName) =>
+        TrueTypeFont.Load(Find(folders, fileName) ?? throw new IOException(fileName + " not found for its line metrics")).LineMetrics;
 
     private static string? Find(IEnumerable<string> folders, string fileName)
     {

@@ -67,8 +67,12 @@ public sealed class TrueTypeFont
 
     public int HorizontalMetricCount => ReadUInt16(Table("hhea").Offset + 34);
 
+    /// <summary>The line's ascender, descender and gap from the hhea table, which the text renderer scales by.</summary>
+    public (short Ascender, short Descender, short LineGap) LineMetrics =>
+        ((short)ReadUInt16(Table("hhea").Offset + 4), (short)ReadUInt16(Table("hhea").Offset + 6), (short)ReadUInt16(Table("hhea").Offset + 8));
+
     /// <summary>Unicode code point to glyph index, from the Unicode subtables (formats 4 and 12; 0 and 6 too).</summary>
-    public IReadOnlyDictionary<int, int> CharacterMap => _characterMap ??= ReadCharacterMap();
+    public IReadOnlyDictionary<int, int> CharacterMap => _characterMap ??= ReadCharacterMapChecked();
 
     public bool Draws(int codePoint) => CharacterMap.TryGetValue(codePoint, out var glyph) && glyph != 0;
 
@@ -254,6 +258,18 @@ public sealed class TrueTypeFont
             }
         }
         return offsets;
+    }
+
+    private Dictionary<int, int> ReadCharacterMapChecked()
+    {
+        try
+        {
+            return ReadCharacterMap();
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            throw new InvalidDataException("cmap table runs past the end of the file");
+        }
     }
 
     private Dictionary<int, int> ReadCharacterMap()

@@ -12,7 +12,12 @@ public static class TrueTypeSubsetter
 {
     private static readonly string[] CopiedTables = { "cvt ", "fpgm", "prep", "gasp" };
 
-    public static byte[] Subset(TrueTypeFont font, IEnumerable<int> codePoints, FontNaming naming, IReadOnlyList<ExtraGlyph>? extras = null)
+    /// <param name="lineMetrics">
+    /// Replaces the line's ascender, descender and gap: the game's text renderer scales each font of a
+    /// fallback chain by its line height, so a font with a taller line draws smaller than its neighbours.
+    /// </param>
+    public static byte[] Subset(TrueTypeFont font, IEnumerable<int> codePoints, FontNaming naming, IReadOnlyList<ExtraGlyph>? extras = null,
+        (short Ascender, short Descender, short LineGap)? lineMetrics = null)
     {
         extras ??= Array.Empty<ExtraGlyph>();
         var charToOld = new SortedDictionary<int, int>();
@@ -66,7 +71,16 @@ public static class TrueTypeSubsetter
             BinaryPrimitives.WriteUInt32BigEndian(head.AsSpan(8), 0);
             BinaryPrimitives.WriteInt16BigEndian(head.AsSpan(50), 1);
         });
-        tables["hhea"] = Patch(font.TableData("hhea"), hhea => BinaryPrimitives.WriteUInt16BigEndian(hhea.AsSpan(34), (ushort)glyphs.Count));
+        tables["hhea"] = Patch(font.TableData("hhea"), hhea =>
+        {
+            BinaryPrimitives.WriteUInt16BigEndian(hhea.AsSpan(34), (ushort)glyphs.Count);
+            if (lineMetrics is { } line)
+            {
+                BinaryPrimitives.WriteInt16BigEndian(hhea.AsSpan(4), line.Ascender);
+                BinaryPrimitives.WriteInt16BigEndian(hhea.AsSpan(6), line.Descender);
+                BinaryPrimitives.WriteInt16BigEndian(hhea.AsSpan(8), line.LineGap);
+            }
+        });
         tables["maxp"] = Patch(font.TableData("maxp"), maxp =>
         {
             BinaryPrimitives.WriteUInt16BigEndian(maxp.AsSpan(4), (ushort)glyphs.Count);
@@ -92,6 +106,14 @@ public static class TrueTypeSubsetter
             {
                 BinaryPrimitives.WriteUInt16BigEndian(os2.AsSpan(64), (ushort)bmp.Min());
                 BinaryPrimitives.WriteUInt16BigEndian(os2.AsSpan(66), (ushort)bmp.Max());
+                if (lineMetrics is { } line)
+                {
+                    BinaryPrimitives.WriteInt16BigEndian(os2.AsSpan(68), line.Ascender);
+                    BinaryPrimitives.WriteInt16BigEndian(os2.AsSpan(70), line.Descender);
+                    BinaryPrimitives.WriteInt16BigEndian(os2.AsSpan(72), line.LineGap);
+                    BinaryPrimitives.WriteUInt16BigEndian(os2.AsSpan(74), (ushort)line.Ascender);
+                    BinaryPrimitives.WriteUInt16BigEndian(os2.AsSpan(76), (ushort)-line.Descender);
+                }
             });
         }
         foreach (var tag in CopiedTables)

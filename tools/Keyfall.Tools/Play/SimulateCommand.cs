@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Game;
 
@@ -46,37 +45,16 @@ public static class SimulateCommand
 
     private static string? Play(string path, string text, Settings settings, out string error)
     {
-        var host = new HeadlessHost(seed: settings.Seed) { FrameSeconds = settings.FrameSeconds };
-        var world = host.World;
-        GameScene.Register(world);
-        var catalogue = SongData.Inst;
-        catalogue.Build(new[] { path }, new SongSheet { SheetName = SongSheet.TableName, dataArray = { new SongSheetData { index = 1 } } });
-        if (settings.BestTier.HasValue)
+        var run = HeadlessRun.Start(path, text, settings.Seed, settings.FrameSeconds, settings.BestTier, out error);
+        if (run == null)
         {
-            catalogue.SetTier(1, settings.BestTier.Value);
-        }
-        var parser = SongParser.Inst;
-        parser.isTestTool = true;
-        if (!parser.ParseTheSong(text, catalogue.dicMusic[1]))
-        {
-            error = parser.LastError;
             return null;
         }
-        var scene = world.Scenes.LoadNow(GameScene.SceneName);
-        var game = scene.FindInChildren<GameManager>(includeInactive: true)!;
-        var player = scene.Add(new AutoPlayer(game)
-        {
-            Mode = settings.Mode,
-            MissRow = settings.MissRow,
-            WrongRow = settings.WrongRow,
-            Continues = settings.Continues,
-        });
-        while (player.Outcome == null && world.Frame.Time < settings.MaxSeconds)
-        {
-            world.Step(host.FrameSeconds);
-        }
-        error = "";
-        return Write(player.Outcome ?? "time-limit", game);
+        run.Player.Mode = settings.Mode;
+        run.Player.MissRow = settings.MissRow;
+        run.Player.WrongRow = settings.WrongRow;
+        run.Player.Continues = settings.Continues;
+        return Write(run.RunToEnd(settings.MaxSeconds), run.Game);
     }
 
     private static string Write(string end, GameManager game)

@@ -381,7 +381,7 @@ public static class ChartArranger
         }
         foreach (var (from, to, always) in bounds)
         {
-            var last = int.MinValue;
+            var last = int.MinValue / 2;
             foreach (var (slot, top) in onsets)
             {
                 if (slot < from || slot >= to || slot - last < medianGap || (!always && to != int.MaxValue && to - slot < medianGap))

@@ -9,11 +9,13 @@ public static class ImportCommand
 {
     public const string Usage = "SOURCE [--out FILE] [--bpm N,M] [--ppq N,M] [--melody N] [--bars A-B] [--unit 0.25|0.5|1] [--speed X] [--max SECONDS] [--doubles BARS] [--transpose N]";
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
         try
         {
-            string? source = null, output = null;
+            string? source = null, outputFile = null;
             var options = new ImportOptions();
             for (var i = 0; i < args.Length; i++)
             {
@@ -27,7 +29,7 @@ public static class ImportCommand
                     var value = args[++i];
                     if (name == "out")
                     {
-                        output = value;
+                        outputFile = value;
                     }
                     else
                     {
@@ -50,21 +52,21 @@ public static class ImportCommand
             options.MelodyTrack ??= SongSource.MelodyTrackFromIndex(source);
             var chart = Import(source, options);
             var text = SongFileWriter.Write(chart);
-            if (output == null)
+            if (outputFile == null)
             {
-                Console.Out.Write(text);
+                output.Write(text);
             }
             else
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(output))!);
-                File.WriteAllText(output, text);
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outputFile))!);
+                File.WriteAllText(outputFile, text);
             }
-            Console.Error.WriteLine(Summary(Path.GetFileName(output ?? source), chart));
+            errors.WriteLine(Summary(Path.GetFileName(outputFile ?? source), chart));
             return 0;
         }
         catch (SongImportException ex)
         {
-            Console.Error.WriteLine("import: " + ex.Message);
+            errors.WriteLine("import: " + ex.Message);
             return 1;
         }
     }

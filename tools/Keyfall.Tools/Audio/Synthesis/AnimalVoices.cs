@@ -144,7 +144,7 @@ public static class AnimalVoices
         return Voice(track);
     }
 
-    /// <summary>A panda cub's bleat: "meh-eh-eh", pitch and level quivering together.</summary>
+    /// <summary>A panda cub's bleat, "meh-eh-eh" with pitch and level quivering together, and a munch of bamboo.</summary>
     public static AudioClip Panda()
     {
         const double seconds = 0.55;
@@ -160,7 +160,14 @@ public static class AnimalVoices
             Q = 3.5,
             Seed = 21,
         }.Render();
-        return Voice(new Track().Add(voice, 0));
+        var track = new Track().Add(voice, 0);
+        // Then two bites of bamboo: woody crunches, what a panda is known for besides its bleat.
+        foreach (var (at, seed) in new[] { (0.62, 22), (0.8, 25) })
+        {
+            track.Add(Tone.ColouredNoise(0.07, Curve.Points(0, 2600, 0.07, 1400), 1.5, Curve.Strike(0.002, 0.02), seed), at, 0.3);
+            track.Add(Tone.ColouredNoise(0.05, Curve.Constant(3800), 2.5, Curve.Strike(0.001, 0.012), seed + 1), at + 0.03, 0.2);
+        }
+        return Voice(track);
     }
 
     /// <summary>Two springy hops and a twitch of the nose.</summary>
@@ -237,5 +244,5 @@ public static class AnimalVoices
     }
 
     /// <summary>Voices stay dry: a room tail would blur them under the first notes of the song.</summary>
-    private static AudioClip Voice(Track track) => track.Finish(-4, 0.02);
+    private static AudioClip Voice(Track track) => track.Finish(-6, 0.02);
 }

@@ -10,8 +10,6 @@ public sealed class Biquad
 
     public static Biquad Highpass(double sampleRate, double frequency, double q = 0.707) => new Biquad().SetHighpass(sampleRate, frequency, q);
 
-    public static Biquad Bandpass(double sampleRate, double frequency, double q) => new Biquad().SetBandpass(sampleRate, frequency, q);
-
     public Biquad SetLowpass(double sampleRate, double frequency, double q)
     {
         var (cos, alpha) = Prepare(sampleRate, frequency, q);

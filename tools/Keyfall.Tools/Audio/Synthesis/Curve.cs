@@ -51,10 +51,5 @@ public static class Curve
         return level;
     };
 
-    public static Func<double, double> Vibrato(Func<double, double> frequency, double rate, double depthSemitones) =>
-        t => frequency(t) * Math.Pow(2, depthSemitones * Math.Sin(2 * Math.PI * rate * t) / 12);
-
-    public static Func<double, double> Times(Func<double, double> a, Func<double, double> b) => t => a(t) * b(t);
-
     public static double Midi(double midi) => 440.0 * Math.Pow(2, (midi - 69) / 12.0);
 }

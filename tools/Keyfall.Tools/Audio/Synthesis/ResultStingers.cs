@@ -17,7 +17,7 @@ public static class ResultStingers
         }
         track.Add(piano.Note(48), 0.33, 0.35);
         track.Add(Instruments.Chime(84, 0.9, 0.4), 0.33, 0.15);
-        return UiEffects.Finish(track, 0.3, -5);
+        return UiEffects.Finish(track, 0.3, -7);
     }
 
     /// <param name="tier">0..2 the stars, 3..5 the crowns</param>
@@ -72,6 +72,6 @@ public static class ResultStingers
             track.Add(Instruments.Cymbal(1.6, 300), land, 0.2);
             track.Add(Instruments.Bell(root + 12, 1.6, 1.0), land, 0.3);
         }
-        return UiEffects.Finish(track, 0.3 + 0.05 * tier, -4);
+        return UiEffects.Finish(track, 0.3 + 0.05 * tier, -6);
     }
 }

@@ -8,7 +8,7 @@ public static class UiEffects
     {
         var blip = Tone.Sine(0.05, Curve.Points(0, 2400, 0.015, 1300), Curve.Strike(0.0005, 0.008));
         var tick = Biquad.Highpass(Tone.Rate, 3500).Process(Tone.Noise(0.006, Curve.Strike(0.0002, 0.0015), 11));
-        return new Track().Add(blip, 0).Add(tick, 0, 0.6).Finish(-9, 0.01);
+        return new Track().Add(blip, 0).Add(tick, 0, 0.6).Finish(-12, 0.01);
     }
 
     /// <summary>Play: a bright upward sweep that lands on a major chord of chimes.</summary>
@@ -105,7 +105,7 @@ public static class UiEffects
     {
         var ping = Tone.Partials(0.3, Curve.Points(0, Curve.Midi(93), 0.03, Curve.Midi(100)), Curve.Strike(0.001, 0.07), new[] { (1.0, 1.0, 10.0), (2.0, 0.3, 0.05), (3.0, 0.12, 0.03) });
         var track = new Track().Add(ping, 0).Add(Instruments.Chime(105, 0.25, 0.08), 0.03, 0.35);
-        return Finish(track, 0.05, -6);
+        return Finish(track, 0.05, -9);
     }
 
     /// <summary>The lobby: a cheerful marimba figure, up and back, ending on the octave.</summary>
@@ -141,7 +141,7 @@ public static class UiEffects
     }
 
     /// <summary>A little room on everything but the click, then level and end fade.</summary>
-    public static AudioClip Finish(Track track, double reverb, double peakDbfs = -4)
+    public static AudioClip Finish(Track track, double reverb, double peakDbfs = -6)
     {
         var wet = new Track().Add(Reverb.Apply(track.ToArray(), reverb, 0.75, 0.5), 0);
         return wet.Finish(peakDbfs, 0.08);

@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Numerics;
+using Keyfall.Engine;
+using Keyfall.Frame;
+using Keyfall.Services;
+
+namespace Keyfall.Progress;
+
+/// <summary>
+/// The top menu's timed free jewels: 5 jewels for a video, offered again 5 minutes after the last
+/// time. The wait runs on the local clock from the stored moment, so it goes on while the game is closed.
+/// </summary>
+public sealed class UIFreeJewelByTime : Node
+{
+    public const string KEY_LAST_RECV_FREE_JEWEL = "LastRecvFreeJewel";
+    public const int REWARD_JEWEL_COUNT = 5;
+
+    public static readonly TimeSpan baseTime = TimeSpan.FromMinutes(5);
+
+    private int _shownMinutes = -1;
+    private int _shownSeconds = -1;
+
+    public UIFreeJewelByTime() : base("UIFreeJewelByTime")
+    {
+        Size = new Vector2(220f, 84f);
+        ObjButtonFree = Add(new Button("ObjButtonFree", "ui/free_jewel") { Size = Size, FallbackColor = UiKit.Mint, CornerRadius = 30f });
+        ObjButtonFree.Add(UiKit.Picture("Jewel", "ui/jewel", new Vector2(56f, 56f), Color.FromHex("#4FD2FF"), new Vector2(-70f, 0f)));
+        TextRewardJewelCount = ObjButtonFree.Add(UiKit.Text("TextRewardJewelCount", "+5", new Vector2(120f, 70f), 36f, Color.White, "Display"));
+        TextRewardJewelCount.Position = new Vector2(30f, 0f);
+        ObjButtonFree.Clicked += OnPressViewAD;
+        ObjButtonRemainTime = Add(new Image("ObjButtonRemainTime", "ui/button_grey") { Size = Size, FallbackColor = Color.FromHex("#A59DB8"), CornerRadius = 30f });
+        TextRemainTime = ObjButtonRemainTime.Add(UiKit.Text("TextRemainTime", "05:00", Size, 36f, Color.White, "Display"));
+        ObjButtonRemainTime.SetActive(false);
+    }
+
+    public Button ObjButtonFree { get; }
+
+    public Image ObjButtonRemainTime { get; }
+
+    public Label TextRewardJewelCount { get; }
+
+    public Label TextRemainTime { get; }
+
+    public DateTime lastRecvDateTime { get; private set; }
+
+    public TimeSpan remainTime { get; private set; }
+
+    protected override void Start()
+    {
+        var settings = World!.Settings;
+        lastRecvDateTime = Utils.ParseStoredText(settings.GetString(KEY_LAST_RECV_FREE_JEWEL, Utils.DefaultStoredText()), Utils.Now.AddDays(-1));
+        TextRewardJewelCount.Text = "+" + REWARD_JEWEL_COUNT.ToString(CultureInfo.InvariantCulture);
+        Refresh();
+    }
+
+    protected override void Update() => Refresh();
+
+    public void OnPressViewAD() => AdNetworkManager.Inst.ShowRewardVideoAd(AppEventManager.AdPlacement.Free_Jewel_Lobby, OnRewardedByAD, null);
+
+    private void OnRewardedByAD()
+    {
+        lastRecvDateTime = Utils.Now;
+        (World ?? Engine.World.Current).Settings.SetString(KEY_LAST_RECV_FREE_JEWEL, Utils.ToStoredText(lastRecvDateTime));
+        PlayerDataManager.Inst.IncreaseJewel(REWARD_JEWEL_COUNT, AppEventManager.EarnedBy.Reward_AD);
+        Refresh();
+        PopupManager.Inst.Open(PopupType.PopupRewardJewel);
+        PopupManager.Inst.Current<UIPopupRewardJewel>()?.SetData(REWARD_JEWEL_COUNT, UIPopupRewardJewel.ByWhere.ETC);
+    }
+
+    private void Refresh()
+    {
+        remainTime = baseTime - (Utils.Now - lastRecvDateTime);
+        var ready = remainTime <= TimeSpan.Zero;
+        if (ObjButtonFree.ActiveSelf != ready)
+        {
+            ObjButtonFree.SetActive(ready);
+        }
+        if (ObjButtonRemainTime.ActiveSelf == ready)
+        {
+            ObjButtonRemainTime.SetActive(!ready);
+        }
+        if (ready)
+        {
+            return;
+        }
+        // The text changes once a second; rebuilding it only then keeps the frame free of garbage.
+        if (remainTime.Minutes != _shownMinutes || remainTime.Seconds != _shownSeconds)
+        {
+            _shownMinutes = remainTime.Minutes;
+            _shownSeconds = remainTime.Seconds;
+            TextRemainTime.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", _shownMinutes, _shownSeconds);
+        }
+    }
+}

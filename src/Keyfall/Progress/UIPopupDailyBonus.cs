@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Numerics;
+using Keyfall.Engine;
+using Keyfall.Frame;
+using Keyfall.Services;
+
+namespace Keyfall.Progress;
+
+/// <summary>
+/// The daily bonus dialog: the day's first bonus is claimed with a tap (it cannot be closed
+/// unclaimed), the second is offered for a video and may be declined.
+/// </summary>
+public sealed class UIPopupDailyBonus : Popup
+{
+    public UIPopupDailyBonus() : base("UIPopupDailyBonus")
+    {
+        ObjMainPanel = Add(UiKit.DialogPanel("MainPanel", new Vector2(600f, 640f)));
+        var title = ObjMainPanel.Add(UiKit.Text("Title", "Daily Bonus", new Vector2(520f, 80f), 46f, UiKit.Ink, "Display", "DAILY_BONUS_TITLE"));
+        title.Position = new Vector2(0f, 240f);
+        ObjMainPanel.Add(UiKit.Picture("Gift", "ui/gift", new Vector2(150f, 150f), UiKit.Pink, new Vector2(0f, 100f)));
+        TextRewardJewelCount = ObjMainPanel.Add(UiKit.Text("TextRewardJewelCount", "+0", new Vector2(400f, 90f), 64f, UiKit.Ink, "Display"));
+        TextRewardJewelCount.Position = new Vector2(0f, -30f);
+        var remain = ObjMainPanel.Add(new Node("Remain") { Position = new Vector2(0f, -110f) });
+        remain.Add(UiKit.Text("Label", "Left today", new Vector2(300f, 50f), 28f, UiKit.SoftInk, key: "DAILY_BONUS_REMAIN")).Position = new Vector2(-40f, 0f);
+        TextRemainADCount = remain.Add(UiKit.Text("TextRemainADCount", "1", new Vector2(80f, 50f), 32f, UiKit.Ink, "Display"));
+        TextRemainADCount.Position = new Vector2(150f, 0f);
+        ObjButtonClaim = ObjMainPanel.Add(UiKit.TextButton("ObjButtonClaim", UiKit.ButtonStyle.Green, "Claim", new Vector2(300f, 100f), 38f, "BUTTON_CLAIM"));
+        ObjButtonClaim.Position = new Vector2(0f, -220f);
+        ObjButtonClaim.Clicked += OnPressClaim;
+        ObjButtonViewAD = ObjMainPanel.Add(UiKit.TextButton("ObjButtonViewAD", UiKit.ButtonStyle.Pink, "Watch video", new Vector2(340f, 100f), 38f, "BUTTON_WATCH_VIDEO"));
+        ObjButtonViewAD.Position = new Vector2(0f, -220f);
+        ObjButtonViewAD.Clicked += OnPressViewAD;
+        ObjCloseButton = ObjMainPanel.Add(UiKit.CloseButton(new Vector2(270f, 290f)));
+        ObjCloseButton.Clicked += OnPressCloseButtonByUser;
+        Add(new PopupOpenTweener(ObjMainPanel));
+    }
+
+    public Image ObjMainPanel { get; }
+
+    public Label TextRewardJewelCount { get; }
+
+    public Button ObjButtonClaim { get; }
+
+    public Button ObjButtonViewAD { get; }
+
+    public Button ObjCloseButton { get; }
+
+    public Label TextRemainADCount { get; }
+
+    public int rewardJewelCount { get; private set; }
+
+    public override void Open(PopupType type, Action? actionEvent, Action? actionNegativeEvent, Action? actionCloseEvent)
+    {
+        base.Open(type, actionEvent, actionNegativeEvent, actionCloseEvent);
+        var player = PlayerDataManager.Inst;
+        var remain = Math.Max(1, player.GetDailyBonusRemainCount());
+        var perDay = player.dailyBonusRewardJewelCounts.Length;
+        var first = remain == perDay;
+        ObjButtonClaim.SetActive(first);
+        ObjButtonViewAD.SetActive(!first);
+        ObjCloseButton.SetActive(!first);
+        TextRemainADCount.Parent!.SetActive(!first);
+        TextRemainADCount.Text = remain.ToString(CultureInfo.InvariantCulture);
+        rewardJewelCount = player.dailyBonusRewardJewelCounts[perDay - remain];
+        TextRewardJewelCount.Text = "+" + rewardJewelCount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnPressClaim()
+    {
+        UISound.Play(UISound.Click);
+        PayAndShow();
+    }
+
+    public void OnPressViewAD() => AdNetworkManager.Inst.ShowRewardVideoAd(AppEventManager.AdPlacement.Daily_Bonus, OnRewardedByAD, null);
+
+    public void OnPressCloseButtonByUser()
+    {
+        UISound.Play(UISound.Click);
+        base.OnEventClose();
+    }
+
+    /// <summary>The back key closes only when the close control is offered: the free bonus is always claimed.</summary>
+    public override void OnEventClose()
+    {
+        if (ObjCloseButton.ActiveSelf)
+        {
+            OnPressCloseButtonByUser();
+        }
+    }
+
+    private void OnRewardedByAD()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        PayAndShow();
+    }
+
+    private void PayAndShow()
+    {
+        var amount = PlayerDataManager.Inst.NextDailyBonusJewelCount();
+        if (!PlayerDataManager.Inst.RecvDailyBonus())
+        {
+            base.OnEventClose();
+            return;
+        }
+        base.OnEventClose();
+        PopupManager.Inst.Open(PopupType.PopupRewardJewel);
+        PopupManager.Inst.Current<UIPopupRewardJewel>()?.SetData(amount, UIPopupRewardJewel.ByWhere.DailyBonus);
+    }
+}

@@ -1,0 +1,311 @@
+using System.Globalization;
+using System.Numerics;
+using Keyfall.Engine;
+using Keyfall.Frame;
+using Keyfall.L10n;
+using Keyfall.Services;
+
+namespace Keyfall.Progress;
+
+/// <summary>
+/// The day's three quests with their progress and rewards: completed quests are claimed here, and
+/// once all three are collected the all-complete reward, plain or doubled for a video. A share quest
+/// gets a share button in place of its claim button until it is done.
+/// </summary>
+public sealed class UIPopupDailyQuest : Popup
+{
+    public static int NUM_MISSION = QuestManager.QuestCount;
+
+    private const float RowHeight = 190f;
+    private World? _subscribed;
+    private int _shareRow = -1;
+
+    public UIPopupDailyQuest() : base("UIPopupDailyQuest")
+    {
+        var panel = Add(UiKit.DialogPanel("MainPanel", new Vector2(660f, 1080f)));
+        panel.Add(UiKit.Text("Title", "Daily Quests", new Vector2(560f, 80f), 46f, UiKit.Ink, "Display", "DAILY_QUEST_TITLE")).Position = new Vector2(0f, 470f);
+        panel.Add(UiKit.CloseButton(new Vector2(300f, 510f))).Clicked += OnEventClose;
+        TextTitle = new Label[NUM_MISSION];
+        TextDesc = new Label[NUM_MISSION];
+        TextRewardJewelCount = new Label[NUM_MISSION];
+        TextMissionProgress = new Label[NUM_MISSION];
+        ObjButtonsClaim = new Button[NUM_MISSION];
+        ObjInfoCompleted = new Node[NUM_MISSION];
+        for (var i = 0; i < NUM_MISSION; i++)
+        {
+            BuildRow(panel, i);
+        }
+        ObjShareButton = panel.Add(UiKit.TextButton("ObjShareButton", UiKit.ButtonStyle.Blue, "Share", new Vector2(170f, 76f), 30f, "BUTTON_SHARE"));
+        ObjShareButton.Clicked += OnPressButtonShare;
+
+        var all = panel.Add(new Node("AllComplete") { Position = new Vector2(0f, -300f) });
+        all.Add(UiKit.Text("Label", "All quests complete!", new Vector2(380f, 60f), 32f, UiKit.Ink, "Display", "DAILY_QUEST_ALL_COMPLETE")).Position = new Vector2(-90f, 60f);
+        all.Add(UiKit.Picture("Jewel", "ui/jewel", new Vector2(50f, 50f), Color.FromHex("#4FD2FF"), new Vector2(170f, 60f)));
+        TextAllCompleteRewardJewelCount = all.Add(UiKit.Text("TextAllCompleteRewardJewelCount", "0", new Vector2(100f, 60f), 34f, UiKit.Ink, "Display"));
+        TextAllCompleteRewardJewelCount.Position = new Vector2(250f, 60f);
+        TextAllMissionProgress = all.Add(UiKit.Text("TextAllMissionProgress", "0 / 3", new Vector2(200f, 50f), 30f, UiKit.SoftInk, "Display"));
+        TextAllMissionProgress.Position = new Vector2(0f, 5f);
+        ButtonAllCompleteReward = all.Add(UiKit.TextButton("ButtonAllCompleteReward", UiKit.ButtonStyle.Green, "Claim", new Vector2(240f, 90f), 34f, "BUTTON_CLAIM"));
+        ButtonAllCompleteReward.Position = new Vector2(-135f, -80f);
+        ButtonAllCompleteReward.Clicked += OnPressRecvRewardAllComplete;
+        var byAD = all.Add(UiKit.TextButton("ButtonAllCompleteRewardByAD", UiKit.ButtonStyle.Pink, "Double it", new Vector2(240f, 90f), 30f, "DAILY_QUEST_CLAIM_DOUBLE"));
+        byAD.Position = new Vector2(135f, -80f);
+        byAD.Clicked += OnPressRecvRewardAllCompleteByAD;
+        ObjsActiveByAllComplete = new Node[] { ButtonAllCompleteReward, byAD };
+        ObjInfoAllCompleted = all.Add(UiKit.Picture("ObjInfoAllCompleted", "ui/check", new Vector2(90f, 90f), UiKit.Mint, new Vector2(0f, -80f)));
+        Add(new PopupOpenTweener(panel));
+    }
+
+    public Label[] TextTitle { get; }
+
+    public Label[] TextDesc { get; }
+
+    public Label[] TextRewardJewelCount { get; }
+
+    public Label[] TextMissionProgress { get; }
+
+    public Button[] ObjButtonsClaim { get; }
+
+    public Node[] ObjInfoCompleted { get; }
+
+    public Label TextAllCompleteRewardJewelCount { get; }
+
+    public Label TextAllMissionProgress { get; }
+
+    public Node[] ObjsActiveByAllComplete { get; }
+
+    public Node ObjInfoAllCompleted { get; }
+
+    public Button ButtonAllCompleteReward { get; }
+
+    public Button ObjShareButton { get; }
+
+    public override void Open(PopupType type, Action? actionEvent, Action? actionNegativeEvent, Action? actionCloseEvent)
+    {
+        base.Open(type, actionEvent, actionNegativeEvent, actionCloseEvent);
+        Fill();
+    }
+
+    /// <summary>Fills every row from today's quests, then the buttons and marks.</summary>
+    public void Fill()
+    {
+        foreach (var node in ObjsActiveByAllComplete)
+        {
+            node.SetActive(false);
+        }
+        ObjShareButton.SetActive(false);
+        _shareRow = -1;
+        var quests = QuestManager.Inst;
+        var texts = LocalizingStringManager.Inst;
+        var questDatas = quests.TodayQuestData.questDatas;
+        var reached = 0;
+        for (var i = 0; i < NUM_MISSION; i++)
+        {
+            var quest = i < questDatas.Count ? questDatas[i] : null;
+            var row = quest == null ? null : quests.GetQuestSheetCustomData(quest.index);
+            texts.SetFont(TextTitle[i]);
+            texts.SetFont(TextDesc[i]);
+            texts.SetFont(TextMissionProgress[i]);
+            if (quest == null || row == null)
+            {
+                // A quest the table no longer has: the row stays empty rather than failing.
+                TextTitle[i].Text = "";
+                TextDesc[i].Text = "";
+                TextRewardJewelCount[i].Text = "";
+                TextMissionProgress[i].Text = "";
+                continue;
+            }
+            var kind = row.questClearType.ToString();
+            TextTitle[i].Text = texts.GetLangValue("QUEST_TITLE_" + kind);
+            TextDesc[i].Text = FormatDescription(texts.GetLangValue("QUEST_DESC_" + kind), row.Param1);
+            TextRewardJewelCount[i].Text = row.Jewel.ToString(CultureInfo.InvariantCulture);
+            TextMissionProgress[i].Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", quest.progress, row.Param1);
+            if (row.questClearType == QuestClearType.SHARE_WITH_FRIENDS)
+            {
+                _shareRow = i;
+                ObjShareButton.SetActive(true);
+                var claim = ObjButtonsClaim[i];
+                ObjShareButton.Position = claim.Parent!.Position + claim.Position;
+            }
+            if (quest.progress >= row.Param1)
+            {
+                reached++;
+            }
+        }
+        TextAllCompleteRewardJewelCount.Text = PlayerDataManager.Inst.dailyQuestAllClearRewardJewelCount.ToString(CultureInfo.InvariantCulture);
+        TextAllMissionProgress.Text = string.Format(CultureInfo.InvariantCulture, "{0} / {1}", reached, NUM_MISSION);
+        RefreshView();
+    }
+
+    /// <summary>Updates the claim buttons and collected marks from today's quest state.</summary>
+    public void RefreshView()
+    {
+        var quests = QuestManager.Inst;
+        var today = quests.TodayQuestData;
+        var collected = 0;
+        for (var i = 0; i < NUM_MISSION && i < today.questDatas.Count; i++)
+        {
+            var quest = today.questDatas[i];
+            var row = quests.GetQuestSheetCustomData(quest.index);
+            ObjInfoCompleted[i].SetActive(quest.isRecvReward);
+            var settled = false;
+            if (quest.isRecvReward)
+            {
+                collected++;
+                ObjButtonsClaim[i].SetActive(false);
+                settled = true;
+            }
+            else if (row != null && quest.progress >= row.Param1)
+            {
+                ObjButtonsClaim[i].SetActive(true);
+                settled = true;
+            }
+            if (settled && i == _shareRow)
+            {
+                ObjShareButton.SetActive(false);
+            }
+        }
+        ObjInfoAllCompleted.SetActive(false);
+        if (collected == NUM_MISSION)
+        {
+            foreach (var node in ObjsActiveByAllComplete)
+            {
+                node.SetActive(true);
+            }
+            if (today.isAllCompleteRecvReward)
+            {
+                ObjInfoAllCompleted.SetActive(true);
+                ButtonAllCompleteReward.Enabled = false;
+            }
+        }
+    }
+
+    public void OnPressRecvRewardQuest(int index)
+    {
+        var quests = QuestManager.Inst;
+        if (index < 0 || index >= quests.TodayQuestData.questDatas.Count)
+        {
+            return;
+        }
+        var row = quests.GetQuestSheetCustomData(quests.TodayQuestData.questDatas[index].index);
+        if (row == null || !quests.RecvReward(index))
+        {
+            return;
+        }
+        RefreshView();
+        PopupManager.Inst.Open(PopupType.PopupRewardJewel);
+        PopupManager.Inst.Current<UIPopupRewardJewel>()?.SetData(row.Jewel, UIPopupRewardJewel.ByWhere.RewardDailyQuest);
+    }
+
+    public void OnPressRecvRewardAllComplete()
+    {
+        var amount = PlayerDataManager.Inst.dailyQuestAllClearRewardJewelCount;
+        if (!QuestManager.Inst.RecvAllCompleteReward(false))
+        {
+            return;
+        }
+        base.OnEventClose();
+        PopupManager.Inst.Open(PopupType.PopupRewardJewel);
+        PopupManager.Inst.Current<UIPopupRewardJewel>()?.SetData(amount, UIPopupRewardJewel.ByWhere.RewardDailyQuest);
+    }
+
+    public void OnPressRecvRewardAllCompleteByAD() =>
+        AdNetworkManager.Inst.ShowRewardVideoAd(AppEventManager.AdPlacement.Daily_Quest, OnAllCompleteRewardedByAD, null);
+
+    public void OnPressButtonShare()
+    {
+        UISound.Play(UISound.Click);
+        var ui = UIManager.Inst;
+        PopupManager.Inst.Open(PopupType.PopupShareWithFriends, () =>
+        {
+            ui.OnShareWithFriends();
+            // The share may have completed the share quest: its claim button takes the share button's place.
+            if (!IsDestroyed)
+            {
+                Fill();
+            }
+        });
+    }
+
+    public override void OnEventClose()
+    {
+        UISound.Play(UISound.Click);
+        base.OnEventClose();
+    }
+
+    protected override void OnEnable()
+    {
+        _subscribed = World;
+        if (_subscribed != null)
+        {
+            _subscribed.FocusChanged += OnFocusChanged;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_subscribed != null)
+        {
+            _subscribed.FocusChanged -= OnFocusChanged;
+            _subscribed = null;
+        }
+    }
+
+    private void OnAllCompleteRewardedByAD()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+        var amount = PlayerDataManager.Inst.dailyQuestAllClearRewardJewelCount * 2;
+        if (!QuestManager.Inst.RecvAllCompleteReward(true))
+        {
+            return;
+        }
+        base.OnEventClose();
+        PopupManager.Inst.Open(PopupType.PopupRewardJewel);
+        PopupManager.Inst.Current<UIPopupRewardJewel>()?.SetData(amount, UIPopupRewardJewel.ByWhere.ETC);
+    }
+
+    private void OnFocusChanged(bool hasFocus)
+    {
+        if (hasFocus && !IsDestroyed)
+        {
+            RefreshView();
+        }
+    }
+
+    private static string FormatDescription(string pattern, int target)
+    {
+        try
+        {
+            return string.Format(CultureInfo.CurrentCulture, pattern, target);
+        }
+        catch (FormatException)
+        {
+            return pattern;
+        }
+    }
+
+    private void BuildRow(Node panel, int i)
+    {
+        var row = panel.Add(new Node("Quest" + i) { Position = new Vector2(0f, 320f - i * RowHeight) });
+        row.Add(new Image("Back", "ui/song_row") { Size = new Vector2(600f, RowHeight - 16f), Mode = ImageMode.Sliced, SliceBorder = 32f, FallbackColor = Color.FromHex("#F3E9FF"), CornerRadius = 24f });
+        TextTitle[i] = row.Add(UiKit.Text("TextTitle", "", new Vector2(380f, 50f), 32f, UiKit.Ink, align: TextAlign.Left));
+        TextTitle[i].Position = new Vector2(-90f, 50f);
+        TextDesc[i] = row.Add(UiKit.Text("TextDesc", "", new Vector2(380f, 50f), 24f, UiKit.SoftInk, align: TextAlign.Left));
+        TextDesc[i].Position = new Vector2(-90f, 5f);
+        TextMissionProgress[i] = row.Add(UiKit.Text("TextMissionProgress", "", new Vector2(200f, 44f), 28f, UiKit.Ink, "Display", align: TextAlign.Left));
+        TextMissionProgress[i].Position = new Vector2(-180f, -45f);
+        row.Add(UiKit.Picture("Jewel", "ui/jewel", new Vector2(44f, 44f), Color.FromHex("#4FD2FF"), new Vector2(150f, 50f)));
+        TextRewardJewelCount[i] = row.Add(UiKit.Text("TextRewardJewelCount", "", new Vector2(90f, 44f), 30f, UiKit.Ink, "Display"));
+        TextRewardJewelCount[i].Position = new Vector2(220f, 50f);
+        var index = i;
+        ObjButtonsClaim[i] = row.Add(UiKit.TextButton("ObjButtonsClaim", UiKit.ButtonStyle.Green, "Claim", new Vector2(170f, 76f), 30f, "BUTTON_CLAIM"));
+        ObjButtonsClaim[i].Position = new Vector2(190f, -35f);
+        ObjButtonsClaim[i].Clicked += () => OnPressRecvRewardQuest(index);
+        ObjButtonsClaim[i].SetActive(false);
+        ObjInfoCompleted[i] = row.Add(UiKit.Picture("ObjInfoCompleted", "ui/check", new Vector2(70f, 70f), UiKit.Mint, new Vector2(190f, -35f)));
+        ObjInfoCompleted[i].SetActive(false);
+    }
+}
