@@ -14,7 +14,7 @@ namespace Keyfall.Progress;
 /// </summary>
 public sealed class UIPopupDailyQuest : Popup
 {
-    public static int NUM_MISSION = QuestManager.QuestCount;
+    public const int NUM_MISSION = QuestManager.QuestCount;
 
     private const float RowHeight = 190f;
     private World? _subscribed;
