@@ -47,6 +47,7 @@ public static class KeyfallApp
         }
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());
+        world.OverlayLayer.Add(new DeveloperOptionsPanel()).SetActive(false);
 
         if (options.Song is { } song && Game.DirectPlay.Start(world, song, options.Autoplay))
         {
