@@ -53,6 +53,10 @@ public static class KeyfallApp
         {
             return;
         }
+        if (options.Preview != null)
+        {
+            managers.Add(new ScreenPreview(options.Preview));
+        }
         world.Scenes.LoadNow(FirstLoadScene);
     }
 }
