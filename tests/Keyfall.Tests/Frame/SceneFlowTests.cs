@@ -150,6 +150,23 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void The_lobby_and_the_game_report_their_launch_funnel_steps()
+    {
+        using var game = new FrameHost();
+        GameFixture.EnterLobby(game);
+        game.Host.Tap(new System.Numerics.Vector2(0f, -500f));
+        game.Host.Step();
+        game.Host.Tap(new System.Numerics.Vector2(0f, -500f));
+        game.Host.Step();
+        GameFixture.EnterGame(game);
+        game.Scenes.LoadScene(SceneType.Lobby);
+        game.StepUntilScene(SceneType.Lobby);
+        var steps = game.Analytics.Named("INITIAL_LAUNCH_FUNNEL").Select(p => (string)p["STEP"]).ToList();
+        Assert.Equal(new[] { "02. First Game Screen is Displayed", "03. First Time Touched", "04. Entered First Game Play Screen", "07. Back To Lobby" },
+            steps.Where(s => s.StartsWith("02") || s.StartsWith("03") || s.StartsWith("04") || s.StartsWith("07")));
+    }
+
+    [Fact]
     public void First_launch_stores_the_install_time_once()
     {
         var store = new MemorySettingsStore();
