@@ -8,6 +8,29 @@ namespace Keyfall.Desktop;
 /// <summary>Gives the window the game's icon through SDL, which MonoGame's desktop build runs on.</summary>
 internal static partial class WindowIcon
 {
+    private const string Sdl = "SDL2";
+    private static readonly string[] SdlFileNames = { "libSDL2-2.0.so.0", "SDL2.dll", "libSDL2-2.0.0.dylib", "libSDL2.so" };
+
+    static WindowIcon()
+    {
+        // MonoGame ships SDL under its platform file name, which a plain "SDL2" does not find on Linux.
+        NativeLibrary.SetDllImportResolver(typeof(WindowIcon).Assembly, static (name, assembly, path) =>
+        {
+            if (name != Sdl)
+            {
+                return IntPtr.Zero;
+            }
+            foreach (var file in SdlFileNames)
+            {
+                if (NativeLibrary.TryLoad(file, assembly, path, out var handle))
+                {
+                    return handle;
+                }
+            }
+            return IntPtr.Zero;
+        });
+    }
+
     public static void Set(GameWindow window, Texture2D texture)
     {
         var pixels = new XnaColor[texture.Width * texture.Height];
@@ -30,12 +53,12 @@ internal static partial class WindowIcon
         }
     }
 
-    [LibraryImport("SDL2")]
+    [LibraryImport(Sdl)]
     private static partial IntPtr SDL_CreateRGBSurfaceWithFormatFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
 
-    [LibraryImport("SDL2")]
+    [LibraryImport(Sdl)]
     private static partial void SDL_SetWindowIcon(IntPtr window, IntPtr surface);
 
-    [LibraryImport("SDL2")]
+    [LibraryImport(Sdl)]
     private static partial void SDL_FreeSurface(IntPtr surface);
 }

@@ -20,7 +20,8 @@ public static class KeyfallApp
         world.Device.SetLanguageOverride(options.Language);
         var managers = world.Root.Add(new Node(ManagersNodeName));
         managers.SetAsFirstSibling();
-        world.Scenes.Register(FirstLoadScene, static () => new SceneFirstLoad());
+        Func<bool>? openInstead = options.Song is { } song ? () => Game.DirectPlay.Start(world, song, options.Autoplay) : null;
+        world.Scenes.Register(FirstLoadScene, () => new SceneFirstLoad { OpenInstead = openInstead });
         world.Scenes.Register(SceneControlManager.LobbySceneName, static () => new SceneLobby(new UILobby()));
         world.Scenes.Register(SceneControlManager.GameSceneName, static () => new SceneGame(Game.GameScene.Build));
 
@@ -49,10 +50,6 @@ public static class KeyfallApp
         managers.Add(new SimplePopupManager());
         world.OverlayLayer.Add(new DeveloperOptionsPanel()).SetActive(false);
 
-        if (options.Song is { } song && Game.DirectPlay.Start(world, song, options.Autoplay))
-        {
-            return;
-        }
         if (options.Preview != null)
         {
             managers.Add(new ScreenPreview(options.Preview));

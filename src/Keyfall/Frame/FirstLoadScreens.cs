@@ -27,9 +27,12 @@ public static class FirstLoadScreens
     {
         var title = new Node("Title") { FillParent = true };
         title.Add(new Image("Background", "title/background") { FillParent = true, FallbackColor = Color.FromHex("#2B1B4E"), HitTestable = true });
-        title.Add(new Image("Logo", "title/logo") { Size = new Vector2(560f, 300f), Position = new Vector2(0f, 190f), FallbackColor = Color.Clear });
-        title.Add(UiKit.Text("LogoText", "Keyfall", new Vector2(700f, 160f), 118f, Color.White, "Display")).Position = new Vector2(0f, 190f);
-        title.Add(UiKit.Text("Tagline", "Touch the tiles, play the song", new Vector2(660f, 120f), 36f, Color.FromHex("#FFD8F0"), key: "TITLE_TAGLINE")).Position = new Vector2(0f, 30f);
+        // The background leaves its sky free for the logo and the tagline.
+        title.Add(new Image("Logo", "title/logo") { Size = new Vector2(560f, 300f), Position = new Vector2(0f, 410f), FallbackColor = Color.Clear });
+        var tagline = title.Add(UiKit.Text("Tagline", "Touch the tiles, play the song", new Vector2(660f, 80f), 38f, Color.White, key: "TITLE_TAGLINE"));
+        tagline.Position = new Vector2(0f, 225f);
+        tagline.OutlineColor = Color.FromHex("#8A3FA0");
+        tagline.OutlineWidth = 2.5f;
         var spinner = title.Add(new Spinner("Loading") { Position = new Vector2(0f, -420f) });
         spinner.Scale = new Vector2(0.8f, 0.8f);
         return title;

@@ -14,6 +14,12 @@ public sealed class SceneFirstLoad : SceneClass
     {
     }
 
+    /// <summary>
+    /// Opens something other than the lobby right after the first frame (a song asked for on the
+    /// command line); the lobby opens as usual when it returns false.
+    /// </summary>
+    public Func<bool>? OpenInstead { get; init; }
+
     protected override void Awake()
     {
         base.Awake();
@@ -39,7 +45,18 @@ public sealed class SceneFirstLoad : SceneClass
 
     public IEnumerator ShowTitle()
     {
-        yield return Wait.Seconds(TitleSeconds);
+        if (OpenInstead != null)
+        {
+            yield return Wait.Frame;
+            if (OpenInstead())
+            {
+                yield break;
+            }
+        }
+        else
+        {
+            yield return Wait.Seconds(TitleSeconds);
+        }
         SceneControlManager.Inst.LoadScene(SceneType.Lobby, SceneChangeEffect.None, new Color(0f, 0f, 0f, 0f));
     }
 }
