@@ -21,5 +21,6 @@ public static class PopupTemplates
         yield return (PopupType.PopupTutorial, static () => new Lobby.UIPopupTutorial());
         yield return (PopupType.PopupNewSong, static () => new Lobby.UIPopupNewSong());
         yield return (PopupType.PopupDailyQuest, static () => new Progress.UIPopupDailyQuest());
+        yield return (PopupType.PopupTileCollection, static () => new Lobby.UIPopupTileCollection());
     }
 }

@@ -1,8 +1,85 @@
+using System.Numerics;
+using Keyfall.Engine;
+using Keyfall.L10n;
+using Keyfall.Tables;
+
 namespace Keyfall.Frame;
 
-public sealed class UIPopupCredits : ClosingMessagePopup
+/// <summary>
+/// The credits: every line of the credits table under its section's heading, in a scrolling list.
+/// The table names the authors and licences of the game's material, so the list follows the assets.
+/// </summary>
+public sealed class UIPopupCredits : Popup
 {
-    public UIPopupCredits() : base("UIPopupCredits", "POPUP_CREDITS_TITLE", "Credits", "CREDITS_MUSIC_NOTE", "Songs are arranged from public-domain and freely licensed scores.")
+    public const string SheetName = "CreditSheet";
+
+    private const float LineHeight = 34f;
+    private const float HeadingHeight = 64f;
+    private const float SectionGap = 22f;
+    private const float ItemGap = 10f;
+    private static readonly Vector2 PanelSize = new(640f, 1080f);
+    private const float ListWidth = 580f;
+
+    private readonly ScrollView _list;
+
+    public UIPopupCredits() : base("UIPopupCredits")
     {
+        var panel = Add(UiKit.DialogPanel("MainPanel", PanelSize));
+        panel.Add(UiKit.Text("Title", "Credits", new Vector2(520f, 80f), 50f, UiKit.Ink, "Display", "POPUP_CREDITS_TITLE")).Position = new Vector2(0f, 470f);
+        _list = panel.Add(new ScrollView("Lines") { Size = new Vector2(ListWidth, 780f), Position = new Vector2(0f, 20f) });
+        var ok = panel.Add(UiKit.TextButton("BtnOK", UiKit.ButtonStyle.Blue, "OK", new Vector2(300f, 96f), 38f, "BUTTON_OK"));
+        ok.Position = new Vector2(0f, -450f);
+        ok.Clicked += OnEventClose;
+        panel.Add(UiKit.CloseButton(new Vector2(PanelSize.X / 2f - 34f, PanelSize.Y / 2f - 34f))).Clicked += OnEventClose;
+        Add(new PopupOpenTweener(panel));
+    }
+
+    /// <summary>Every text the list shows, in order (headings and lines).</summary>
+    public List<string> ShownTexts { get; } = new();
+
+    protected override void Awake()
+    {
+        var y = 0f;
+        var section = "";
+        foreach (var row in DataTable.Load<CreditSheetData>(SheetName, World?.AssetsFolder))
+        {
+            if (row.Section != section)
+            {
+                section = row.Section;
+                if (y > 0f)
+                {
+                    y += SectionGap;
+                }
+                if (section.Length > 0)
+                {
+                    y = AddText(Texts.Get(section, section), y, HeadingHeight, 34f, UiKit.Pink, "Display");
+                }
+            }
+            else if (y > 0f)
+            {
+                y += ItemGap;
+            }
+            var text = row.Key.Length > 0 ? Texts.Get(row.Key, row.Text) : row.Text;
+            foreach (var line in text.Split('\n'))
+            {
+                y = AddText(line, y, LineHeight, 24f, UiKit.Ink, Label.DefaultFont);
+            }
+        }
+        _list.ContentHeight = y + SectionGap;
+    }
+
+    /// <summary>Closing runs the close handler, then sounds the click.</summary>
+    public override void OnEventClose()
+    {
+        base.OnEventClose();
+        Game.SoundSFX.Play(Game.SFXIndex.Click);
+    }
+
+    private float AddText(string text, float top, float height, float size, Color color, string font)
+    {
+        var label = _list.Content.Add(new Label("Line", text) { Size = new Vector2(ListWidth - 20f, height), Position = new Vector2(0f, -top - height / 2f), FontSize = size, Color = color, Font = font });
+        LocalizingStringManager.Inst.SetFont(label);
+        ShownTexts.Add(text);
+        return top + height;
     }
 }

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Keyfall.Engine;
 using Keyfall.Frame;
+using Keyfall.Progress;
 
 namespace Keyfall.Lobby;
 
 /// <summary>The lobby screen: the top bar, the Music and Like tabs and their song lists.</summary>
 public sealed class UILobby : Node
 {
-    private const float ListTop = 452f;
+    private const float ListTop = 236f;
     private const float ListBottom = -640f;
 
     public UILobby() : base("UILobby")
@@ -15,10 +16,9 @@ public sealed class UILobby : Node
         FillParent = true;
         var background = Add(new Image("Background", "lobby/background") { FillParent = true, FallbackColor = Color.FromHex("#2A1C52") });
         background.Add(new UIReplaceSpriteByPeriodEvent("lobby/background_xmas"));
-        TopBar = Add(new Node("TopBar") { Position = new Vector2(0f, 580f), Size = new Vector2(720f, 120f) });
-        TopBar.Add(new Image("Bar", "ui/top_bar") { Size = new Vector2(720f, 120f), FallbackColor = new Color(0.1f, 0.06f, 0.22f, 0.85f) });
+        TopMenu = Add(new UITopMenu());
 
-        var tabs = Add(new Node("Tabs") { Position = new Vector2(0f, 482f) });
+        var tabs = Add(new Node("Tabs") { Position = new Vector2(0f, 280f) });
         ToggleTabMenu = new Toggle[(int)TabMenu.Max];
         ObjListMenus = new Node[(int)TabMenu.Max];
         var listArea = new Vector2(700f, ListTop - ListBottom);
@@ -65,8 +65,8 @@ public sealed class UILobby : Node
 
     public UIListMusic LikeList { get; } = null!;
 
-    /// <summary>Where the top menu sits.</summary>
-    public Node TopBar { get; }
+    /// <summary>The bar at the top with the jewels, the cat selector and the menu buttons.</summary>
+    public UITopMenu TopMenu { get; }
 
     /// <summary>The cross-promotion entry point, when there is one.</summary>
     public Node? ObjCrossPromotionIcon { get; set; }

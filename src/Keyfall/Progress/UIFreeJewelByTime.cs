@@ -23,12 +23,15 @@ public sealed class UIFreeJewelByTime : Node
     public UIFreeJewelByTime() : base("UIFreeJewelByTime")
     {
         Size = new Vector2(220f, 84f);
-        ObjButtonFree = Add(new Button("ObjButtonFree", "ui/free_jewel") { Size = Size, FallbackColor = UiKit.Mint, CornerRadius = 30f });
-        ObjButtonFree.Add(UiKit.Picture("Jewel", "ui/jewel", new Vector2(56f, 56f), Color.FromHex("#4FD2FF"), new Vector2(-70f, 0f)));
+        // A pill button with the free-jewel icon: the icon's picture is square, so it is not stretched over the button.
+        ObjButtonFree = Add(new Button("ObjButtonFree", "ui/button_green") { Size = Size, PressedSprite = "ui/button_green_pressed", Mode = ImageMode.Sliced, SliceBorder = 32f, FallbackColor = UiKit.Mint, CornerRadius = 30f });
+        ObjButtonFree.Add(UiKit.Picture("Jewel", "ui/free_jewel", new Vector2(66f, 66f), Color.FromHex("#4FD2FF"), new Vector2(-64f, 2f)));
         TextRewardJewelCount = ObjButtonFree.Add(UiKit.Text("TextRewardJewelCount", "+5", new Vector2(120f, 70f), 36f, Color.White, "Display"));
+        TextRewardJewelCount.OutlineColor = new Color(0f, 0f, 0f, 0.25f);
+        TextRewardJewelCount.OutlineWidth = 2f;
         TextRewardJewelCount.Position = new Vector2(30f, 0f);
         ObjButtonFree.Clicked += OnPressViewAD;
-        ObjButtonRemainTime = Add(new Image("ObjButtonRemainTime", "ui/button_grey") { Size = Size, FallbackColor = Color.FromHex("#A59DB8"), CornerRadius = 30f });
+        ObjButtonRemainTime = Add(new Image("ObjButtonRemainTime", "ui/button_grey") { Size = Size, Mode = ImageMode.Sliced, SliceBorder = 32f, FallbackColor = Color.FromHex("#A59DB8"), CornerRadius = 30f });
         TextRemainTime = ObjButtonRemainTime.Add(UiKit.Text("TextRemainTime", "05:00", Size, 36f, Color.White, "Display"));
         ObjButtonRemainTime.SetActive(false);
     }

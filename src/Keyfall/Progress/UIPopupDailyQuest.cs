@@ -175,7 +175,14 @@ public sealed class UIPopupDailyQuest : Popup
             if (today.isAllCompleteRecvReward)
             {
                 ObjInfoAllCompleted.SetActive(true);
-                ButtonAllCompleteReward.Enabled = false;
+                // Once collected, a video would pay nothing, so neither claim is offered any more.
+                foreach (var node in ObjsActiveByAllComplete)
+                {
+                    if (node is Button button)
+                    {
+                        button.Enabled = false;
+                    }
+                }
             }
         }
     }

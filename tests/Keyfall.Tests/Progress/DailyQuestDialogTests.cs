@@ -106,6 +106,13 @@ public class DailyQuestDialogTests
         Assert.True(dialog.ObjInfoAllCompleted.ActiveSelf);
         Assert.False(dialog.ButtonAllCompleteReward.Enabled);
         Assert.Equal("3 / 3", dialog.TextAllMissionProgress.Text);
+        // The doubling video is not offered once the reward is collected.
+        var byVideo = (Button)dialog.ObjsActiveByAllComplete.Single(n => n.Name == "ButtonAllCompleteRewardByAD");
+        Assert.False(byVideo.Enabled);
+        game.WaitForVideo();
+        byVideo.Click();
+        Assert.False(AdNetworkManager.Inst.IsShowingVideo);
+        Assert.Same(dialog, game.Popups.CurrentPopup);
     }
 
     [Fact]
