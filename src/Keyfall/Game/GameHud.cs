@@ -123,11 +123,12 @@ public sealed class GameHud
     }
 
     /// <summary>The tier-up display: the star or crown lights up with its effect, then the score returns.</summary>
-    public IEnumerator EffectUpgradeTier(int tier, Node owner, bool christmas)
+    public IEnumerator EffectUpgradeTier(int tier, GameManager owner, bool christmas)
     {
         UITier.SetActive(true);
         textScore.SetActive(false);
         UIJewel.SetActive(true);
+        owner.PlayEffectGetJewel();
         Image effect;
         if (tier <= 2)
         {

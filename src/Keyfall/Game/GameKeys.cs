@@ -1,4 +1,5 @@
 using Keyfall.Engine;
+using Keyfall.Frame;
 
 namespace Keyfall.Game;
 
@@ -54,6 +55,11 @@ public sealed class GameKeys : Node
 
     private void OnKeyDown(Key key)
     {
+        // A dialog over the game (tutorial, continue) takes the keyboard as it takes touches.
+        if (PopupManager.HasInstance && PopupManager.Inst.CurrentPopup is { IsDestroyed: false })
+        {
+            return;
+        }
         if (key is Key.Space or Key.Enter)
         {
             _game.FindStartButton()?.Click();

@@ -210,6 +210,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         {
             LocalizingStringManager.Inst.SetFont(Hud.textDesc);
         }
+        PreloadSounds();
         currentTime = RowsLaidOutAhead * IntervalOfCreatingTime;
         CreateRow(null, -1, false);
         for (var i = 0; i < RowsLaidOutAhead; i++)
@@ -310,6 +311,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
             return;
         }
         FailCount++;
+        Log.Info("game failed at row " + clearRow);
         _failing = StartRoutine(ProcessGameFail());
     }
 
@@ -342,6 +344,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         }
         isPlaying = false;
         isPausing = true;
+        Log.Info("game paused at row " + clearRow);
         var q = FindClearRow();
         if (q == null)
         {
@@ -416,6 +419,30 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         SetCurScore(0);
         clearRow = 0;
         Parser.ResetData();
+    }
+
+    /// <summary>Decodes every clip the run can play before the start row shows, so no touch waits on the disk.</summary>
+    private void PreloadSounds()
+    {
+        var clips = new HashSet<string>(StringComparer.Ordinal) { FailSound };
+        foreach (var chords in Parser.dicChord.Values)
+        {
+            foreach (var chord in chords)
+            {
+                foreach (var note in chord.Notes)
+                {
+                    clips.Add(note.Key);
+                }
+            }
+        }
+        foreach (var effect in new[] { SFXIndex.BonusTimeStart, SFXIndex.GetBonusJewel, SFXIndex.GameStartButton_0 + GameProfile.Voice(GameProfile.TileIndex) })
+        {
+            if (SoundSFX.ClipName(effect) is { } name)
+            {
+                clips.Add(name);
+            }
+        }
+        SoundSFX.Preload(clips);
     }
 
     private IEnumerator GameLoop()

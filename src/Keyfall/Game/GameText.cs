@@ -13,7 +13,10 @@ public static class GameText
     private static readonly Dictionary<string, string> BuiltIn = new(StringComparer.Ordinal)
     {
         ["GAME_TEXT_BONUS_TIME"] = "Bonus Time!",
-        ["GAME_TEXT_ENDLESS_TIME"] = "Keep going!",
+        ["GAME_TEXT_ENDLESS_TIME"] = "Endless Time!",
+        ["GAME_BUTTON_START"] = "Start",
+        ["GAME_MODE_NORMAL"] = "Normal",
+        ["GAME_BUTTON_ENDLESS"] = "Endless",
     };
 
     private static Dictionary<string, string>? _table;

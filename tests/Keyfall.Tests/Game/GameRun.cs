@@ -19,7 +19,7 @@ internal sealed class GameRun : IDisposable
 
     private readonly string _assets;
 
-    private GameRun(string fixture, float frameSeconds, int? bestTier, int seed, string? songText = null)
+    private GameRun(string fixture, float frameSeconds, int? bestTier, int seed, string? songText = null, bool firstPlayer = false)
     {
         _assets = Path.Combine(Path.GetTempPath(), "keyfall-game-" + Guid.NewGuid().ToString("N"));
         if (songText != null)
@@ -35,7 +35,7 @@ internal sealed class GameRun : IDisposable
         }
         Host = new HeadlessHost(seed: seed, assetsFolder: _assets) { FrameSeconds = frameSeconds };
         // A returning player: a first-time player's first game hides the endless button.
-        World.Settings.SetInt(PlayerDataManager.KEY_FIRST_PLAY, 0);
+        World.Settings.SetInt(PlayerDataManager.KEY_FIRST_PLAY, firstPlayer ? 1 : 0);
         GameScene.Register(World);
         Catalogue = SongData.Inst;
         var songPath = Path.IsPathRooted(fixture) ? fixture : FixtureFiles.PathOf(fixture);
@@ -70,8 +70,8 @@ internal sealed class GameRun : IDisposable
 
     public int Ended { get; private set; }
 
-    public static GameRun Start(string fixture = "short-song.json", float frameSeconds = 0.05f, int? bestTier = null, int seed = 1) =>
-        new(fixture, frameSeconds, bestTier, seed);
+    public static GameRun Start(string fixture = "short-song.json", float frameSeconds = 0.05f, int? bestTier = null, int seed = 1, bool firstPlayer = false) =>
+        new(fixture, frameSeconds, bestTier, seed, firstPlayer: firstPlayer);
 
     /// <summary>A run of a song written in the test.</summary>
     public static GameRun StartSong(string songText, float frameSeconds = 0.05f) => new("", frameSeconds, null, 1, songText);

@@ -33,6 +33,8 @@ public sealed class GameSessionTests
         }
         Assert.True(run.Game.Hud.objButtonStartCancel.ActiveSelf);
         Assert.Equal(1, run.Catalogue.dicMusic[1].playCount);
+        // Every clip of the song is decoded before the start row shows.
+        Assert.All(new[] { "C4", "E4", "G4", "C5", GameManager.FailSound }, clip => Assert.True(run.World.Sound.IsLoaded(clip), clip));
 
         run.Host.StepFrames(3);
         Assert.Equal(6, game.createdNoteRow);

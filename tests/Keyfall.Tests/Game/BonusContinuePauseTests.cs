@@ -1,0 +1,156 @@
+using System.Numerics;
+using Keyfall.Game;
+
+namespace Keyfall.Tests.Game;
+
+[Collection(GameWorldCollection.Name)]
+public sealed class BonusContinuePauseTests
+{
+    [Theory]
+    [InlineData(null, 18)]
+    [InlineData(1, 18)]
+    [InlineData(2, 8)]
+    [InlineData(5, 8)]
+    public void BonusTimePlacesItsTargetOfBonusTilesThenWaitsAndRestoresTheRowClock(int? bestTier, int target)
+    {
+        using var run = GameRun.Start(bestTier: bestTier);
+        run.Scene.Add(new AutoPlayer(run.Game));
+        var game = run.Game;
+        (float, float, int, Vector2) saved = default;
+        while (!game.isBonusPlaying)
+        {
+            // Bonus time saves the row state of the frame it starts in, before it makes its first row.
+            saved = (game.currentTime, game.lastTileGeneratedPosition, game.createdNoteRow, game.tileRowContainer.Position);
+            run.Host.Step();
+            Assert.True(run.World.Frame.Time < 30);
+        }
+        Assert.Equal(25, saved.Item3);
+        var mostRows = 0;
+        while (game.isBonusPlaying)
+        {
+            mostRows = Math.Max(mostRows, game.createdNoteRow);
+            run.Host.Step();
+        }
+
+        Assert.InRange(game.BonusTilesPlaced, target, target + 3);
+        // Every bonus row and every wait advances the row counter: rows + (2 x rows + 1).
+        Assert.Equal(25 + 3 * game.BonusRowsMade + 1, mostRows);
+        // After the restore the game loop puts the clock back in step with the rows made.
+        Assert.Equal(game.IntervalOfCreatingTime * 25, game.currentTime, 4);
+        Assert.Equal((saved.Item2, saved.Item3, saved.Item4), (game.lastTileGeneratedPosition, game.createdNoteRow, game.tileRowContainer.Position));
+        Assert.Equal(25, game.clearRow);
+        Assert.Equal(game.BonusTilesPlaced, game.BonusTilesTouched);
+        Assert.Equal(3 + 4 + 5 + game.BonusTilesTouched, game.savedJewel);
+        Assert.Equal(0, game.curScore - 26);
+        Assert.Equal(1, run.Ended);
+        Assert.Equal(1, run.Played.Count(c => c == "vesk_ingame_bonus_time_start"));
+    }
+
+    [Fact]
+    public void BonusTilesLeftAloneCostNothingAndTheirEmptyLanesIgnoreTouches()
+    {
+        using var run = GameRun.Start();
+        run.PressStart();
+        run.PlayUntilClearRow(25);
+        Assert.True(run.Host.StepUntil(() => run.Rows.Any(r => r.isBonusTile), 10));
+        var bonusRow = run.Rows.First(r => r.isBonusTile);
+        bonusRow.tiles.FirstOrDefault(t => !t.isTargetTile)?.OnPointerDown();
+        // Bonus time cannot be paused.
+        run.World.NotifyFocus(false);
+        run.World.NotifyFocus(true);
+        Assert.True(run.Game.isPlaying);
+
+        Assert.True(run.Host.StepUntil(() => run.Ended > 0, 30));
+        Assert.Equal(0, run.Game.FailCount);
+        Assert.Equal(3 + 4 + 5, run.Game.savedJewel);
+        Assert.Equal(0, run.Game.BonusTilesTouched);
+    }
+
+    [Fact]
+    public void AContinueEmptiesTheFailedRowDropsEarlierRowsAndResumesWithThePetSound()
+    {
+        using var run = GameRun.Start();
+        run.PressStart();
+        run.PlayUntilClearRow(7);
+        var game = run.Game;
+        var failed = run.Row(7);
+        Assert.True(run.Host.StepUntil(() => run.ContinueDialogs == 1, 10));
+        var petSounds = run.Played.Count(c => c == "vesk_ingame_start_cat");
+        var loops = game.RunningRoutineCount;
+
+        game.RestartGame();
+
+        Assert.Equal(1, game.retryCount);
+        Assert.Equal(0, failed.enabledTileCount);
+        Assert.All(failed.tiles, t => Assert.False(t.isTargetTile));
+        var resume = run.Rows.Single(r => r.HasButton);
+        Assert.Equal(0, resume.currentRow);
+        Assert.False(resume.buttonStartEndless.ActiveSelf);
+        Assert.Equal(GameScene.ResumeRowHeight, run.Height(resume), 1);
+        Assert.DoesNotContain(run.Rows, r => r.currentRow < 7 && r != resume);
+
+        resume.buttonStartNormal.Click();
+        Assert.True(game.isPlaying);
+        Assert.Equal(petSounds + 1, run.Played.Count(c => c == "vesk_ingame_start_cat"));
+        Assert.Equal(loops, game.RunningRoutineCount);
+        run.Host.Step();
+        // The emptied row counts as cleared.
+        Assert.Equal(8, game.clearRow);
+        run.PlayUntilClearRow(25);
+        Assert.True(run.Host.StepUntil(() => run.Ended == 1, 30));
+        Assert.Equal(26 - 2, game.curScore);
+    }
+
+    [Fact]
+    public void APauseGivesUpTheRowBeingPlayedAndItsResumeButtonPlaysNoSound()
+    {
+        using var run = GameRun.Start();
+        run.PressStart();
+        run.PlayUntilClearRow(2);
+        var game = run.Game;
+        var q = run.Row(2);
+        var rowsBefore = run.Rows.Count();
+        var sounds = run.Played.Count;
+
+        run.World.NotifyFocus(false);
+        run.World.NotifyFocus(false);
+
+        Assert.False(game.isPlaying);
+        Assert.True(game.isPausing);
+        Assert.Equal(rowsBefore + 1, run.Rows.Count());
+        Assert.True(q.HasButton);
+        Assert.Equal(0, q.enabledTileCount);
+        var extra = (TileRow)game.tileRowContainer.Children[^1];
+        Assert.Equal(0, extra.currentRow);
+        Assert.Equal(q.Position.Y - 285f, extra.Position.Y, 1);
+        var container = game.tileRowContainer.Position;
+        run.Host.StepSeconds(1);
+        Assert.Equal(container, game.tileRowContainer.Position);
+
+        run.World.NotifyFocus(true);
+        q.buttonStartNormal.Click();
+        Assert.True(game.isPlaying);
+        Assert.False(game.isPausing);
+        Assert.Equal(sounds, run.Played.Count);
+        run.Host.Step();
+        Assert.Equal(3, game.clearRow);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AFirstTimePlayersFirstGameShowsOnlyTheNormalStartButton(bool firstPlayer, bool endlessShown)
+    {
+        using var run = GameRun.Start(firstPlayer: firstPlayer);
+        var startRow = run.Row(-1);
+
+        Assert.True(startRow.buttonStartNormal.ActiveSelf);
+        Assert.Equal(endlessShown, startRow.buttonStartEndless.ActiveSelf);
+
+        startRow.buttonStartNormal.Click();
+        Assert.False(Keyfall.Progress.PlayerDataManager.Inst.IsFirstPlayBySession);
+        // After the first normal start the endless button shows on start rows.
+        startRow.SetStartButton();
+        Assert.True(startRow.buttonStartEndless.ActiveSelf);
+    }
+}
