@@ -196,6 +196,11 @@ public sealed class UIPopupGameResult : Popup
         }
         StartRoutine(PlayEffectTier(Tier));
 
+        // The top menu keeps the balance from before this game's reward while the dialog counts up.
+        var topMenu = UITopMenu.HasInstance ? UITopMenu.Inst : null;
+        topMenu?.jewelUpdate.Refresh();
+        JewelUpdate.update = false;
+
         if (jewelCount > 0)
         {
             PlayerDataManager.Inst.IncreaseJewel(jewelCount, AppEventManager.EarnedBy.Game_Reward);
@@ -215,6 +220,7 @@ public sealed class UIPopupGameResult : Popup
             }
         }
         SetRecommendSong();
+        topMenu?.objJewelTimeBonus.SetActive(false);
     }
 
     protected override void Start()
@@ -331,6 +337,7 @@ public sealed class UIPopupGameResult : Popup
                 return;
             }
             StartRoutine(NumberAnimation.Run(textRewardJewel, JewelCount + JewelCountByAD, "+"));
+            JewelUpdate.update = true;
             DoubleJewelPanel.SetActive(false);
             PlayerDataManager.Inst.IncreaseJewel(JewelCountByAD, AppEventManager.EarnedBy.Game_Reward_WatchAD);
         }, null);
@@ -397,6 +404,10 @@ public sealed class UIPopupGameResult : Popup
             return;
         }
         UISound.Play(UISound.UseJewelInLobby);
+        if (UITopMenu.HasInstance)
+        {
+            UITopMenu.Inst.ShowDecreaseJewelEffect();
+        }
         UnlockRecommendSongMusic(false);
     }
 
@@ -418,6 +429,17 @@ public sealed class UIPopupGameResult : Popup
         }
         UISound.Play(UISound.GamePlayInLobby);
         PlaySong(song);
+    }
+
+    /// <summary>Closing lets the top menu's counter run again and shows its timed free jewels.</summary>
+    public override void OnEventClose()
+    {
+        JewelUpdate.update = true;
+        if (UITopMenu.HasInstance)
+        {
+            UITopMenu.Inst.objJewelTimeBonus.SetActive(true);
+        }
+        base.OnEventClose();
     }
 
     /// <summary>Hands a song to the chart builder, which starts its game.</summary>

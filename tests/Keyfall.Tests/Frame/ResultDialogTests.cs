@@ -187,10 +187,14 @@ public class ResultDialogTests
         using var game = new FrameHost();
         GameFixture.EnterGame(game);
         var result = Open(game, tier: 0, score: 10, jewels: 0);
+        Assert.False(JewelUpdate.update);
+        Assert.False(UITopMenu.Inst.objJewelTimeBonus.ActiveSelf);
         result.ToggleLikeSong.IsOn = true;
         Assert.True(SongData.Inst.dicMusic[1].IsLike);
         Assert.True(game.World.Settings.GetBoolArray(SongData.KEY_LIST_LIKE)[0]);
         result.OnPressButtonGoToLobby();
+        Assert.True(JewelUpdate.update);
+        Assert.True(UITopMenu.Inst.objJewelTimeBonus.ActiveSelf);
         Assert.Null(SongParser.Inst.curMusic);
         Assert.True(result.IsDestroyed);
         SongParser.Inst.curMusic = SongData.Inst.dicMusic[1];

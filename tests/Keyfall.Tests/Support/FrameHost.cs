@@ -39,6 +39,7 @@ public sealed class FrameHost : IDisposable
         }
         Options = GameOptions.Parse(args ?? Array.Empty<string>(), out var error) ?? throw new ArgumentException(error);
         SceneLobby.OpenPopupUpdatedSong = false;
+        Keyfall.Progress.JewelUpdate.update = true;
         KeyfallApp.Boot(Host.World, Options);
         Keyfall.Services.AppEventManager.Inst.Service = Analytics;
         var ads = Keyfall.Services.AdNetworkManager.Inst.Service!;
