@@ -48,7 +48,12 @@ public static class KeyfallApp
         }
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());
+        world.OverlayLayer.Add(new DeveloperOptionsPanel()).SetActive(false);
 
+        if (options.Preview != null)
+        {
+            managers.Add(new ScreenPreview(options.Preview));
+        }
         world.Scenes.LoadNow(FirstLoadScene);
     }
 }

@@ -28,6 +28,9 @@ public sealed class InputSystem
 
     public event Action<Key>? KeyDown;
 
+    /// <summary>Raised for every touch that begins while touch input is on, whatever it lands on.</summary>
+    public event Action<PointerEvent>? PointerPressed;
+
     public event Action<Key>? KeyUp;
 
     /// <summary>The node that has the keyboard's typed text (a focused text input), if any.</summary>
@@ -121,6 +124,7 @@ public sealed class InputSystem
         switch (e.Phase)
         {
             case PointerPhase.Down:
+                PointerPressed?.Invoke(e);
                 // A pointer id starts afresh with each press; nothing of an earlier press may linger.
                 _captured.Remove(e.PointerId);
                 _scrollers.Remove(e.PointerId);

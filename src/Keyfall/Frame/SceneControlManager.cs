@@ -102,6 +102,9 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
             }
         }
 
+        // Likes or song states may have changed while away; the lobby's lists refresh when shown.
+        Lobby.UIListMusic.likeMusicDirtyChanged = true;
+
         if (dicOpenedScene.TryGetValue(newSceneType, out var kept))
         {
             CurrentScene = kept;

@@ -31,17 +31,17 @@ public sealed class UIPopupContinueGame : Popup
         imgGaugeTime = _panel.Add(new Gauge("GaugeTime", new Vector2(480f, 22f), new Color(0.23f, 0.13f, 0.38f, 0.15f), UiKit.Pink) { Position = new Vector2(0f, 150f) });
 
         ObjGoalLine = _panel.Add(new Node("GoalLine") { Position = new Vector2(0f, 70f) });
-        textRemainScoreByNextTier = ObjGoalLine.Add(new Label("RemainScore") { Size = new Vector2(540f, 60f), Position = new Vector2(0f, 20f), FontSize = 34f, Color = UiKit.Ink });
-        gridLayout = ObjGoalLine.Add(new GridLayout("TierIcons") { Columns = 3, Position = new Vector2(0f, -20f) });
+        textRemainScoreByNextTier = ObjGoalLine.Add(new Label("RemainScore") { Size = new Vector2(540f, 60f), Position = new Vector2(0f, 30f), FontSize = 34f, Color = UiKit.Ink });
+        gridLayout = ObjGoalLine.Add(new GridLayout("TierIcons") { Columns = 3, Position = new Vector2(0f, -15f) });
         ObjTierStar = new Node[3];
         ObjTierCrown = new Node[3];
         for (var i = 0; i < 3; i++)
         {
-            ObjTierStar[i] = gridLayout.Add(UiKit.Picture("Star" + i, "ui/star_on", new Vector2(58f, 55f), UiKit.Gold));
+            ObjTierStar[i] = gridLayout.Add(UiKit.Picture("Star" + i, "ui/star_on", new Vector2(96f, 91f), UiKit.Gold));
         }
         for (var i = 0; i < 3; i++)
         {
-            ObjTierCrown[i] = gridLayout.Add(UiKit.Picture("Crown" + i, "ui/crown_on", new Vector2(64f, 52f), Color.FromHex("#FF9F1C")));
+            ObjTierCrown[i] = gridLayout.Add(UiKit.Picture("Crown" + i, "ui/crown_on", new Vector2(106f, 85f), Color.FromHex("#FF9F1C")));
         }
         objReviveNowDesc = _panel.Add(UiKit.Text("ReviveNowDesc", "You're beating your best! Keep going!", new Vector2(540f, 100f), 32f, UiKit.Ink, key: "POPUP_CONTINUE_NOW_DESC"));
         objReviveNowDesc.Position = new Vector2(0f, 60f);
@@ -161,6 +161,8 @@ public sealed class UIPopupContinueGame : Popup
                     ObjTierCrown[i].SetActive(true);
                 }
             }
+            // One column per icon shown, so the row of icons sits in the middle.
+            gridLayout.Columns = next <= 2 ? next + 1 : next - 2;
             gridLayout.Layout();
             return;
         }

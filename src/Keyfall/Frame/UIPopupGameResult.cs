@@ -45,13 +45,13 @@ public sealed class UIPopupGameResult : Popup
 
         textScore = _panel.Add(new Label("Score") { Size = new Vector2(560f, 120f), Position = new Vector2(0f, 200f), Font = "Display", FontSize = 100f, Color = UiKit.Ink });
         textBestScore = _panel.Add(new Label("BestScore") { Size = new Vector2(420f, 50f), Position = new Vector2(0f, 120f), FontSize = 30f, Color = UiKit.SoftInk });
-        iconNewBest = _panel.Add(UiKit.Picture("NewBest", "ui/badge_new", new Vector2(150f, 46f), UiKit.Pink, new Vector2(210f, 190f)));
+        iconNewBest = _panel.Add(new Image("NewBest") { Size = new Vector2(160f, 50f), Position = new Vector2(205f, 215f), FallbackColor = UiKit.Pink, CornerRadius = 25f });
         iconNewBest.Add(UiKit.Text("Text", "New best!", new Vector2(146f, 42f), 24f, Color.White, "Display", "COMMON_NEW_BEST"));
         iconNewBest.Rotation = -12f;
 
         var jewelRow = _panel.Add(new Node("JewelRow") { Position = new Vector2(-120f, 40f) });
         jewelRow.Add(UiKit.Picture("Jewel", "ui/jewel", new Vector2(56f, 56f), Color.FromHex("#4FD2FF"), new Vector2(-60f, 0f)));
-        textRewardJewel = jewelRow.Add(new Label("RewardJewel") { Size = new Vector2(160f, 70f), Position = new Vector2(30f, 0f), Font = "Display", FontSize = 50f, Color = UiKit.Ink, Align = TextAlign.Left });
+        textRewardJewel = jewelRow.Add(new Label("RewardJewel") { Size = new Vector2(160f, 70f), Position = new Vector2(55f, 0f), Font = "Display", FontSize = 50f, Color = UiKit.Ink, Align = TextAlign.Left });
         var doublePanel = _panel.Add(new Node("DoubleJewelPanel") { Position = new Vector2(150f, 40f) });
         var doubleButton = doublePanel.Add(UiKit.TextButton("BtnDoubleJewel", UiKit.ButtonStyle.Pink, "", new Vector2(240f, 86f), 34f));
         doubleButton.Add(UiKit.Picture("Video", "ui/play_video", new Vector2(54f, 40f), Color.White, new Vector2(-70f, 0f)));
@@ -196,6 +196,11 @@ public sealed class UIPopupGameResult : Popup
         }
         StartRoutine(PlayEffectTier(Tier));
 
+        // The top menu keeps the balance from before this game's reward while the dialog counts up.
+        var topMenu = UITopMenu.HasInstance ? UITopMenu.Inst : null;
+        topMenu?.jewelUpdate.Refresh();
+        JewelUpdate.update = false;
+
         if (jewelCount > 0)
         {
             PlayerDataManager.Inst.IncreaseJewel(jewelCount, AppEventManager.EarnedBy.Game_Reward);
@@ -215,6 +220,7 @@ public sealed class UIPopupGameResult : Popup
             }
         }
         SetRecommendSong();
+        topMenu?.objJewelTimeBonus.SetActive(false);
     }
 
     protected override void Start()
@@ -331,6 +337,7 @@ public sealed class UIPopupGameResult : Popup
                 return;
             }
             StartRoutine(NumberAnimation.Run(textRewardJewel, JewelCount + JewelCountByAD, "+"));
+            JewelUpdate.update = true;
             DoubleJewelPanel.SetActive(false);
             PlayerDataManager.Inst.IncreaseJewel(JewelCountByAD, AppEventManager.EarnedBy.Game_Reward_WatchAD);
         }, null);
@@ -397,6 +404,10 @@ public sealed class UIPopupGameResult : Popup
             return;
         }
         UISound.Play(UISound.UseJewelInLobby);
+        if (UITopMenu.HasInstance)
+        {
+            UITopMenu.Inst.ShowDecreaseJewelEffect();
+        }
         UnlockRecommendSongMusic(false);
     }
 
@@ -418,6 +429,17 @@ public sealed class UIPopupGameResult : Popup
         }
         UISound.Play(UISound.GamePlayInLobby);
         PlaySong(song);
+    }
+
+    /// <summary>Closing lets the top menu's counter run again and shows its timed free jewels.</summary>
+    public override void OnEventClose()
+    {
+        JewelUpdate.update = true;
+        if (UITopMenu.HasInstance)
+        {
+            UITopMenu.Inst.objJewelTimeBonus.SetActive(true);
+        }
+        base.OnEventClose();
     }
 
     /// <summary>Hands a song to the chart builder, which starts its game.</summary>

@@ -1,21 +1,20 @@
+using Keyfall.Game;
+
 namespace Keyfall.Frame;
 
-/// <summary>The effect clips the application frame and its dialogs play, by clip name.</summary>
+/// <summary>The effect sounds the application frame and its dialogs play, by their index in the sound-effect table.</summary>
 public static class UISound
 {
-    public const string Click = "Click";
-    public const string LobbySignal = "LobbySignal";
-    public const string LobbySignalChristmas = "LobbySignalChristmas";
-    public const string GamePlayInLobby = "GamePlayInLobby";
-    public const string UseJewelInLobby = "UseJewelInLobby";
-    public const string UseJewelInGame = "UseJewelInGame";
-    public const string ResultPopupDefault = "ResultPopupDefault";
-    public const string ResultPopupStar1 = "ResultPopupStar1";
-    public const string ResultPopupStar2 = "ResultPopupStar2";
-    public const string ResultPopupStar3 = "ResultPopupStar3";
-    public const string ResultPopupCrown1 = "ResultPopupCrown1";
-    public const string ResultPopupCrown2 = "ResultPopupCrown2";
-    public const string ResultPopupCrown3 = "ResultPopupCrown3";
+    public const SFXIndex Click = SFXIndex.Click;
+    public const SFXIndex LobbySignal = SFXIndex.LobbySignal;
+    public const SFXIndex LobbySignalChristmas = SFXIndex.LobbySignalChristmas;
+    public const SFXIndex GamePlayInLobby = SFXIndex.GamePlayInLobby;
+    public const SFXIndex UseJewelInLobby = SFXIndex.UseJewelInLobby;
+    public const SFXIndex UseJewelInGame = SFXIndex.UseJewelInGame;
+    public const SFXIndex ResultPopupDefault = SFXIndex.ResultPopupDefault;
 
-    public static void Play(string clip) => Game.SoundSFX.Play(clip);
+    public static void Play(SFXIndex sound) => SoundSFX.Play(sound);
+
+    /// <summary>The clip a sound plays.</summary>
+    public static string Clip(SFXIndex sound) => SoundSFX.ClipName(sound) ?? "";
 }

@@ -93,6 +93,39 @@ public sealed class UILobby : Node
 
     public void QuitGame() => World?.RequestQuit();
 
+    private bool _touchBegan;
+    private World? _subscribed;
+
+    protected override void OnEnable()
+    {
+        _subscribed = World;
+        if (_subscribed != null)
+        {
+            _subscribed.Input.PointerPressed += OnPointerPressed;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (_subscribed != null)
+        {
+            _subscribed.Input.PointerPressed -= OnPointerPressed;
+            _subscribed = null;
+        }
+    }
+
+    private void OnPointerPressed(PointerEvent e) => _touchBegan = true;
+
+    /// <summary>The first touch in the lobby is a step of the launch funnel (reported once).</summary>
+    protected override void Update()
+    {
+        if (_touchBegan)
+        {
+            _touchBegan = false;
+            Services.AppEventManager.Inst.SendAppEventInitialLaunchFunnel(2, -1, Services.AppEventManager.NA, -1);
+        }
+    }
+
     /// <summary>The tabs act as one group: the tab turned on turns the others off, and the tab that is on stays on.</summary>
     private void GroupTabs(TabMenu tab, bool enabled)
     {

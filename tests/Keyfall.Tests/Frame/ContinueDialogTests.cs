@@ -69,7 +69,7 @@ public class ContinueDialogTests
         Assert.Equal(1, session.retryCount);
         var continued = Assert.Single(game.Analytics.Named("GAME_CONTINUED"));
         Assert.Equal(("Jewel", 5, 1), (continued["COST_TYPE"], continued["COST_IN_JEWELS"], continued["COUNT_CONTINUED_SO_FAR"]));
-        Assert.Contains(game.Host.Sound.Played, p => p.Clip == UISound.UseJewelInGame);
+        Assert.Contains(game.Host.Sound.Played, p => p.Clip == UISound.Clip(UISound.UseJewelInGame));
     }
 
     [Fact]
@@ -95,7 +95,6 @@ public class ContinueDialogTests
         using var game = new FrameHost();
         var session = GameFixture.EnterGame(game);
         session.tier = 1;
-        // The video loads while the game is played; waiting for it with the dialog open would run its countdown out.
         game.WaitForVideo();
         var popup = GameFixture.OpenContinue(game, session);
         game.Host.StepSeconds(3);
@@ -106,7 +105,10 @@ public class ContinueDialogTests
         Assert.True(game.StepUntilReal(() => popup.IsCountingDown));
         Assert.Equal("8", popup.textRemainTime.Text);
 
-        game.WaitForReloadedVideo();
+        // Waiting for the next video takes real time; keep the dialog from timing out meanwhile.
+        popup.forceQuitTime = 600f;
+        popup.DecreaseTime();
+        game.WaitForVideo();
         popup.OnPressButtonReviveForAD();
         card = game.WaitForCard();
         game.Host.StepSeconds(5.1);

@@ -20,7 +20,7 @@ public class MessagePopupTests
         game.Host.Tap(ok);
         game.Host.Step();
         Assert.Equal(new[] { "close:0" }, order);
-        Assert.Equal(UISound.Click, Assert.Single(game.Host.Sound.Played).Clip);
+        Assert.Equal(UISound.Clip(UISound.Click), Assert.Single(game.Host.Sound.Played).Clip);
         Assert.Equal(PopupType.None, game.Popups.CurrentPopupType);
     }
 

@@ -71,7 +71,7 @@ public class PopupStackTests
         popup.OnEventNegative();
         Assert.Empty(game.Host.Sound.Played);
         popup.OnEventOK();
-        Assert.Equal(UISound.Click, Assert.Single(game.Host.Sound.Played).Clip);
+        Assert.Equal(UISound.Clip(UISound.Click), Assert.Single(game.Host.Sound.Played).Clip);
         Assert.Equal((1, 1), (ok, negative));
         Assert.Same(popup, game.Popups.CurrentPopup);
         Assert.False(popup.IsDestroyed);

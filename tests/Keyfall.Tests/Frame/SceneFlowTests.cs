@@ -36,7 +36,7 @@ public class SceneFlowTests
         Assert.IsType<SceneLobby>(game.Scenes.CurrentScene);
         Assert.Equal(SceneType.FirstLoad, game.Scenes.OldSceneType);
         Assert.Equal(PopupType.PopupDailyQuest, game.Popups.CurrentPopupType);
-        Assert.Contains(game.Host.Sound.Played, p => p.Clip == UISound.LobbySignal);
+        Assert.Contains(game.Host.Sound.Played, p => p.Clip == UISound.Clip(UISound.LobbySignal));
     }
 
     [Fact]
@@ -147,6 +147,23 @@ public class SceneFlowTests
         Assert.Equal(version, store.GetString(SceneLobby.KEY_PREV_APP_VERSION));
         var grewCatalogue = previousVersion != version && previousSongCount < 3;
         Assert.Equal(grewCatalogue ? 3 : previousSongCount, store.GetInt(UIManager.KEY_PREV_SONG_COUNT));
+    }
+
+    [Fact]
+    public void The_lobby_and_the_game_report_their_launch_funnel_steps()
+    {
+        using var game = new FrameHost();
+        GameFixture.EnterLobby(game);
+        game.Host.Tap(new System.Numerics.Vector2(0f, -500f));
+        game.Host.Step();
+        game.Host.Tap(new System.Numerics.Vector2(0f, -500f));
+        game.Host.Step();
+        GameFixture.EnterGame(game);
+        game.Scenes.LoadScene(SceneType.Lobby);
+        game.StepUntilScene(SceneType.Lobby);
+        var steps = game.Analytics.Named("INITIAL_LAUNCH_FUNNEL").Select(p => (string)p["STEP"]).ToList();
+        Assert.Equal(new[] { "02. First Game Screen is Displayed", "03. First Time Touched", "04. Entered First Game Play Screen", "07. Back To Lobby" },
+            steps.Where(s => s.StartsWith("02") || s.StartsWith("03") || s.StartsWith("04") || s.StartsWith("07")));
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public class SongRowTests
         var unlocked = Assert.Single(game.Analytics.Named("SONG_UNLOCKED"));
         Assert.Equal(("Jewel", 20, "Lobby"), (unlocked["COST_TYPE"], unlocked["COST_IN_JEWELS"], unlocked["WHERE"]));
         Assert.Equal(1, game.World.Settings.GetInt(AppEventManager.KEY_UNLOCKED_SONGS_COUNT));
-        Assert.Contains(game.Host.Sound.Played, p => p.Clip == UISound.UseJewelInLobby);
+        Assert.Contains(game.Host.Sound.Played, p => p.Clip == UISound.Clip(UISound.UseJewelInLobby));
         game.Host.StepSeconds(0.9);
         Assert.False(game.Scenes.IsLoadingScene);
         game.Host.StepSeconds(0.2);
@@ -143,7 +143,7 @@ public class SongRowTests
         game.Host.Step();
         Assert.Equal(new[] { false, true, true }, store.GetBoolArray(SongData.KEY_LIST_LIKE));
         Assert.True(UIListMusic.likeMusicDirtyChanged);
-        Assert.Contains(game.Host.Sound.Played, p => p.Clip == UISound.Click);
+        Assert.Contains(game.Host.Sound.Played, p => p.Clip == UISound.Clip(UISound.Click));
 
         lobby.SelectTab(TabMenu.Like);
         game.Host.StepFrames(2);

@@ -142,4 +142,21 @@ public class RewardedVideoTests
         monitor.ForcedOffline = true;
         Assert.Equal(NetStatus.Offline, monitor.Status);
     }
+
+    [Fact]
+    public void The_countdown_popup_shows_3_in_its_first_second_and_its_close_control_after_3_s()
+    {
+        using var game = new FrameHost();
+        game.Host.Step();
+        var popup = new UIPopupRewardAd();
+        game.Popups.ParentPopupGroup.Add(popup);
+        game.Host.StepSeconds(0.5);
+        Assert.Equal("3", popup.textRemainTime.Text);
+        Assert.False(popup.btnClose.ActiveSelf);
+        game.Host.StepSeconds(2.4);
+        Assert.Equal("1", popup.textRemainTime.Text);
+        Assert.False(popup.btnClose.ActiveSelf);
+        game.Host.StepSeconds(0.2);
+        Assert.True(popup.btnClose.ActiveSelf);
+    }
 }

@@ -2,34 +2,56 @@ using Keyfall.Engine;
 
 namespace Keyfall.Tests.Support;
 
-/// <summary>An in-memory store that counts how often it was flushed.</summary>
+/// <summary>An in-memory store that counts its flushes and remembers which keys were written, in order.</summary>
 public sealed class CountingStore : ISettingsStore
 {
     private readonly MemorySettingsStore _inner = new();
 
     public int Flushes { get; private set; }
 
+    public List<string> Written { get; } = new();
+
     public bool HasKey(string key) => _inner.HasKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
 
-    public void SetInt(string key, int value) => _inner.SetInt(key, value);
+    public void SetInt(string key, int value)
+    {
+        Written.Add(key);
+        _inner.SetInt(key, value);
+    }
 
     public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
 
-    public void SetString(string key, string value) => _inner.SetString(key, value);
+    public void SetString(string key, string value)
+    {
+        Written.Add(key);
+        _inner.SetString(key, value);
+    }
 
     public bool GetBool(string key, bool defaultValue = false) => _inner.GetBool(key, defaultValue);
 
-    public void SetBool(string key, bool value) => _inner.SetBool(key, value);
+    public void SetBool(string key, bool value)
+    {
+        Written.Add(key);
+        _inner.SetBool(key, value);
+    }
 
     public int[] GetIntArray(string key) => _inner.GetIntArray(key);
 
-    public void SetIntArray(string key, int[] values) => _inner.SetIntArray(key, values);
+    public void SetIntArray(string key, int[] values)
+    {
+        Written.Add(key);
+        _inner.SetIntArray(key, values);
+    }
 
     public bool[] GetBoolArray(string key) => _inner.GetBoolArray(key);
 
-    public void SetBoolArray(string key, bool[] values) => _inner.SetBoolArray(key, values);
+    public void SetBoolArray(string key, bool[] values)
+    {
+        Written.Add(key);
+        _inner.SetBoolArray(key, values);
+    }
 
     public void DeleteKey(string key) => _inner.DeleteKey(key);
 

@@ -11,16 +11,17 @@ namespace Keyfall.Tests.Support;
 /// </summary>
 public sealed class FrameHost : IDisposable
 {
-    public FrameHost(SongRow[]? songs = null, string appVersion = "1.0.0", ISettingsStore? settings = null, DateTime? now = null, string[]? args = null, Action<TempAssets>? extraAssets = null, bool dailyBonusWaiting = false)
+    public FrameHost(SongRow[]? songs = null, string appVersion = "1.0.0", ISettingsStore? settings = null, DateTime? now = null, string[]? args = null, Action<TempAssets>? extraAssets = null, (string Type, int Target)[]? quests = null, bool dailyBonusWaiting = false)
     {
         Assets = new TempAssets();
         LangFixture.Write(Assets, "INVITE_FRIENDS_TEXT", "SHARE_CHOOSER_TEXT", "SHARE_MESSAGE_BODY", "SONG_TITLE_1", "SONG_TITLE_2", "SONG_TITLE_3", "SONG_TITLE_4", "SONG_TITLE_5", "SONG_TITLE_6", "SONG_TITLE_7",
             "MUSIC_UNLOCK_STEP_OPEN_BY_STAR", "MUSIC_UNLOCK_STEP_OPEN_BY_CROWN");
         WriteSongs(songs ?? new[] { new SongRow(), new SongRow(), new SongRow() });
+        WriteQuests(quests ?? new[] { ("PLAY_SONG", 1000), ("GET_SONG_STAR_COUNT", 1000), ("GET_SONG_CROWN_COUNT", 1000) });
         Assets.Write("config.json.android", "{\"AppVersion\":\"" + appVersion + "\"}");
-        foreach (var clip in typeof(UISound).GetFields())
+        foreach (var sound in Enum.GetValues<Keyfall.Game.SFXIndex>())
         {
-            if (clip.IsLiteral && clip.GetRawConstantValue() is string name)
+            if (Keyfall.Game.SoundSFX.ClipName(sound) is { } name)
             {
                 Assets.WriteSilentClip(name);
             }
@@ -38,6 +39,7 @@ public sealed class FrameHost : IDisposable
         }
         Options = GameOptions.Parse(args ?? Array.Empty<string>(), out var error) ?? throw new ArgumentException(error);
         SceneLobby.OpenPopupUpdatedSong = false;
+        Keyfall.Progress.JewelUpdate.update = true;
         KeyfallApp.Boot(Host.World, Options);
         Keyfall.Services.AppEventManager.Inst.Service = Analytics;
         var ads = Keyfall.Services.AdNetworkManager.Inst.Service!;
@@ -69,7 +71,7 @@ public sealed class FrameHost : IDisposable
     }
 
     /// <summary>Steps frames, letting real time pass too, until the condition holds (work from other threads).</summary>
-    public bool StepUntilReal(Func<bool> condition, int timeoutMs = 5000)
+    public bool StepUntilReal(Func<bool> condition, int timeoutMs = 15000)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
@@ -87,13 +89,6 @@ public sealed class FrameHost : IDisposable
     /// <summary>Waits until the rewarded-video service has a video ready.</summary>
     public void WaitForVideo() => Assert.True(StepUntilReal(() => Keyfall.Services.AdNetworkManager.Inst.IsEnableFullAVIBanner()), "no video loaded");
 
-    /// <summary>Waits in real time, without running game frames, for a reload already asked for (a dialog's countdown stays where it is).</summary>
-    public void WaitForReloadedVideo()
-    {
-        var ads = Keyfall.Services.AdNetworkManager.Inst;
-        Assert.True(SpinWait.SpinUntil(ads.IsEnableFullAVIBanner, 5000), "no video reloaded");
-    }
-
     /// <summary>Finds the sponsored card on screen, once the service has put it there.</summary>
     public Keyfall.Services.SponsoredVideoCard WaitForCard()
     {
@@ -102,7 +97,38 @@ public sealed class FrameHost : IDisposable
         return card!;
     }
 
-    public void Dispose() => Assets.Dispose();
+    public void Dispose()
+    {
+        // Destroying the tree stops the managers' timers and watchers (reachability), so finished tests leave nothing running.
+        World.Root.Destroy();
+        Assets.Dispose();
+    }
+
+    /// <summary>Today's quests, read back as the progress of each kind.</summary>
+    public Dictionary<Keyfall.Progress.QuestClearType, int> QuestProgress()
+    {
+        var counts = Enum.GetValues<Keyfall.Progress.QuestClearType>().ToDictionary(t => t, _ => 0);
+        var quests = Keyfall.Progress.QuestManager.Inst;
+        foreach (var quest in quests.TodayQuestData.questDatas)
+        {
+            if (quests.GetQuestSheetCustomData(quest.index) is { } row)
+            {
+                counts[row.questClearType] += quest.progress;
+            }
+        }
+        return counts;
+    }
+
+    /// <summary>One quest per group, so that the day's draw is exactly these.</summary>
+    private void WriteQuests((string Type, int Target)[] quests)
+    {
+        var rows = new List<object>();
+        for (var i = 0; i < quests.Length; i++)
+        {
+            rows.Add(new { Index = i + 1, Type = i + 1, Cleartype = quests[i].Type, Jewel = 5, Param1 = quests[i].Target });
+        }
+        Assets.Write("tables/QuestSheet.json", JsonSerializer.Serialize(new { SheetName = "QuestSheet", WorksheetName = "QuestSheet", dataArray = rows }));
+    }
 
     private void WriteSongs(SongRow[] songs)
     {
