@@ -16,15 +16,15 @@ public sealed class BonusContinuePauseTests
         using var run = GameRun.Start(bestTier: bestTier);
         run.Scene.Add(new AutoPlayer(run.Game));
         var game = run.Game;
-        (float, float, int, Vector2) saved = default;
+        (float Position, int Rows, Vector2 Container) saved = default;
         while (!game.isBonusPlaying)
         {
             // Bonus time saves the row state of the frame it starts in, before it makes its first row.
-            saved = (game.currentTime, game.lastTileGeneratedPosition, game.createdNoteRow, game.tileRowContainer.Position);
+            saved = (game.lastTileGeneratedPosition, game.createdNoteRow, game.tileRowContainer.Position);
             run.Host.Step();
             Assert.True(run.World.Frame.Time < 30);
         }
-        Assert.Equal(25, saved.Item3);
+        Assert.Equal(25, saved.Rows);
         var mostRows = 0;
         while (game.isBonusPlaying)
         {
@@ -37,11 +37,11 @@ public sealed class BonusContinuePauseTests
         Assert.Equal(25 + 3 * game.BonusRowsMade + 1, mostRows);
         // After the restore the game loop puts the clock back in step with the rows made.
         Assert.Equal(game.IntervalOfCreatingTime * 25, game.currentTime, 4);
-        Assert.Equal((saved.Item2, saved.Item3, saved.Item4), (game.lastTileGeneratedPosition, game.createdNoteRow, game.tileRowContainer.Position));
+        Assert.Equal(saved, (game.lastTileGeneratedPosition, game.createdNoteRow, game.tileRowContainer.Position));
         Assert.Equal(25, game.clearRow);
         Assert.Equal(game.BonusTilesPlaced, game.BonusTilesTouched);
         Assert.Equal(3 + 4 + 5 + game.BonusTilesTouched, game.savedJewel);
-        Assert.Equal(0, game.curScore - 26);
+        Assert.Equal(26, game.curScore);
         Assert.Equal(1, run.Ended);
         Assert.Equal(1, run.Played.Count(c => c == "vesk_ingame_bonus_time_start"));
     }
