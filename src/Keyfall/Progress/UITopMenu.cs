@@ -19,8 +19,8 @@ public sealed class UITopMenu : ManagerSingleton<UITopMenu>
     /// <summary>Rewarded videos watched to the reward before the support mail is offered.</summary>
     public const int SupportMailRewardAdCount = 30;
 
-    public const float BarY = 590f;
-    public const float StripY = 470f;
+    private const float BarY = 590f;
+    private const float StripY = 470f;
 
     private const float DecreaseEffectSeconds = 1f;
     private static readonly Vector2 IconSize = new(84f, 84f);
