@@ -72,6 +72,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, new FontLibrary(Path.Combine(_world.AssetsFolder, "fonts")));
         _input = new DesktopInput(_world.Input);
         _world.QuitRequested += Exit;
+        Keyfall.Services.ShareSheet.Clipboard = SdlClipboard.Set;
         _world.Input.KeyDown += key =>
         {
             if (key == Key.F11)

@@ -67,13 +67,19 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
         }
         else
         {
+            if (sceneChangeEffect != SceneChangeEffect.None && sceneChangeLoading == null)
+            {
+                // A broken set-up: change without the fade rather than not at all.
+                Log.Warn("scene change without its fade screen : " + newSceneType);
+                sceneChangeEffect = SceneChangeEffect.None;
+            }
             if (sceneChangeEffect == SceneChangeEffect.None)
             {
                 yield return null;
             }
             else
             {
-                var screen = sceneChangeLoading ?? throw new InvalidOperationException("a scene change with a fade needs the fade screen");
+                var screen = sceneChangeLoading!;
                 yield return screen.FadeIn(newSceneType, sceneChangeEffect, null, fadeColor);
                 while (screen.CurFadeState == FadeState.FadeIn)
                 {

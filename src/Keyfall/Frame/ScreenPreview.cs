@@ -7,7 +7,8 @@ namespace Keyfall.Frame;
 /// <summary>
 /// Testers' walk to a dialog (the --preview option), the way a player gets there: the first-day
 /// dialogs are closed, song 1 is played by the autoplayer, which touches an empty lane a few rows in; "continue"
-/// stops at the continue dialog, "result" declines it and shows the result over the lobby.
+/// stops at the continue dialog, "result" declines it and shows the result over the lobby; "video"
+/// shows a rewarded video from the lobby instead.
 /// </summary>
 public sealed class ScreenPreview : Node
 {
@@ -37,6 +38,14 @@ public sealed class ScreenPreview : Node
                 popups.CurrentPopup.OnEventClose();
             }
             yield return Wait.Seconds(0.3f);
+        }
+        if (_target == "video")
+        {
+            var ads = Services.AdNetworkManager.Inst;
+            yield return Wait.Until(ads.IsEnableFullAVIBanner);
+            ads.ShowRewardVideoAd(Services.AppEventManager.AdPlacement.ETC, null, null);
+            Log.Info("preview reached : " + _target);
+            yield break;
         }
         var lobby = (SceneLobby)scenes.CurrentScene!;
         foreach (var row in lobby.uiLobby.MusicList.Rows)

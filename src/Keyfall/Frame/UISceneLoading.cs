@@ -53,7 +53,8 @@ public sealed class UISceneLoading : Node
 
     protected override void Start()
     {
-        textVersion.Text = "v" + GlobalSetting.ConfigData.AppVersion;
+        L10n.LocalizingStringManager.Inst.SetFont(textVersion);
+        textVersion.Text = Texts.Format("VERSION_FORMAT", "Ver. {0}", GlobalSetting.ConfigData.AppVersion);
     }
 
     /// <summary>Starts fading the effect's panel in; completes in its first step.</summary>

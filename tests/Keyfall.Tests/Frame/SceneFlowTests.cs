@@ -167,6 +167,14 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void With_a_daily_bonus_waiting_the_first_lobby_ends_with_it_over_the_quest_dialog()
+    {
+        using var game = new FrameHost(dailyBonusWaiting: true);
+        game.StepUntilScene(SceneType.Lobby);
+        Assert.Equal(new[] { PopupType.PopupDailyQuest, PopupType.PopupDailyBonus }, game.Popups.OpenedPopups.Select(p => p.popupType));
+    }
+
+    [Fact]
     public void First_launch_stores_the_install_time_once()
     {
         var store = new MemorySettingsStore();

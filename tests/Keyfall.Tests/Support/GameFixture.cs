@@ -33,7 +33,7 @@ public static class GameFixture
         // A first game opens the tutorial; the player reads it and closes it before playing.
         while (game.Popups.CurrentPopupType == PopupType.PopupTutorial)
         {
-            game.Popups.Close();
+            game.Popups.CurrentPopup!.OnEventClose();
         }
         return GameManager.Inst;
     }
