@@ -99,14 +99,13 @@ public sealed class World
 
     public void RequestQuit() => QuitRequested?.Invoke();
 
-    /// <summary>Raised with false when the application goes to the background and true when it returns.</summary>
-    public event Action<bool>? FocusChanged;
 
     /// <summary>Raised once when the application is closing; the last chance to write anything.</summary>
     public event Action? Quitting;
 
     public bool HasFocus { get; private set; } = true;
 
+    /// <summary>The host's word that the application went to the background (false) or returned (true): the store is flushed and every active node told.</summary>
     public void NotifyFocus(bool hasFocus)
     {
         if (HasFocus == hasFocus)
@@ -118,7 +117,15 @@ public sealed class World
         {
             Settings.Flush();
         }
-        FocusChanged?.Invoke(hasFocus);
+        _frameNodes.Clear();
+        Collect(Root);
+        for (var i = 0; i < _frameNodes.Count; i++)
+        {
+            if (_frameNodes[i].ActiveInHierarchy)
+            {
+                _frameNodes[i].NotifyApplicationFocus(hasFocus);
+            }
+        }
     }
 
     public void NotifyQuitting()

@@ -320,6 +320,13 @@ public class Node
     {
     }
 
+    /// <summary>Told to every active node when the application goes to the background (false) and returns (true).</summary>
+    protected virtual void OnApplicationFocus(bool hasFocus)
+    {
+    }
+
+    internal void NotifyApplicationFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
+
     /// <summary>Draws this node only (children are drawn by the walker). Plain nodes draw nothing.</summary>
     public virtual void Draw(IRenderer renderer, in Matrix3x2 world, float opacity)
     {

@@ -39,7 +39,6 @@ public sealed class UIManager : ManagerSingleton<UIManager>
         if (_subscribed != null)
         {
             _subscribed.Input.KeyUp += OnKeyUp;
-            _subscribed.FocusChanged += OnFocusChanged;
             _subscribed.Quitting += OnApplicationQuit;
         }
     }
@@ -49,7 +48,6 @@ public sealed class UIManager : ManagerSingleton<UIManager>
         if (_subscribed != null)
         {
             _subscribed.Input.KeyUp -= OnKeyUp;
-            _subscribed.FocusChanged -= OnFocusChanged;
             _subscribed.Quitting -= OnApplicationQuit;
         }
     }
@@ -204,7 +202,7 @@ public sealed class UIManager : ManagerSingleton<UIManager>
         }
     }
 
-    private void OnFocusChanged(bool hasFocus)
+    protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus)
         {

@@ -174,19 +174,11 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     protected override void Awake()
     {
         base.Awake();
-        if (World != null)
-        {
-            World.FocusChanged += OnFocusChanged;
-        }
         SessionCreated?.Invoke(this);
     }
 
     protected override void OnDestroy()
     {
-        if (World != null)
-        {
-            World.FocusChanged -= OnFocusChanged;
-        }
         var world = World ?? Engine.World.Current;
         world.Pools.Clear(RowPoolName);
         world.Pools.Clear(SoundSpotPoolName);
@@ -657,7 +649,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         return Vector2.Transform(canvasPoint, inverse);
     }
 
-    private void OnFocusChanged(bool hasFocus)
+    protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!hasFocus)
         {

@@ -26,7 +26,6 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
 
     private TodayQuestData todayQuestData = new();
     private Node? clearAlarm;
-    private World? _subscribed;
 
     /// <summary>Raised when a quest is completed, for the first completion of one event: the row and its progress (the lobby's banner).</summary>
     public event Action<QuestSheetCustomData, int>? QuestCompleted;
@@ -55,24 +54,6 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
         LoadSheet(DataTable.Load<QuestSheetData>("QuestSheet", (World ?? Engine.World.Current).AssetsFolder));
         CheckRefreshQuest(false);
         ShowClearAlarm(ExistRecvReward());
-    }
-
-    protected override void OnEnable()
-    {
-        _subscribed = World;
-        if (_subscribed != null)
-        {
-            _subscribed.FocusChanged += OnFocusChanged;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (_subscribed != null)
-        {
-            _subscribed.FocusChanged -= OnFocusChanged;
-            _subscribed = null;
-        }
     }
 
     public QuestSheetCustomData? GetQuestSheetCustomData(int questIndex) =>
@@ -286,7 +267,7 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
         clearAlarm?.SetActive(show);
     }
 
-    private void OnFocusChanged(bool hasFocus)
+    protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus)
         {

@@ -19,7 +19,6 @@ public sealed class UIPopupDailyQuest : Popup
     private const float RowHeight = 190f;
     private readonly QuestProgressBar[] _progressBars = new QuestProgressBar[NUM_MISSION];
     private readonly QuestProgressBar _allProgressBar;
-    private World? _subscribed;
     private int _shareRow = -1;
 
     public UIPopupDailyQuest() : base("UIPopupDailyQuest")
@@ -251,24 +250,6 @@ public sealed class UIPopupDailyQuest : Popup
         base.OnEventClose();
     }
 
-    protected override void OnEnable()
-    {
-        _subscribed = World;
-        if (_subscribed != null)
-        {
-            _subscribed.FocusChanged += OnFocusChanged;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (_subscribed != null)
-        {
-            _subscribed.FocusChanged -= OnFocusChanged;
-            _subscribed = null;
-        }
-    }
-
     private void OnAllCompleteRewardedByAD()
     {
         if (IsDestroyed)
@@ -285,7 +266,7 @@ public sealed class UIPopupDailyQuest : Popup
         PopupManager.Inst.Current<UIPopupRewardJewel>()?.SetData(amount, UIPopupRewardJewel.ByWhere.ETC);
     }
 
-    private void OnFocusChanged(bool hasFocus)
+    protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus && !IsDestroyed)
         {

@@ -9,7 +9,6 @@ namespace Keyfall.Services;
 /// </summary>
 public sealed class AnalyticsServiceManager : ManagerSingleton<AnalyticsServiceManager>
 {
-    private World? _subscribed;
 
     /// <summary>Hands the game its analytics service and starts it; the first funnel step follows once it is up.</summary>
     public void Attach(IAnalyticsService service)
@@ -34,25 +33,7 @@ public sealed class AnalyticsServiceManager : ManagerSingleton<AnalyticsServiceM
         });
     }
 
-    protected override void OnEnable()
-    {
-        _subscribed = World;
-        if (_subscribed != null)
-        {
-            _subscribed.FocusChanged += OnFocusChanged;
-        }
-    }
-
-    protected override void OnDisable()
-    {
-        if (_subscribed != null)
-        {
-            _subscribed.FocusChanged -= OnFocusChanged;
-            _subscribed = null;
-        }
-    }
-
-    private void OnFocusChanged(bool hasFocus)
+    protected override void OnApplicationFocus(bool hasFocus)
     {
         var service = AppEventManager.Inst.Service;
         if (!hasFocus || service == null)
