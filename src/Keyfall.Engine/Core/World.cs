@@ -99,7 +99,6 @@ public sealed class World
 
     public void RequestQuit() => QuitRequested?.Invoke();
 
-
     /// <summary>Raised once when the application is closing; the last chance to write anything.</summary>
     public event Action? Quitting;
 

@@ -5,18 +5,13 @@ using Keyfall.Services;
 namespace Keyfall.Frame;
 
 /// <summary>The scene-change fade screen: the loading panel or a plain colour panel, faded in and out.</summary>
-public sealed class UISceneLoading : Node
+public sealed class UISceneLoading : FadeScreen
 {
     public const float FadeOutDefaultTimes = 0.8f;
     public const float FadeInDefaultTimes = 0.6f;
 
-    private FadeStepper _fade;
-    private Action? _onComplete;
-
     public UISceneLoading(Node loadingPanel, Node colorPanel, Image imageColorFade, Label textVersion) : base("UISceneLoading")
     {
-        FillParent = true;
-        HitTestable = true;
         PanelsGroupChangeEffect = new[] { loadingPanel, colorPanel };
         ImageColorFade = imageColorFade;
         this.textVersion = textVersion;
@@ -28,10 +23,6 @@ public sealed class UISceneLoading : Node
 
     public float fadeOutTime { get; private set; } = FadeOutDefaultTimes;
 
-    public float fadeDeltaTime => _fade.Elapsed;
-
-    public FadeState CurFadeState => _fade.State;
-
     public SceneChangeEffect currentChangeEffect { get; private set; } = SceneChangeEffect.None;
 
     /// <summary>Indexed by the effect's value: [0] the loading panel, [1] the colour panel.</summary>
@@ -42,6 +33,12 @@ public sealed class UISceneLoading : Node
     public Image ImageColorFade { get; }
 
     public Label textVersion { get; }
+
+    protected override Node? FadedPanel => currentPanel;
+
+    protected override float FadeInSeconds => fadeInTime;
+
+    protected override float FadeOutSeconds => fadeOutTime;
 
     protected override void Awake()
     {
@@ -78,46 +75,6 @@ public sealed class UISceneLoading : Node
         {
             ImageColorFade.Color = fadeColor;
         }
-        _fade.Begin(FadeState.FadeIn);
-        if (currentPanel != null)
-        {
-            currentPanel.Opacity = 0f;
-        }
-        _onComplete = onEventFadeInEnd;
-    }
-
-    public void FadeOut(Action? onEventFadeOutEnd)
-    {
-        _fade.Begin(FadeState.FadeOut);
-        if (currentPanel != null)
-        {
-            currentPanel.Opacity = 1f;
-        }
-        _onComplete = onEventFadeOutEnd;
-    }
-
-    protected override void Update()
-    {
-        var state = _fade.State;
-        var opacity = _fade.Step(World!.Frame.DeltaTime, fadeInTime, fadeOutTime, out var ended);
-        if (opacity < 0f)
-        {
-            return;
-        }
-        if (currentPanel != null)
-        {
-            currentPanel.Opacity = opacity;
-        }
-        if (!ended)
-        {
-            return;
-        }
-        if (state == FadeState.FadeOut)
-        {
-            SetActive(false);
-        }
-        var callback = _onComplete;
-        _onComplete = null;
-        callback?.Invoke();
+        Begin(FadeState.FadeIn, onEventFadeInEnd);
     }
 }
