@@ -90,6 +90,21 @@ public sealed class ImportTests
     }
 
     [Fact]
+    public void AChordSpreadByAFewTicksIsOneOnsetWithTheTopNoteAsTune()
+    {
+        // Two voices on one track, the upper one struck a few ticks late, as some converters write them.
+        var chart = ChartArranger.Arrange(MidiReader.Read(new MidiBuilder()
+            .Track(t => t.Tempo(0, 100))
+            .Track(t => t.Notes(Enumerable.Range(0, 32).SelectMany(i => new[] { (Scale[i % 8], (double)i, 1.0), (Scale[i % 8] + 4, i + 0.02, 0.98) })))
+            .Build()), new ImportOptions { MelodyTrack = 1, MinSeconds = 1 });
+
+        Assert.Equal(0, chart.SqueezedTuneNotes);
+        Assert.Equal(32, chart.Tiles.Count);
+        Assert.All(chart.Tiles, t => Assert.Equal(t.Notes.Max(n => n.Pitch), t.LeadPitch));
+        Assert.All(chart.Tiles, t => Assert.Equal(2, t.Notes.Count(n => n.Slot == t.Slot)));
+    }
+
+    [Fact]
     public void TwoHandedChordsOnBarLinesMakeDoubleTilesSpacedApart()
     {
         var json = Json(new MidiBuilder()
