@@ -45,8 +45,8 @@ public sealed class MarketVersionChecker : Node
     /// <summary>The store's details page up to and including "id=" (publisher configuration).</summary>
     public string AndroidUrl { get; private set; } = "";
 
-    /// <summary>How long the store may take to answer.</summary>
-    public TimeSpan RequestTimeout { get; set; } = HttpHelper.DefaultTimeout;
+    /// <summary>How long the store may take to answer; null leaves it to the world's web requests.</summary>
+    public TimeSpan? RequestTimeout { get; set; }
 
     public VersionState CurrentVersionState { get; private set; } = VersionState.None;
 
