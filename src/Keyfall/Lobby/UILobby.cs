@@ -56,6 +56,7 @@ public sealed class UILobby : Node
         ToggleTabMenu[1].SetIsOnWithoutNotify(false);
         ShowTabColours();
         ObjListMenus[1].SetActive(false);
+        Add(new BannerManager());
     }
 
     public Toggle[] ToggleTabMenu { get; }

@@ -28,6 +28,18 @@ public sealed class PublisherConfig
 
     public string RewardVideoID_Child { get; set; } = "";
 
+    /// <summary>The store's application details page, up to and including its "id=" query key.</summary>
+    public string StoreDetailsUrl { get; set; } = "";
+
+    /// <summary>The game's identifier on the store.</summary>
+    public string StoreAppId { get; set; } = "";
+
+    /// <summary>The game's page on Google Play, opened by the update banner.</summary>
+    public string GooglePlayPageUrl { get; set; } = "";
+
+    /// <summary>The game's page on the App Store.</summary>
+    public string AppStorePageUrl { get; set; } = "";
+
     /// <summary>The configuration of the running build, read on first use.</summary>
     public static PublisherConfig Current
     {
