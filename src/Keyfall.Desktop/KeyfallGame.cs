@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Keyfall.Engine;
+using Keyfall.Frame;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -22,6 +23,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     private TextureLibrary _textures = null!;
     private SpriteBatchRenderer _renderer = null!;
     private SoundProbe? _soundProbe;
+    private FrameTimingLog? _timing;
     private int _framesDrawn;
     private bool _firstFrameLogged;
     private bool _screenshotTaken;
@@ -83,6 +85,11 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         SetWindowIcon();
         _soundProbe = SoundProbe.FromEnvironment(_startup);
         _soundProbe?.Prepare(_world);
+        _timing = FrameTimingLog.FromEnvironment(CurrentSceneName);
+        if (SceneControlManager.HasInstance)
+        {
+            SceneControlManager.Inst.SceneChanged += LogFirstLobby;
+        }
     }
 
     protected override void Update(GameTime gameTime)
@@ -91,18 +98,22 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         {
             TargetElapsedTime = TimeSpan.FromSeconds(1d / _world.TargetFrameRate);
         }
+        _timing?.BeginUpdate();
         _input.Poll(Viewport(), IsActive);
         _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _timing?.EndUpdate();
         _soundProbe?.OnFrame(_world);
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        _timing?.BeginDraw(GraphicsDevice);
         GraphicsDevice.Clear(LetterboxColor);
         _renderer.Begin(Viewport());
         _world.Draw(_renderer);
         _renderer.End();
+        _timing?.EndDraw(GraphicsDevice);
         base.Draw(gameTime);
         _framesDrawn++;
         if (!_firstFrameLogged)
@@ -124,6 +135,17 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _textures.Dispose();
         base.UnloadContent();
     }
+
+    private void LogFirstLobby(SceneType scene)
+    {
+        if (scene == SceneType.Lobby)
+        {
+            SceneControlManager.Inst.SceneChanged -= LogFirstLobby;
+            Log.Info($"lobby shown {_startup.ElapsedMilliseconds} ms after start");
+        }
+    }
+
+    private static string CurrentSceneName() => SceneControlManager.HasInstance ? SceneControlManager.Inst.CurrentSceneType.ToString() : "";
 
     private CanvasViewport Viewport() => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 
