@@ -2,7 +2,7 @@ using System.Globalization;
 using Keyfall.Bench;
 
 // keyfall-bench headless [--runs N] [--song N] [--play SECONDS] [--verbose: the frames that allocated]
-// keyfall-bench window [--runs N] [--song N] [--play SECONDS] [--display :N]
+// keyfall-bench window [--runs N] [--song N] [--play SECONDS] [--display :N] [--desktop Keyfall.Desktop.dll, another build to measure]
 var mode = args.Length > 0 ? args[0] : "headless";
 var runs = IntOption("--runs", 5);
 var song = IntOption("--song", 1);
@@ -12,7 +12,7 @@ var verbose = args.Contains("--verbose");
 return mode switch
 {
     "headless" => HeadlessBench.Run(runs, song, play, verbose),
-    "window" => WindowBench.Run(runs, song, play, display),
+    "window" => WindowBench.Run(runs, song, play, display, args.Contains("--desktop") ? StringOption("--desktop", "") : null),
     _ => Usage(),
 };
 

@@ -11,9 +11,9 @@ namespace Keyfall.Bench;
 /// </summary>
 internal static partial class WindowBench
 {
-    public static int Run(int runs, int songNumber, double playSeconds, string display)
+    public static int Run(int runs, int songNumber, double playSeconds, string display, string? desktop)
     {
-        var executable = FindDesktop();
+        var executable = desktop ?? FindDesktop();
         if (executable == null)
         {
             Console.Error.WriteLine("the desktop game is not built beside this bench (dotnet build -c Release Keyfall.slnx)");
@@ -24,6 +24,8 @@ internal static partial class WindowBench
         var firstFrameInside = new List<double>();
         var lobby = new List<double>();
         var plays = new List<FrameLine>();
+        var worst = new List<double>();
+        var starts = new List<double>();
         for (var run = 0; run < runs; run++)
         {
             using (var game = GameProcess.Start(executable, display, Array.Empty<string>()))
@@ -61,21 +63,27 @@ internal static partial class WindowBench
                     {
                         plays.Add(FrameLine.From(line.Value.Match));
                     }
+                    else
+                    {
+                        starts.Add(FrameLine.From(line.Value.Match).TotalWorst);
+                    }
                 }
                 if (seen < 2)
                 {
                     Console.Error.WriteLine("play run " + (run + 1) + " logged no frame timing of play; it logged:\n" + game.Output);
                     return 1;
                 }
+                worst.Add(plays.Skip(plays.Count - (seen - 1)).Max(p => p.TotalWorst));
             }
             Console.WriteLine($"run {run + 1}/{runs} done");
         }
         Console.WriteLine($"window on {display}, {runs} runs, song {songNumber}; medians over the runs (play: over {plays.Count} lines of 300 frames)");
         Console.WriteLine($"process start to first frame drawn: {HeadlessBench.Median(firstFrame):0} ms (the game's own figure: {HeadlessBench.Median(firstFrameInside):0} ms)");
         Console.WriteLine($"process start to lobby shown: {HeadlessBench.Median(lobby):0} ms (the title stays up for 3 s by design)");
+        Console.WriteLine($"play's first 300 frames (the game scene's first pictures and texts): worst frame median {HeadlessBench.Median(starts):0.0} ms");
         Console.WriteLine($"play update:      median {HeadlessBench.Median(plays.Select(p => p.UpdateMedian)):0.000} ms, p99 {HeadlessBench.Median(plays.Select(p => p.UpdateP99)):0.000} ms");
         Console.WriteLine($"play draw:        median {HeadlessBench.Median(plays.Select(p => p.DrawMedian)):0.000} ms, p99 {HeadlessBench.Median(plays.Select(p => p.DrawP99)):0.000} ms");
-        Console.WriteLine($"play update+draw: median {HeadlessBench.Median(plays.Select(p => p.TotalMedian)):0.000} ms, p99 {HeadlessBench.Median(plays.Select(p => p.TotalP99)):0.000} ms");
+        Console.WriteLine($"play update+draw: median {HeadlessBench.Median(plays.Select(p => p.TotalMedian)):0.000} ms, p99 {HeadlessBench.Median(plays.Select(p => p.TotalP99)):0.000} ms; worst frame of each run, median {HeadlessBench.Median(worst):0.0} ms");
         Console.WriteLine($"play allocation:  {HeadlessBench.Median(plays.Select(p => p.BytesPerFrame)):0.0} B/frame, in {HeadlessBench.Median(plays.Select(p => p.AllocatingFrames)):0} of 300 frames");
         Console.WriteLine($"play draw calls:  median {HeadlessBench.Median(plays.Select(p => p.DrawCalls)):0} per frame, {HeadlessBench.Median(plays.Select(p => p.Sprites)):0} sprites");
         return 0;
@@ -98,15 +106,15 @@ internal static partial class WindowBench
     [GeneratedRegex(@"lobby shown (\d+) ms after start")]
     private static partial Regex LobbyLine();
 
-    [GeneratedRegex(@"frame timing: scene (?<scene>\w*), \d+ frames, update median (?<um>[\d.]+) ms p99 (?<up>[\d.]+), draw median (?<dm>[\d.]+) ms p99 (?<dp>[\d.]+), update\+draw median (?<tm>[\d.]+) ms p99 (?<tp>[\d.]+), allocated (?<b>[\d.]+) B/frame in (?<af>\d+) frames, draw calls median (?<dc>\d+), sprites median (?<sp>\d+)")]
+    [GeneratedRegex(@"frame timing: scene (?<scene>\w*), \d+ frames, update median (?<um>[\d.]+) ms p99 (?<up>[\d.]+), draw median (?<dm>[\d.]+) ms p99 (?<dp>[\d.]+), update\+draw median (?<tm>[\d.]+) ms p99 (?<tp>[\d.]+) worst (?<tw>[\d.]+), allocated (?<b>[\d.]+) B/frame in (?<af>\d+) frames, draw calls median (?<dc>\d+), sprites median (?<sp>\d+)")]
     private static partial Regex TimingLine();
 
-    private readonly record struct FrameLine(double UpdateMedian, double UpdateP99, double DrawMedian, double DrawP99, double TotalMedian, double TotalP99, double BytesPerFrame, double AllocatingFrames, double DrawCalls, double Sprites)
+    private readonly record struct FrameLine(double UpdateMedian, double UpdateP99, double DrawMedian, double DrawP99, double TotalMedian, double TotalP99, double TotalWorst, double BytesPerFrame, double AllocatingFrames, double DrawCalls, double Sprites)
     {
         public static FrameLine From(Match m)
         {
             double D(string name) => double.Parse(m.Groups[name].Value, CultureInfo.InvariantCulture);
-            return new FrameLine(D("um"), D("up"), D("dm"), D("dp"), D("tm"), D("tp"), D("b"), D("af"), D("dc"), D("sp"));
+            return new FrameLine(D("um"), D("up"), D("dm"), D("dp"), D("tm"), D("tp"), D("tw"), D("b"), D("af"), D("dc"), D("sp"));
         }
     }
 }

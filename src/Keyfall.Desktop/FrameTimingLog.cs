@@ -79,9 +79,9 @@ internal sealed class FrameTimingLog
     {
         var c = CultureInfo.InvariantCulture;
         Log.Info(string.Format(c,
-            "frame timing: scene {0}, {1} frames, update median {2:0.000} ms p99 {3:0.000}, draw median {4:0.000} ms p99 {5:0.000}, update+draw median {6:0.000} ms p99 {7:0.000}, allocated {8:0} B/frame in {9} frames, draw calls median {10:0}, sprites median {11:0}",
+            "frame timing: scene {0}, {1} frames, update median {2:0.000} ms p99 {3:0.000}, draw median {4:0.000} ms p99 {5:0.000}, update+draw median {6:0.000} ms p99 {7:0.000} worst {12:0.000}, allocated {8:0} B/frame in {9} frames, draw calls median {10:0}, sprites median {11:0}",
             _sceneName(), _count, Median(_updateMs), P99(_updateMs), Median(_drawMs), P99(_drawMs), Median(_totalMs), P99(_totalMs),
-            (double)_bytes / _count, _allocatingFrames, Median(_drawCalls), Median(_sprites)));
+            (double)_bytes / _count, _allocatingFrames, Median(_drawCalls), Median(_sprites), Quantile(_totalMs, 1d)));
         _count = 0;
         _bytes = 0;
         _allocatingFrames = 0;
