@@ -13,6 +13,8 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     private static readonly XnaColor LetterboxColor = new(18, 12, 30);
+    /// <summary>Time a frame may spend making textures of pictures read ahead; a picture drawn now is made at once whatever the budget.</summary>
+    private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameOptions _options;
     private readonly ISettingsStore _settings;
@@ -71,6 +73,8 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     {
         _world = new World(_settings, _clock, new SeededRandom(), new MonoGameSoundOutput(_startup));
         _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_world.AssetsFolder, "images"));
+        // Pictures are read ahead from the moment the game builds the nodes that show them.
+        _world.PictureWanted += _textures.Prefetch;
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, new FontLibrary(Path.Combine(_world.AssetsFolder, "fonts")));
         _input = new DesktopInput(_world.Input);
         _world.QuitRequested += Exit;
@@ -109,6 +113,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         _timing?.BeginDraw(GraphicsDevice);
+        _textures.UploadReady(UploadBudget);
         GraphicsDevice.Clear(LetterboxColor);
         _renderer.Begin(Viewport());
         _world.Draw(_renderer);
