@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Keyfall.Engine;
+using Keyfall.Frame;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -12,6 +13,8 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     private static readonly XnaColor LetterboxColor = new(18, 12, 30);
+    /// <summary>Time a frame may spend making textures of pictures read ahead; a picture drawn now is made at once whatever the budget.</summary>
+    private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameOptions _options;
     private readonly ISettingsStore _settings;
@@ -22,6 +25,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     private TextureLibrary _textures = null!;
     private SpriteBatchRenderer _renderer = null!;
     private SoundProbe? _soundProbe;
+    private FrameTimingLog? _timing;
     private int _framesDrawn;
     private bool _firstFrameLogged;
     private bool _screenshotTaken;
@@ -69,6 +73,8 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     {
         _world = new World(_settings, _clock, new SeededRandom(), new MonoGameSoundOutput(_startup));
         _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_world.AssetsFolder, "images"));
+        // Pictures are read ahead from the moment the game builds the nodes that show them.
+        _world.PictureWanted += _textures.Prefetch;
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, new FontLibrary(Path.Combine(_world.AssetsFolder, "fonts")));
         _input = new DesktopInput(_world.Input);
         _world.QuitRequested += Exit;
@@ -84,6 +90,11 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         SetWindowIcon();
         _soundProbe = SoundProbe.FromEnvironment(_startup);
         _soundProbe?.Prepare(_world);
+        _timing = FrameTimingLog.FromEnvironment(CurrentSceneName);
+        if (SceneControlManager.HasInstance)
+        {
+            SceneControlManager.Inst.SceneChanged += LogFirstLobby;
+        }
     }
 
     protected override void Update(GameTime gameTime)
@@ -92,18 +103,23 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         {
             TargetElapsedTime = TimeSpan.FromSeconds(1d / _world.TargetFrameRate);
         }
+        _timing?.BeginUpdate();
         _input.Poll(Viewport(), IsActive);
         _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _timing?.EndUpdate();
         _soundProbe?.OnFrame(_world);
         base.Update(gameTime);
     }
 
     protected override void Draw(GameTime gameTime)
     {
+        _timing?.BeginDraw(GraphicsDevice);
+        _textures.UploadReady(UploadBudget);
         GraphicsDevice.Clear(LetterboxColor);
         _renderer.Begin(Viewport());
         _world.Draw(_renderer);
         _renderer.End();
+        _timing?.EndDraw(GraphicsDevice);
         base.Draw(gameTime);
         _framesDrawn++;
         if (!_firstFrameLogged)
@@ -125,6 +141,17 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _textures.Dispose();
         base.UnloadContent();
     }
+
+    private void LogFirstLobby(SceneType scene)
+    {
+        if (scene == SceneType.Lobby)
+        {
+            SceneControlManager.Inst.SceneChanged -= LogFirstLobby;
+            Log.Info($"lobby shown {_startup.ElapsedMilliseconds} ms after start");
+        }
+    }
+
+    private static string CurrentSceneName() => SceneControlManager.HasInstance ? SceneControlManager.Inst.CurrentSceneType.ToString() : "";
 
     private CanvasViewport Viewport() => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
 

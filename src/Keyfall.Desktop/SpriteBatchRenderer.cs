@@ -1,3 +1,4 @@
+using FontStashSharp;
 using Keyfall.Engine;
 using Microsoft.Xna.Framework.Graphics;
 using NVector2 = System.Numerics.Vector2;
@@ -10,6 +11,8 @@ namespace Keyfall.Desktop;
 /// <summary>Draws the scene tree with one sprite batch, pictures and fonts by name, letterboxed into the window.</summary>
 internal sealed class SpriteBatchRenderer : IRenderer
 {
+    private const float LadderStart = 12f;
+    private const float LadderStepsPerOctave = 16f;
     private static readonly RasterizerState ClipState = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
@@ -56,8 +59,10 @@ internal sealed class SpriteBatchRenderer : IRenderer
 
     public void DrawText(Node node, in System.Numerics.Matrix3x2 world, in RectF localRect, in TextDraw text)
     {
-        var scale = ScaleOf(world) * _viewport.Scale;
-        var font = _fonts.Get(text.Font, text.Size * scale);
+        var nodeScale = ScaleOf(world);
+        var scale = nodeScale * _viewport.Scale;
+        var pixels = text.Size * scale;
+        var font = _fonts.Get(text.Font, pixels);
         if (font == null)
         {
             return;
@@ -70,8 +75,22 @@ internal sealed class SpriteBatchRenderer : IRenderer
         {
             // Long translations shrink to fit their box rather than spill out of it.
             fit = boxWidth / measured.X;
-            font = _fonts.Get(text.Font, text.Size * scale * fit) ?? font;
+            font = _fonts.Get(text.Font, pixels * fit) ?? font;
             measured = font.MeasureString(shown);
+        }
+        var glyphScale = XnaVector2.One;
+        if (MathF.Abs(nodeScale - 1f) > 0.001f)
+        {
+            // A scaled text (the score's pulse, a dialog growing open) is laid out at its exact size but
+            // drawn from a font of the size ladder, so the frames of a tween share a few sizes' glyphs
+            // instead of rasterising each frame's size anew.
+            var ladder = _fonts.Get(text.Font, LadderSize(pixels * fit));
+            var ladderWidth = ladder?.MeasureString(shown).X ?? 0f;
+            if (ladder != null && ladderWidth > 0f)
+            {
+                font = ladder;
+                glyphScale = new XnaVector2(measured.X / ladderWidth, measured.X / ladderWidth);
+            }
         }
         var x = text.Align switch
         {
@@ -95,10 +114,10 @@ internal sealed class SpriteBatchRenderer : IRenderer
             for (var i = 0; i < 8; i++)
             {
                 var angle = i * MathF.PI / 4f;
-                font.DrawText(_batch, shown, position + new XnaVector2(MathF.Cos(angle) * d, MathF.Sin(angle) * d), outline, rotation);
+                font.DrawText(_batch, shown, position + new XnaVector2(MathF.Cos(angle) * d, MathF.Sin(angle) * d), outline, rotation, XnaVector2.Zero, glyphScale);
             }
         }
-        font.DrawText(_batch, shown, position, ToXna(text.Color), rotation);
+        font.DrawText(_batch, shown, position, ToXna(text.Color), rotation, XnaVector2.Zero, glyphScale);
     }
 
     public void PushClip(in RectF canvasRect)
@@ -131,6 +150,17 @@ internal sealed class SpriteBatchRenderer : IRenderer
         }
         var measured = sprite.MeasureString(ThaiMarkShaper.Shape(text));
         return new NVector2(measured.X, measured.Y);
+    }
+
+    /// <summary>The ladder's size for a pixel size: the next of steps 1/16 octave apart (whole pixels below 12).</summary>
+    internal static float LadderSize(float pixels)
+    {
+        if (pixels <= LadderStart)
+        {
+            return MathF.Max(1f, MathF.Ceiling(pixels));
+        }
+        var step = MathF.Ceiling(MathF.Log2(pixels / LadderStart) * LadderStepsPerOctave - 1e-3f);
+        return MathF.Ceiling(LadderStart * MathF.Pow(2f, step / LadderStepsPerOctave) - 1e-3f);
     }
 
     private void BeginBatch(Rectangle? clip)

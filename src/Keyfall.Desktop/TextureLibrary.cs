@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Keyfall.Engine;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -6,13 +7,16 @@ namespace Keyfall.Desktop;
 
 /// <summary>
 /// Pictures by name from the image folder, loaded once. A name with no picture gets null, and the
-/// renderer draws the image's fallback shape instead.
+/// renderer draws the image's fallback shape instead. Pictures the game names ahead of drawing them
+/// are read and decoded on loader threads, and only made into textures on the game thread.
 /// </summary>
 internal sealed class TextureLibrary : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly string _folder;
     private readonly Dictionary<string, Texture2D?> _textures = new();
+    private readonly Dictionary<string, Task<DecodedPicture?>> _pending = new();
+    private readonly List<string> _ready = new();
 
     public TextureLibrary(GraphicsDevice device, string folder)
     {
@@ -31,6 +35,7 @@ internal sealed class TextureLibrary : IDisposable
     /// <summary>A white rounded square for drawing fallback shapes nine-sliced.</summary>
     public Texture2D RoundedBox { get; }
 
+    /// <summary>The texture of a picture, read now if it was not read ahead; null when there is no such picture.</summary>
     public Texture2D? Get(string? name)
     {
         if (string.IsNullOrEmpty(name))
@@ -41,25 +46,107 @@ internal sealed class TextureLibrary : IDisposable
         {
             return cached;
         }
-        Texture2D? texture = null;
-        if (!name.Contains("..") && !Path.IsPathRooted(name))
-        {
-            var path = Path.Combine(_folder, name + ".png");
-            if (File.Exists(path))
-            {
-                try
-                {
-                    using var stream = File.OpenRead(path);
-                    texture = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
-                }
-                catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException)
-                {
-                    Log.Warn("picture unreadable : " + name + " (" + ex.Message + ")");
-                }
-            }
-        }
+        // Read ahead: wait for the rest of its decoding (it began earlier, on another thread).
+        var picture = _pending.Remove(name, out var reading) ? reading.GetAwaiter().GetResult() : Read(name, PathOf(name));
+        var texture = Upload(name, picture);
         _textures[name] = texture;
         return texture;
+    }
+
+    /// <summary>Starts reading a picture on a loader thread, so its first draw finds it decoded.</summary>
+    public void Prefetch(string name)
+    {
+        if (_textures.ContainsKey(name) || _pending.ContainsKey(name))
+        {
+            return;
+        }
+        var path = PathOf(name);
+        _pending[name] = path == null ? Task.FromResult<DecodedPicture?>(null) : Task.Run(() => Read(name, path));
+    }
+
+    /// <summary>Turns pictures decoded ahead into textures, within a time budget per frame; the rest wait for the next frame.</summary>
+    public void UploadReady(TimeSpan budget)
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+        var start = Stopwatch.GetTimestamp();
+        _ready.Clear();
+        foreach (var (name, reading) in _pending)
+        {
+            if (reading.IsCompleted)
+            {
+                _ready.Add(name);
+            }
+        }
+        foreach (var name in _ready)
+        {
+            if (Stopwatch.GetElapsedTime(start) > budget)
+            {
+                break;
+            }
+            Get(name);
+        }
+    }
+
+    /// <summary>The file of a picture's name; null for names that would leave the image folder.</summary>
+    private string? PathOf(string name) => name.Contains("..") || Path.IsPathRooted(name) ? null : Path.Combine(_folder, name + ".png");
+
+    /// <summary>Reads and decodes a picture (on any thread); null when there is none or it cannot be read.</summary>
+    private static DecodedPicture? Read(string name, string? path)
+    {
+        if (path == null || !File.Exists(path))
+        {
+            return null;
+        }
+        byte[] file;
+        try
+        {
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn("picture unreadable : " + name + " (" + ex.Message + ")");
+            return null;
+        }
+        try
+        {
+            if (PngDecoder.TryDecode(file, out var width, out var height, out var pixels))
+            {
+                return new DecodedPicture(width, height, pixels, null);
+            }
+        }
+        catch (InvalidDataException)
+        {
+            // The framework's decoder has the last word on a file this one finds damaged.
+        }
+        return new DecodedPicture(0, 0, null, file);
+    }
+
+    /// <summary>Makes the texture on the game thread (the graphics device's thread).</summary>
+    private Texture2D? Upload(string name, DecodedPicture? picture)
+    {
+        if (picture == null)
+        {
+            return null;
+        }
+        try
+        {
+            if (picture.Pixels != null)
+            {
+                var texture = new Texture2D(_device, picture.Width, picture.Height);
+                texture.SetData(picture.Pixels);
+                return texture;
+            }
+            using var stream = new MemoryStream(picture.File!);
+            return Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException)
+        {
+            Log.Warn("picture unreadable : " + name + " (" + ex.Message + ")");
+            return null;
+        }
     }
 
     public void Dispose()
@@ -91,4 +178,6 @@ internal sealed class TextureLibrary : IDisposable
         texture.SetData(data);
         return texture;
     }
+
+    private sealed record DecodedPicture(int Width, int Height, byte[]? Pixels, byte[]? File);
 }

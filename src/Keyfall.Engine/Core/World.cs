@@ -94,6 +94,21 @@ public sealed class World
     /// <summary>Frames per second the host should aim for; the game sets it from its configuration.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// Raised with a picture's name as soon as the tree names it (an image joins the world or takes a
+    /// new sprite), so a host with real textures can read it ahead, off the game thread, and its first
+    /// draw never waits on the disk. Game code may also name pictures it will show later.
+    /// </summary>
+    public event Action<string>? PictureWanted;
+
+    public void WantPicture(string? name)
+    {
+        if (!string.IsNullOrEmpty(name))
+        {
+            PictureWanted?.Invoke(name);
+        }
+    }
+
     /// <summary>Raised when the host asks the game to quit (the back key on the lobby, say).</summary>
     public event Action? QuitRequested;
 

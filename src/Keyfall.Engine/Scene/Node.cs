@@ -300,6 +300,11 @@ public class Node
     {
     }
 
+    /// <summary>The node (built, active or not) has entered a world's tree.</summary>
+    private protected virtual void JoinedWorld(World world)
+    {
+    }
+
     protected virtual void OnEnable()
     {
     }
@@ -407,7 +412,12 @@ public class Node
 
     internal void AttachWorld(World? world)
     {
+        var joined = world != null && _world != world;
         _world = world;
+        if (joined)
+        {
+            JoinedWorld(world!);
+        }
         foreach (var child in _children)
         {
             child.AttachWorld(world);

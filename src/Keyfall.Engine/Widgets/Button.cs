@@ -10,6 +10,7 @@ public class Button : Image
 {
     private const float PressedScale = 0.94f;
     private bool _pressed;
+    private string? _pressedSprite;
     private Vector2 _restScale = Vector2.One;
 
     public Button(string name = "", string? sprite = null) : base(name, sprite)
@@ -20,7 +21,15 @@ public class Button : Image
     public event Action? Clicked;
 
     /// <summary>Picture shown while pressed; without one the button shrinks instead.</summary>
-    public string? PressedSprite { get; set; }
+    public string? PressedSprite
+    {
+        get => _pressedSprite;
+        set
+        {
+            _pressedSprite = value;
+            World?.WantPicture(value);
+        }
+    }
 
     public bool Enabled { get; set; } = true;
 
@@ -72,16 +81,15 @@ public class Button : Image
         }
     }
 
-    public override void Draw(IRenderer renderer, in Matrix3x2 world, float opacity)
+    private protected override string? ShownSprite => _pressed && _pressedSprite != null ? _pressedSprite : Sprite;
+
+    private protected override void JoinedWorld(World world)
     {
-        var normal = Sprite;
-        if (_pressed && PressedSprite != null)
-        {
-            Sprite = PressedSprite;
-        }
-        base.Draw(renderer, world, Enabled ? opacity : opacity * 0.5f);
-        Sprite = normal;
+        base.JoinedWorld(world);
+        world.WantPicture(_pressedSprite);
     }
+
+    public override void Draw(IRenderer renderer, in Matrix3x2 world, float opacity) => base.Draw(renderer, world, Enabled ? opacity : opacity * 0.5f);
 
     protected override void OnDisable()
     {

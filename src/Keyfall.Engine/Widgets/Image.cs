@@ -8,13 +8,26 @@ namespace Keyfall.Engine;
 /// </summary>
 public class Image : Node
 {
+    private string? _sprite;
+
     public Image(string name = "", string? sprite = null) : base(name)
     {
         Sprite = sprite;
     }
 
     /// <summary>The picture's name: a path below the image folder without extension, such as "ui/button".</summary>
-    public string? Sprite { get; set; }
+    public string? Sprite
+    {
+        get => _sprite;
+        set
+        {
+            if (value != _sprite)
+            {
+                _sprite = value;
+                World?.WantPicture(value);
+            }
+        }
+    }
 
     public Color Color { get; set; } = Color.White;
 
@@ -27,6 +40,11 @@ public class Image : Node
 
     public float CornerRadius { get; set; }
 
+    /// <summary>The picture this frame shows (a pressed button shows its pressed picture).</summary>
+    private protected virtual string? ShownSprite => _sprite;
+
+    private protected override void JoinedWorld(World world) => world.WantPicture(_sprite);
+
     public override void Draw(IRenderer renderer, in Matrix3x2 world, float opacity)
     {
         if (EffectiveSize == Vector2.Zero)
@@ -38,6 +56,6 @@ public class Image : Node
         {
             return;
         }
-        renderer.DrawImage(this, world, LocalRect, new ImageDraw(Sprite, tint, Mode, SliceBorder, FallbackColor.MultiplyAlpha(opacity * Color.A), CornerRadius));
+        renderer.DrawImage(this, world, LocalRect, new ImageDraw(ShownSprite, tint, Mode, SliceBorder, FallbackColor.MultiplyAlpha(opacity * Color.A), CornerRadius));
     }
 }

@@ -58,6 +58,13 @@ public class Toggle : Button
         ShowState();
     }
 
+    private protected override void JoinedWorld(World world)
+    {
+        base.JoinedWorld(world);
+        world.WantPicture(_onSprite);
+        world.WantPicture(_offSprite);
+    }
+
     private void ShowState()
     {
         Sprite = _isOn ? OnSprite : OffSprite;

@@ -50,6 +50,11 @@ public sealed class GameHud
         objButtonStartCancel = Overlay.Add(new Button("objButtonStartCancel", "ui/button_close") { Size = new Vector2(90f, 90f), Position = new Vector2(-300f, 580f), FallbackColor = Color.FromHex("#00000055"), CornerRadius = 45f });
         _scorePulse = new ScalePulse(textScore, 1.2f, 0.1f);
         _jewelPulse = new ScalePulse(UIJewel, 1.5f, 0.1f, Ease.InCubic);
+        // Read ahead, so a star's change of background never waits on the disk in the middle of a run.
+        foreach (var sprite in arraySpriteBG)
+        {
+            World.Current.WantPicture(sprite);
+        }
     }
 
     public Image ImgBG { get; }

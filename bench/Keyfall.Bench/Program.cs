@@ -1,0 +1,35 @@
+using System.Globalization;
+using Keyfall.Bench;
+
+// keyfall-bench headless [--runs N] [--song N] [--play SECONDS] [--verbose: the frames that allocated]
+// keyfall-bench window [--runs N] [--song N] [--play SECONDS] [--display :N] [--desktop Keyfall.Desktop.dll, another build to measure]
+var mode = args.Length > 0 ? args[0] : "headless";
+var runs = IntOption("--runs", 5);
+var song = IntOption("--song", 1);
+var play = IntOption("--play", 40);
+var display = StringOption("--display", ":110");
+var verbose = args.Contains("--verbose");
+return mode switch
+{
+    "headless" => HeadlessBench.Run(runs, song, play, verbose),
+    "window" => WindowBench.Run(runs, song, play, display, args.Contains("--desktop") ? StringOption("--desktop", "") : null),
+    _ => Usage(),
+};
+
+int IntOption(string name, int fallback)
+{
+    var text = StringOption(name, "");
+    return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value > 0 ? value : fallback;
+}
+
+string StringOption(string name, string fallback)
+{
+    var i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+}
+
+static int Usage()
+{
+    Console.Error.WriteLine("usage: Keyfall.Bench headless|window [--runs N] [--song N] [--play SECONDS] [--display :N] [--verbose]");
+    return 2;
+}
