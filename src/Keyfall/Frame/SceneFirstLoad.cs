@@ -8,6 +8,7 @@ namespace Keyfall.Frame;
 public sealed class SceneFirstLoad : SceneClass
 {
     public const string KEY_WDATE = "WDate";
+    public const string KEY_FIRST_GOOGLE_LOGIN = "FirstGoogleLogin";
     public const float TitleSeconds = 3f;
 
     public SceneFirstLoad() : base("FirstLoad")
@@ -58,5 +59,11 @@ public sealed class SceneFirstLoad : SceneClass
             yield return Wait.Seconds(TitleSeconds);
         }
         SceneControlManager.Inst.LoadScene(SceneType.Lobby, SceneChangeEffect.None, new Color(0f, 0f, 0f, 0f));
+        // The desktop build is the Android build: the play-games sign-in is tried by itself once per installation.
+        if (World!.Settings.GetInt(KEY_FIRST_GOOGLE_LOGIN, 0) == 0)
+        {
+            World.Settings.SetInt(KEY_FIRST_GOOGLE_LOGIN, 1);
+            PlayServiceManager.Inst.Login();
+        }
     }
 }
