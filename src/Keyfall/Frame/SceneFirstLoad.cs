@@ -58,11 +58,13 @@ public sealed class SceneFirstLoad : SceneClass
         {
             yield return Wait.Seconds(TitleSeconds);
         }
+        // Taken first: the lobby replaces this scene, which then leaves the world.
+        var settings = World!.Settings;
         SceneControlManager.Inst.LoadScene(SceneType.Lobby, SceneChangeEffect.None, new Color(0f, 0f, 0f, 0f));
         // The desktop build is the Android build: the play-games sign-in is tried by itself once per installation.
-        if (World!.Settings.GetInt(KEY_FIRST_GOOGLE_LOGIN, 0) == 0)
+        if (settings.GetInt(KEY_FIRST_GOOGLE_LOGIN, 0) == 0)
         {
-            World.Settings.SetInt(KEY_FIRST_GOOGLE_LOGIN, 1);
+            settings.SetInt(KEY_FIRST_GOOGLE_LOGIN, 1);
             PlayServiceManager.Inst.Login();
         }
     }
