@@ -46,6 +46,13 @@ public static class KeyfallApp
         {
             analytics.Attach(new LocalAnalyticsService(dataFolder));
         }
+        var playGames = managers.Add(new PlayServiceManager());
+        playGames.Service = new LocalPlayGamesService(new PlayGamesProfileStore(dataFolder), new[] { PublisherConfig.Current.LeaderBoardID }, PublisherConfig.Current.AchievementIDs, world.Clock, Environment.UserName)
+        {
+            Offline = options.Offline,
+            ScreenLayer = world.OverlayLayer,
+        };
+        UITopMenu.ShowLeaderBoard = static () => PlayServiceManager.Inst.ShowLeaderBoard();
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());
         world.OverlayLayer.Add(new DeveloperOptionsPanel()).SetActive(false);

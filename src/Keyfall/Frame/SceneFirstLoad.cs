@@ -8,6 +8,7 @@ namespace Keyfall.Frame;
 public sealed class SceneFirstLoad : SceneClass
 {
     public const string KEY_WDATE = "WDate";
+    public const string KEY_FIRST_GOOGLE_LOGIN = "FirstGoogleLogin";
     public const float TitleSeconds = 3f;
 
     public SceneFirstLoad() : base("FirstLoad")
@@ -57,6 +58,14 @@ public sealed class SceneFirstLoad : SceneClass
         {
             yield return Wait.Seconds(TitleSeconds);
         }
+        // Taken first: the lobby replaces this scene, which then leaves the world.
+        var settings = World!.Settings;
         SceneControlManager.Inst.LoadScene(SceneType.Lobby, SceneChangeEffect.None, new Color(0f, 0f, 0f, 0f));
+        // The desktop build is the Android build: the play-games sign-in is tried by itself once per installation.
+        if (settings.GetInt(KEY_FIRST_GOOGLE_LOGIN, 0) == 0)
+        {
+            settings.SetInt(KEY_FIRST_GOOGLE_LOGIN, 1);
+            PlayServiceManager.Inst.Login();
+        }
     }
 }

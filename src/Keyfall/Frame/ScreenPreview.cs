@@ -8,7 +8,7 @@ namespace Keyfall.Frame;
 /// Testers' walk to a dialog (the --preview option), the way a player gets there: the first-day
 /// dialogs are closed, song 1 is played by the autoplayer, which touches an empty lane a few rows in; "continue"
 /// stops at the continue dialog, "result" declines it and shows the result over the lobby; "video"
-/// shows a rewarded video from the lobby instead.
+/// shows a rewarded video from the lobby instead; "leaderboard" closes the result and presses the ranking button.
 /// </summary>
 public sealed class ScreenPreview : Node
 {
@@ -67,10 +67,18 @@ public sealed class ScreenPreview : Node
         yield return Wait.Until(() => session.clearRow >= 4);
         player.WrongRow = session.clearRow;
         yield return Wait.Until(() => popups.CurrentPopup is UIPopupContinueGame);
-        if (_target == "result")
+        if (_target is "result" or "leaderboard")
         {
             yield return Wait.Seconds(0.5f);
             ((UIPopupContinueGame)popups.CurrentPopup!).OnPressButtonGotoLobby();
+        }
+        if (_target == "leaderboard")
+        {
+            yield return Wait.Until(() => popups.CurrentPopup is UIPopupGameResult);
+            yield return Wait.Seconds(1f);
+            popups.CurrentPopup!.OnEventClose();
+            yield return Wait.Seconds(0.5f);
+            Progress.UITopMenu.Inst.OnPressButtonRank();
         }
         Log.Info("preview reached : " + _target);
     }

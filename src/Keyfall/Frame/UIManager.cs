@@ -177,6 +177,11 @@ public sealed class UIManager : ManagerSingleton<UIManager>
             // A video holds the screen until its own close control is used.
             return;
         }
+        if (PlayServiceManager.HasInstance && PlayServiceManager.Inst.CloseServiceScreen())
+        {
+            // A page of the play-games service sits above every dialog.
+            return;
+        }
         var popups = PopupManager.Inst;
         if (popups.CurrentPopupType != PopupType.None && popups.CurrentPopup != null)
         {

@@ -210,6 +210,8 @@ public sealed class UIPopupGameResult : Popup
             var songs = SongData.Inst;
             songs.SetTier(music.index, Math.Max(music.Tier, Tier));
             songs.SetHighestScore(music.index, Math.Max(HighScore, score));
+            // The desktop build is the Android build, where the total score goes to the leaderboard.
+            PlayServiceManager.Inst.UpdateScoreRank();
             if (music.IsLike)
             {
                 ToggleLikeSong.SetActive(false);

@@ -40,6 +40,12 @@ public sealed class PublisherConfig
     /// <summary>The game's page on the App Store.</summary>
     public string AppStorePageUrl { get; set; } = "";
 
+    /// <summary>The play-games leaderboard of the total score (18 letters, digits or underscores).</summary>
+    public string LeaderBoardID { get; set; } = "";
+
+    /// <summary>The play-games achievements of the game.</summary>
+    public string[] AchievementIDs { get; set; } = Array.Empty<string>();
+
     /// <summary>The configuration of the running build, read on first use.</summary>
     public static PublisherConfig Current
     {

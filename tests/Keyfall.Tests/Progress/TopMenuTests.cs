@@ -96,22 +96,23 @@ public class TopMenuTests
     }
 
     [Fact]
-    public void Ranking_shows_the_play_games_ranking_or_says_the_player_is_not_signed_in()
+    public void Ranking_asks_the_play_games_service_and_says_so_when_there_is_none()
     {
         using var game = LobbyGame.Start();
         LobbyGame.Press(game, Menu.ButtonRank);
-        game.Host.Step();
-        Assert.True(game.Host.IsTextVisible("TOP_MENU_RANK_NOT_SIGNED_IN"));
-        var shown = 0;
-        UITopMenu.ShowLeaderBoard = () => shown++;
+        Assert.True(game.StepUntilReal(() => PlayServiceManager.Inst.Service!.OpenScreen is PlayGamesLeaderboardScreen));
+        PlayServiceManager.Inst.CloseServiceScreen();
+        var hook = UITopMenu.ShowLeaderBoard;
+        UITopMenu.ShowLeaderBoard = null;
         try
         {
-            Menu.OnPressButtonRank();
-            Assert.Equal(1, shown);
+            LobbyGame.Press(game, Menu.ButtonRank);
+            game.Host.Step();
+            Assert.True(game.Host.IsTextVisible("TOP_MENU_RANK_NOT_SIGNED_IN"));
         }
         finally
         {
-            UITopMenu.ShowLeaderBoard = null;
+            UITopMenu.ShowLeaderBoard = hook;
         }
     }
 

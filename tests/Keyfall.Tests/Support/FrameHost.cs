@@ -46,6 +46,9 @@ public sealed class FrameHost : IDisposable
         ads.InitDelay = TimeSpan.FromMilliseconds(5);
         ads.LoadDelay = TimeSpan.FromMilliseconds(10);
         ads.CallbackDelay = TimeSpan.FromMilliseconds(5);
+        var playGames = Keyfall.Services.PlayServiceManager.Inst.Service!;
+        playGames.SignInDelay = TimeSpan.FromMilliseconds(5);
+        playGames.ReportDelay = TimeSpan.FromMilliseconds(5);
     }
 
     public TempAssets Assets { get; }
