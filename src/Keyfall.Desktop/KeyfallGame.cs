@@ -20,6 +20,8 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     private readonly ISettingsStore _settings;
     private readonly IClock _clock;
     private readonly Stopwatch _startup = Stopwatch.StartNew();
+    private readonly string _assets = AssetPaths.FindAssetsFolder();
+    private readonly Task<FontLibrary> _fonts;
     private World _world = null!;
     private DesktopInput _input = null!;
     private TextureLibrary _textures = null!;
@@ -35,6 +37,8 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _options = options;
         _settings = settings;
         _clock = clock;
+        // The font files are read and parsed on a loader thread while the window opens.
+        _fonts = Task.Run(() => new FontLibrary(Path.Combine(_assets, "fonts")));
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = DefaultWidth,
@@ -71,11 +75,11 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _world = new World(_settings, _clock, new SeededRandom(), new MonoGameSoundOutput(_startup));
+        _world = new World(_settings, _clock, new SeededRandom(), new MonoGameSoundOutput(_startup), _assets);
         _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_world.AssetsFolder, "images"));
         // Pictures are read ahead from the moment the game builds the nodes that show them.
         _world.PictureWanted += _textures.Prefetch;
-        _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, new FontLibrary(Path.Combine(_world.AssetsFolder, "fonts")));
+        _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, _fonts.GetAwaiter().GetResult());
         _input = new DesktopInput(_world.Input);
         _world.QuitRequested += Exit;
         Keyfall.Services.ShareSheet.Clipboard = SdlClipboard.Set;
@@ -87,7 +91,6 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
             }
         };
         KeyfallApp.Boot(_world, _options, _options.ResolveDataFolder());
-        SetWindowIcon();
         _soundProbe = SoundProbe.FromEnvironment(_startup);
         _soundProbe?.Prepare(_world);
         _timing = FrameTimingLog.FromEnvironment(CurrentSceneName);
@@ -126,6 +129,8 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         {
             _firstFrameLogged = true;
             Log.Info($"first frame drawn {_startup.ElapsedMilliseconds} ms after start");
+            // Not needed to show the first frame, so it waits until after it.
+            SetWindowIcon();
         }
         if (_options.ScreenshotFile != null && _framesDrawn >= _options.ScreenshotFrames && !_screenshotTaken)
         {

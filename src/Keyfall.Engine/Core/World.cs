@@ -173,7 +173,7 @@ public sealed class World
     /// <summary>Draws the active tree in order: parents under children, earlier siblings under later ones.</summary>
     public void Draw(IRenderer renderer)
     {
-        DrawNode(renderer, Root, Matrix3x2.Identity, 1f);
+        DrawNode(renderer, Root, Matrix3x2.Identity, 1f, default, false);
     }
 
     /// <summary>Finds the first active node of a type anywhere in the tree.</summary>
@@ -193,7 +193,7 @@ public sealed class World
         }
     }
 
-    private static void DrawNode(IRenderer renderer, Node node, Matrix3x2 parentMatrix, float parentOpacity)
+    private static void DrawNode(IRenderer renderer, Node node, Matrix3x2 parentMatrix, float parentOpacity, in RectF clip, bool clipped)
     {
         if (!node.ActiveSelf || node.IsDestroyed)
         {
@@ -211,17 +211,40 @@ public sealed class World
         {
             return;
         }
+        var childClip = clip;
         if (node.ClipChildren)
         {
-            renderer.PushClip(node.LocalRect.Transform(world));
+            var rect = node.LocalRect.Transform(world);
+            renderer.PushClip(rect);
+            childClip = clipped ? clip.Intersect(rect) : rect;
+            clipped = true;
         }
+        var cull = clipped && node.CullsRowsOutsideClip;
         for (var i = 0; i < children.Count; i++)
         {
-            DrawNode(renderer, children[i], world, opacity);
+            var child = children[i];
+            if (cull && IsRowOutside(child, world, childClip))
+            {
+                continue;
+            }
+            DrawNode(renderer, child, world, opacity, childClip, clipped);
         }
         if (node.ClipChildren)
         {
             renderer.PopClip();
         }
+    }
+
+    private static bool IsRowOutside(Node row, in Matrix3x2 parentMatrix, in RectF clip)
+    {
+        var size = row.EffectiveSize;
+        if (size.X <= 0f || size.Y <= 0f)
+        {
+            return false;
+        }
+        var rect = row.LocalRect.Transform(row.LocalMatrix * parentMatrix);
+        var spare = rect.Height / 2f;
+        var padded = new RectF(rect.X - spare, rect.Y - spare, rect.Width + 2f * spare, rect.Height + 2f * spare);
+        return !padded.Overlaps(clip);
     }
 }

@@ -28,7 +28,7 @@ public sealed class RecordingRenderer : IRenderer
         Record(node, localRect.Transform(world), null, text.Text, text.Color);
     }
 
-    public void PushClip(in RectF canvasRect) => _clips.Push(_clips.Count > 0 ? Intersect(_clips.Peek(), canvasRect) : canvasRect);
+    public void PushClip(in RectF canvasRect) => _clips.Push(_clips.Count > 0 ? _clips.Peek().Intersect(canvasRect) : canvasRect);
 
     public void PopClip() => _clips.Pop();
 
@@ -47,14 +47,5 @@ public sealed class RecordingRenderer : IRenderer
             }
         }
         Frame.Add(new DrawRecord(node, rect, sprite, text, color));
-    }
-
-    private static RectF Intersect(RectF a, RectF b)
-    {
-        var left = MathF.Max(a.Left, b.Left);
-        var bottom = MathF.Max(a.Bottom, b.Bottom);
-        var right = MathF.Min(a.Right, b.Right);
-        var top = MathF.Min(a.Top, b.Top);
-        return new RectF(left, bottom, MathF.Max(0f, right - left), MathF.Max(0f, top - bottom));
     }
 }

@@ -19,6 +19,16 @@ public readonly record struct RectF(float X, float Y, float Width, float Height)
 
     public bool Overlaps(in RectF other) => other.Left < Right && other.Right > Left && other.Bottom < Top && other.Top > Bottom;
 
+    /// <summary>The part both rectangles cover (empty, at the nearer edges, when they do not meet).</summary>
+    public RectF Intersect(in RectF other)
+    {
+        var left = MathF.Max(Left, other.Left);
+        var bottom = MathF.Max(Bottom, other.Bottom);
+        var right = MathF.Min(Right, other.Right);
+        var top = MathF.Min(Top, other.Top);
+        return new RectF(left, bottom, MathF.Max(0f, right - left), MathF.Max(0f, top - bottom));
+    }
+
     /// <summary>The bounding box of this rectangle after a transform.</summary>
     public RectF Transform(in Matrix3x2 m)
     {

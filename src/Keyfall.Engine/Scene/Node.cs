@@ -62,6 +62,12 @@ public class Node
     /// <summary>Children are drawn clipped to this node's rectangle (scroll views).</summary>
     public bool ClipChildren { get; set; }
 
+    /// <summary>
+    /// The children are list rows: a row whose rectangle (with half its height to spare, for what pokes
+    /// out of it) lies wholly outside the clip is not drawn at all, so a long list costs what it shows.
+    /// </summary>
+    internal bool CullsRowsOutsideClip { get; set; }
+
     public bool IsDestroyed { get; private set; }
 
     public World? World => _world;

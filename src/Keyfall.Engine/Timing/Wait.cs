@@ -6,8 +6,22 @@ public static class Wait
     /// <summary>Resume on the next frame.</summary>
     public static readonly object Frame = new FrameWait();
 
-    /// <summary>Resume on the first frame at which the given game seconds have passed.</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    private const int MaxSharedWaits = 256;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitSeconds> SharedWaits = new();
+
+    /// <summary>
+    /// Resume on the first frame at which the given game seconds have passed. A wait holds nothing but
+    /// its length, so one is shared per length: a routine that waits in a loop allocates nothing.
+    /// </summary>
+    public static WaitSeconds Seconds(float seconds)
+    {
+        if (SharedWaits.TryGetValue(seconds, out var shared))
+        {
+            return shared;
+        }
+        var wait = new WaitSeconds(seconds);
+        return SharedWaits.Count < MaxSharedWaits ? SharedWaits.GetOrAdd(seconds, wait) : wait;
+    }
 
     /// <summary>Resume on the first frame at which the condition holds (checked once per frame).</summary>
     public static WaitUntil Until(Func<bool> condition) => new(condition);

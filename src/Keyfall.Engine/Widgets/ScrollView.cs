@@ -22,7 +22,7 @@ public class ScrollView : Node
     {
         ClipChildren = true;
         HitTestable = true;
-        Content = Add(new Node("Content") { Pivot = new Vector2(0.5f, 1f) });
+        Content = Add(new Node("Content") { Pivot = new Vector2(0.5f, 1f), CullsRowsOutsideClip = true });
     }
 
     public Node Content { get; }

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Keyfall.Engine;
+using Keyfall.Frame;
+using Keyfall.Game;
+using Keyfall.Lobby;
+using Keyfall.Services;
+using Keyfall.Tests.Game;
+using Keyfall.Tests.Support;
+
+namespace Keyfall.Tests.Performance;
+
+/// <summary>Whole frames (update and the draw walk) after warm-up allocate nothing: in play, while the song list scrolls, and under a dialog.</summary>
+[Collection(GlobalStateCollection.Name)]
+public class SteadyFrameTests
+{
+    private static readonly float[] Directions = { 1f, -1f };
+
+    [Fact]
+    public void SteadyPlayUpdatesAndDrawsWithoutAllocating()
+    {
+        using var run = GameRun.Start("steady-song.json", frameSeconds: 1f / 60f);
+        run.Scene.Add(new AutoPlayer(run.Game));
+        // Past the three stars and their display, so every pool, list and cached text has grown.
+        run.Host.StepSeconds(8);
+        Assert.Equal(2, run.Game.tier);
+        run.Host.Sound.Played.Capacity = 100_000;
+
+        var allocated = AllocatedOver(() => run.Host.StepFrames(240));
+
+        Assert.True(run.Game.isPlaying);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void TheLobbyScrollsAndStandsUnderADialogWithoutAllocating()
+    {
+        // A returning player: a first player's lobby nudges its play hint with a fresh tween each second.
+        var store = new MemorySettingsStore();
+        store.SetInt(Keyfall.Progress.PlayerDataManager.KEY_PLAY_COUNT, 5);
+        using var game = new FrameHost(Enumerable.Range(0, 40).Select(_ => new SongRow()).ToArray(), settings: store);
+        var lobby = GameFixture.EnterLobby(game);
+        // What other threads hand over once after start (the first video loaded, the network's first
+        // answer) runs before the measured frames.
+        game.WaitForVideo();
+        Assert.True(game.StepUntilReal(() => ReachabilityManager.Inst.CurrentNetStatus != NetStatus.PendingVerification && game.World.MainThread.PendingCount == 0));
+        game.Host.Step();
+        var list = (ScrollView)lobby.ObjListMenus[(int)TabMenu.Music];
+        // A first pass down and back draws every row once; the second is measured.
+        var farthest = Browse(game.Host, list);
+
+        var allocated = AllocatedOver(() => Browse(game.Host, list));
+
+        Assert.True(farthest > 500f, "the list scrolled only " + farthest);
+        Assert.Equal(0, allocated);
+
+        Assert.NotNull(game.Popups.Open(PopupType.PopupDailyQuest));
+        game.Host.StepFrames(120);
+        Assert.Equal(0, AllocatedOver(() => game.Host.StepFrames(240)));
+    }
+
+    /// <summary>A finger drags the list a long way, lets go, and after the flick drags it back; returns the farthest offset.</summary>
+    private static float Browse(HeadlessHost host, ScrollView list)
+    {
+        var farthest = 0f;
+        var centre = list.CanvasRect.Center;
+        foreach (var direction in Directions)
+        {
+            var point = centre - new Vector2(0f, 300f * direction);
+            host.TouchDown(point);
+            host.Step();
+            for (var i = 0; i < 150; i++)
+            {
+                point += new Vector2(0f, 4f * direction);
+                host.TouchMove(point);
+                host.Step();
+            }
+            host.TouchUp(point);
+            host.StepFrames(90);
+            farthest = MathF.Max(farthest, list.Offset);
+        }
+        return farthest;
+    }
+
+    private static long AllocatedOver(Action frames)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        frames();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
