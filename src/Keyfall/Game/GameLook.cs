@@ -9,7 +9,7 @@ public static class GameLook
 
     public static readonly Color ShortTile = Color.FromHex("#161A2E");
     public static readonly Color LongTile = Color.FromHex("#22306A");
-    public static readonly Color LongCover = Color.FromHex("#4A63C966");
+    public static readonly Color LongCover = Color.FromHex("#4A63C930");
     public static readonly Color Track = Color.FromHex("#B8C6FF");
     public static readonly Color SoundSpot = Color.FromHex("#FFFFFF");
     public static readonly Color HoldBar = Color.FromHex("#5CC8FFD9");

@@ -45,7 +45,8 @@ public sealed class Tile : Node
         height = size.Y;
         tileImage = Add(new Image("tileImage") { FillParent = true, Mode = ImageMode.Sliced, SliceBorder = 30f, FallbackColor = GameLook.ShortTile, CornerRadius = 6f });
         objGradation = Add(new Node("objGradation") { Pivot = Pivot });
-        _gradationCover = objGradation.Add(new Image("Cover", "game/hold_bar") { Pivot = Pivot, FallbackColor = GameLook.LongCover, CornerRadius = 6f });
+        // A faint tint, not a picture: the skin's long-tile art must show through, and the hold bar alone reads as light.
+        _gradationCover = objGradation.Add(new Image("Cover") { Pivot = Pivot, FallbackColor = GameLook.LongCover, CornerRadius = 6f });
         _track = objGradation.Add(new Image("Track", "game/lane_divider") { Pivot = Pivot, Position = new Vector2(0f, TrackMargin), FallbackColor = GameLook.Track, CornerRadius = 3f });
         effClickLongTile = Add(new Image("effClickLongTile", "game/hold_bar") { Pivot = Pivot, FallbackColor = GameLook.HoldBar, CornerRadius = 6f });
         objTextEffect = Add(new Label("objTextEffect", "") { Font = "Display", FontSize = 64f, Size = new Vector2(size.X, 90f), Color = Color.White, OutlineColor = GameLook.LongTile, OutlineWidth = 4f });
