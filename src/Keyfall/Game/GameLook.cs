@@ -15,6 +15,7 @@ public static class GameLook
     public static readonly Color HoldBar = Color.FromHex("#5CC8FFD9");
     public static readonly Color BonusTile = Color.FromHex("#F7C948");
     public static readonly Color WrongLane = new(1f, 0f, 0f);
+    public static readonly Color FailBlink = Color.FromHex("#FF5A78");
     public static readonly Color RightHit = new(0.6f, 0.62f, 0.7f, 0.4f);
     public static readonly Color LaneDivider = Color.FromHex("#00000030");
     public static readonly Color ScoreText = Color.FromHex("#FF4D6D");

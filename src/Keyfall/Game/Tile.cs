@@ -261,6 +261,11 @@ public sealed class Tile : Node
     /// <summary>The failure blink: five cycles of 0.4 s; a missed row's tiles end shown, a wrong lane ends hidden.</summary>
     public void ProcessTileFail(bool tileOn)
     {
+        if (tileOn && isTargetTile)
+        {
+            // The missed tile blinks in the failure picture, so the player sees which one it was.
+            SetPicture("game/fail_blink", GameLook.FailBlink);
+        }
         _blinkEndsShown = tileOn;
         _blinkElapsed = 0f;
         SetPictureShown(true);
