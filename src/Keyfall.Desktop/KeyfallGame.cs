@@ -70,7 +70,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _world = new World(_settings, _clock, new SeededRandom(), new MonoGameSoundOutput(_startup));
         _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_world.AssetsFolder, "images"));
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, new FontLibrary(Path.Combine(_world.AssetsFolder, "fonts")));
-        _input = new DesktopInput(_world.Input);
+        _input = new DesktopInput(_world.Input, Window);
         _world.QuitRequested += Exit;
         _world.Input.KeyDown += key =>
         {
