@@ -27,6 +27,7 @@ public sealed class Tile : Node
     private readonly Image _track;
     private bool _playing;
     private bool _holding;
+    private bool _touched;
     private long _touchFrame = -1;
     private float _holdHeight;
     private float _holdMax;
@@ -132,6 +133,7 @@ public sealed class Tile : Node
         _playing = false;
         _holding = false;
         PressingTile = false;
+        _touched = false;
         IsHoldComplete = false;
         _colourDelay = -1f;
         _blinkElapsed = -1f;
@@ -235,12 +237,14 @@ public sealed class Tile : Node
                 _colourDelay = TouchColourDelay;
             }
             isTargetTile = false;
+            _touched = true;
             parentTileRow?.DecreaseEnabledTileCount();
             parentTileRow?.CheckToIncreasRow(sizeOfTile);
             StartNotePlayback();
             return;
         }
-        if (currentRow < _game.clearRow || isBonusTile)
+        // A tile already touched is no empty lane: a second finger or a bounce on it must not fail the run.
+        if (currentRow < _game.clearRow || isBonusTile || _touched)
         {
             return;
         }
