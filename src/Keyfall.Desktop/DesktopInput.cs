@@ -1,11 +1,16 @@
 using Keyfall.Engine;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
 using NVector2 = System.Numerics.Vector2;
 
 namespace Keyfall.Desktop;
 
-/// <summary>Turns the mouse, touch screen and keyboard into the engine's touches and keys, once a frame.</summary>
+/// <summary>
+/// Turns the mouse, touch screen and keyboard into the engine's touches and keys. Presses and
+/// releases come from the window's events, so a tap shorter than a frame still counts; the rest is
+/// read once a frame.
+/// </summary>
 internal sealed class DesktopInput
 {
     private const int MousePointer = 0;
@@ -14,14 +19,19 @@ internal sealed class DesktopInput
     private readonly InputSystem _input;
     private readonly HashSet<int> _touchesDown = new();
     private readonly HashSet<int> _touchesSeen = new();
+    private readonly SdlMouseButtons? _buttons;
+    private readonly (bool Down, int X, int Y)[] _buttonEvents = new (bool, int, int)[64];
+    private readonly bool[] _keysHeld = new bool[KeyMap.Keys.Length];
     private MouseState _lastMouse;
-    private KeyboardState _lastKeys;
+    private bool _mouseDown;
 
-    public DesktopInput(InputSystem input)
+    public DesktopInput(InputSystem input, GameWindow window)
     {
         _input = input;
         _lastMouse = Mouse.GetState();
-        _lastKeys = Keyboard.GetState();
+        _buttons = SdlMouseButtons.TryInstall();
+        window.KeyDown += (_, e) => OnKey(e.Key, true);
+        window.KeyUp += (_, e) => OnKey(e.Key, false);
     }
 
     public void Poll(CanvasViewport viewport, bool windowActive)
@@ -35,17 +45,32 @@ internal sealed class DesktopInput
     {
         var mouse = Mouse.GetState();
         var point = viewport.ToCanvas(new NVector2(mouse.X, mouse.Y));
-        var wasDown = _lastMouse.LeftButton == ButtonState.Pressed;
-        var isDown = mouse.LeftButton == ButtonState.Pressed && windowActive;
-        if (isDown && !wasDown)
+        var moved = mouse.X != _lastMouse.X || mouse.Y != _lastMouse.Y;
+        if (_buttons != null)
         {
-            _input.PushPointer(new PointerEvent(MousePointer, PointerPhase.Down, point));
+            var count = _buttons.Drain(_buttonEvents);
+            for (var i = 0; i < count; i++)
+            {
+                var (down, x, y) = _buttonEvents[i];
+                if (!down || windowActive)
+                {
+                    SetMouseButton(down, viewport.ToCanvas(new NVector2(x, y)));
+                }
+            }
+            if (!windowActive)
+            {
+                SetMouseButton(false, point);
+            }
+            else if (count == 0 && _mouseDown && moved)
+            {
+                _input.PushPointer(new PointerEvent(MousePointer, PointerPhase.Move, point));
+            }
         }
-        else if (!isDown && wasDown)
+        else if ((mouse.LeftButton == ButtonState.Pressed && windowActive) != _mouseDown)
         {
-            _input.PushPointer(new PointerEvent(MousePointer, PointerPhase.Up, point));
+            SetMouseButton(!_mouseDown, point);
         }
-        else if (isDown && (mouse.X != _lastMouse.X || mouse.Y != _lastMouse.Y))
+        else if (_mouseDown && moved)
         {
             _input.PushPointer(new PointerEvent(MousePointer, PointerPhase.Move, point));
         }
@@ -93,17 +118,39 @@ internal sealed class DesktopInput
         _touchesDown.RemoveWhere(id => !_touchesSeen.Contains(id));
     }
 
+    private void SetMouseButton(bool down, NVector2 point)
+    {
+        if (down == _mouseDown)
+        {
+            return;
+        }
+        _mouseDown = down;
+        _input.PushPointer(new PointerEvent(MousePointer, down ? PointerPhase.Down : PointerPhase.Up, point));
+    }
+
+    /// <summary>A key event of the window; the repeats of a held key are not new presses.</summary>
+    private void OnKey(Keys xna, bool down)
+    {
+        var index = KeyMap.IndexOf(xna);
+        if (index < 0 || _keysHeld[index] == down)
+        {
+            return;
+        }
+        _keysHeld[index] = down;
+        _input.PushKey(KeyMap.Keys[index].Key, down);
+    }
+
+    /// <summary>A key let go while the window had no focus sends no event: the keyboard's state releases it.</summary>
     private void PollKeys()
     {
         var keys = Keyboard.GetState();
-        foreach (var (xna, key) in KeyMap.Keys)
+        for (var i = 0; i < _keysHeld.Length; i++)
         {
-            var down = keys.IsKeyDown(xna);
-            if (down != _lastKeys.IsKeyDown(xna))
+            if (_keysHeld[i] && keys.IsKeyUp(KeyMap.Keys[i].Xna))
             {
-                _input.PushKey(key, down);
+                _keysHeld[i] = false;
+                _input.PushKey(KeyMap.Keys[i].Key, false);
             }
         }
-        _lastKeys = keys;
     }
 }

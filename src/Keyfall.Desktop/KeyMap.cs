@@ -13,4 +13,17 @@ internal static class KeyMap
         (XnaKeys.Space, Key.Space), (XnaKeys.Enter, Key.Enter), (XnaKeys.Escape, Key.Escape),
         (XnaKeys.Back, Key.Backspace), (XnaKeys.F11, Key.F11), (XnaKeys.F12, Key.F12),
     };
+
+    /// <summary>The place of a key in <see cref="Keys"/>, or -1 when the game does not listen to it.</summary>
+    public static int IndexOf(XnaKeys xna)
+    {
+        for (var i = 0; i < Keys.Length; i++)
+        {
+            if (Keys[i].Xna == xna)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
 }

@@ -18,6 +18,8 @@ public sealed class GameHud
     private readonly ScalePulse _jewelPulse;
     private readonly Image[] _starEffects = new Image[3];
     private readonly Image[] _crownEffects = new Image[3];
+    private readonly Image[] _starSlots = new Image[3];
+    private readonly Image[] _crownSlots = new Image[3];
 
     public GameHud(Node screen)
     {
@@ -36,13 +38,24 @@ public sealed class GameHud
             Color = GameLook.ScoreText, OutlineColor = Color.White, OutlineWidth = 4f,
         });
         UITier = Overlay.Add(new Node("UITier") { Position = new Vector2(0f, TopLine) });
+        // Unlit slots under the icons show how many of the three are won; each light-up glow lies behind its icon.
+        for (var i = 0; i < 3; i++)
+        {
+            var x = (i - 1) * 130f;
+            _starSlots[i] = UITier.Add(new Image("StarSlot" + i, "ui/star_off") { Size = new Vector2(110f, 110f), Position = new Vector2(x, 0f), FallbackColor = Color.FromHex("#00000030"), CornerRadius = 55f });
+            _crownSlots[i] = UITier.Add(new Image("CrownSlot" + i, "ui/crown_off") { Size = new Vector2(120f, 100f), Position = new Vector2(x, 0f), FallbackColor = Color.FromHex("#00000030"), CornerRadius = 20f });
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            var x = (i - 1) * 130f;
+            _starEffects[i] = UITier.Add(new Image("EffStarOn", "game/tierup_effect") { Size = new Vector2(220f, 220f), Position = new Vector2(x, 0f), FallbackColor = Color.FromHex("#FFFFFF80"), CornerRadius = 110f });
+            _crownEffects[i] = UITier.Add(new Image("EffCrownOn", "game/tierup_effect") { Size = new Vector2(220f, 220f), Position = new Vector2(x, 0f), FallbackColor = Color.FromHex("#FFFFFF80"), CornerRadius = 110f });
+        }
         for (var i = 0; i < 3; i++)
         {
             var x = (i - 1) * 130f;
             ObjTierStar[i] = UITier.Add(new Image("Star" + i, "ui/star_on") { Size = new Vector2(110f, 110f), Position = new Vector2(x, 0f), FallbackColor = Color.FromHex("#FFC83D"), CornerRadius = 55f });
             ObjTierCrown[i] = UITier.Add(new Image("Crown" + i, "ui/crown_on") { Size = new Vector2(120f, 100f), Position = new Vector2(x, 0f), FallbackColor = Color.FromHex("#FF9F1C"), CornerRadius = 20f });
-            _starEffects[i] = ObjTierStar[i].Add(new Image("EffStarOn", "game/tierup_effect") { Size = new Vector2(220f, 220f), FallbackColor = Color.FromHex("#FFFFFF80"), CornerRadius = 110f });
-            _crownEffects[i] = ObjTierCrown[i].Add(new Image("EffCrownOn", "game/tierup_effect") { Size = new Vector2(220f, 220f), FallbackColor = Color.FromHex("#FFFFFF80"), CornerRadius = 110f });
         }
         UIJewel = Overlay.Add(new Node("UIJewel") { Position = new Vector2(0f, TopLine - 120f) });
         UIJewel.Add(new Image("Icon", "ui/jewel") { Size = new Vector2(64f, 64f), Position = new Vector2(-50f, 0f), FallbackColor = Color.FromHex("#36D6E7"), CornerRadius = 14f });
@@ -96,9 +109,8 @@ public sealed class GameHud
         {
             ObjTierStar[i].SetActive(false);
             ObjTierCrown[i].SetActive(false);
-            _starEffects[i].SetActive(false);
-            _crownEffects[i].SetActive(false);
         }
+        ShowTierSlots(crowns: false);
         ShowScore(0);
     }
 
@@ -134,6 +146,7 @@ public sealed class GameHud
         textScore.SetActive(false);
         UIJewel.SetActive(true);
         owner.PlayEffectGetJewel();
+        ShowTierSlots(crowns: tier > 2);
         Image effect;
         if (tier <= 2)
         {
@@ -160,6 +173,18 @@ public sealed class GameHud
         UITier.SetActive(false);
         textScore.SetActive(true);
         UIJewel.SetActive(false);
+    }
+
+    /// <summary>The unlit slots of the row being filled (stars, then crowns); a glow left by a stopped display goes.</summary>
+    private void ShowTierSlots(bool crowns)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            _starSlots[i].SetActive(!crowns);
+            _crownSlots[i].SetActive(crowns);
+            _starEffects[i].SetActive(false);
+            _crownEffects[i].SetActive(false);
+        }
     }
 
     /// <summary>Cross-fades the background to the picture of a star tier over one second.</summary>

@@ -9,12 +9,13 @@ public static class GameLook
 
     public static readonly Color ShortTile = Color.FromHex("#161A2E");
     public static readonly Color LongTile = Color.FromHex("#22306A");
-    public static readonly Color LongCover = Color.FromHex("#4A63C966");
+    public static readonly Color LongCover = Color.FromHex("#4A63C930");
     public static readonly Color Track = Color.FromHex("#B8C6FF");
     public static readonly Color SoundSpot = Color.FromHex("#FFFFFF");
     public static readonly Color HoldBar = Color.FromHex("#5CC8FFD9");
     public static readonly Color BonusTile = Color.FromHex("#F7C948");
     public static readonly Color WrongLane = new(1f, 0f, 0f);
+    public static readonly Color FailBlink = Color.FromHex("#FF5A78");
     public static readonly Color RightHit = new(0.6f, 0.62f, 0.7f, 0.4f);
     public static readonly Color LaneDivider = Color.FromHex("#00000030");
     public static readonly Color ScoreText = Color.FromHex("#FF4D6D");

@@ -31,6 +31,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     private const int RowsLaidOutAhead = 6;
 
     private readonly List<TileRow> _bonusRows = new(32);
+    private readonly Dictionary<string, long> _clipFrames = new(64, StringComparer.Ordinal);
     private Routine? _loop;
     private Routine? _failing;
     private bool _ended;
@@ -165,7 +166,22 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     public void PlayNote(string key)
     {
         NotesPlayed++;
-        SoundSFX.Play(key);
+        PlayOncePerFrame(key);
+    }
+
+    /// <summary>
+    /// The same clip started twice in one frame (two bonus tiles touched together, one key in both
+    /// tiles of a double row) would sound as one clip at twice the level: it starts once.
+    /// </summary>
+    private void PlayOncePerFrame(string clip)
+    {
+        var frame = (World ?? Engine.World.Current).Frame.FrameCount;
+        if (_clipFrames.TryGetValue(clip, out var last) && last == frame)
+        {
+            return;
+        }
+        _clipFrames[clip] = frame;
+        SoundSFX.Play(clip);
     }
 
     /// <summary>The selected skin's start sound.</summary>
@@ -278,7 +294,10 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     public void OnBonusTileTouched()
     {
         BonusTilesTouched++;
-        SoundSFX.Play(SFXIndex.GetBonusJewel);
+        if (SoundSFX.ClipName(SFXIndex.GetBonusJewel) is { } clip)
+        {
+            PlayOncePerFrame(clip);
+        }
         SaveJewel(1);
         PlayEffectGetJewel();
     }

@@ -25,14 +25,15 @@ public static class GameScene
         var canvas = World.CanvasSize;
         var root = new Node(SceneName) { Size = canvas };
         var hud = new GameHud(root);
-        var playArea = root.Add(new Node("PlayArea") { Size = canvas, Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0f, -canvas.Y / 2f), ClipChildren = true });
-        var container = playArea.Add(new Node("tileRowContainer"));
-        var posStartButton = playArea.Add(new Node("PosStartButton") { Position = new Vector2(0f, ResumeRowHeight) });
+        // The dividers lie on the background, beneath the rows, so they never cross a tile or a start button.
         var lane = canvas.X / 4f;
         for (var i = 1; i < 4; i++)
         {
             root.Add(new Image("LaneDivider" + i, "game/lane_divider") { Size = new Vector2(3f, canvas.Y), Position = new Vector2(lane * i - canvas.X / 2f, 0f), FallbackColor = GameLook.LaneDivider });
         }
+        var playArea = root.Add(new Node("PlayArea") { Size = canvas, Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0f, -canvas.Y / 2f), ClipChildren = true });
+        var container = playArea.Add(new Node("tileRowContainer"));
+        var posStartButton = playArea.Add(new Node("PosStartButton") { Position = new Vector2(0f, ResumeRowHeight) });
         root.Add(hud.Overlay);
         var game = new GameManager();
         game.Configure(container, hud, posStartButton);

@@ -27,6 +27,7 @@ public sealed class Tile : Node
     private readonly Image _track;
     private bool _playing;
     private bool _holding;
+    private bool _touched;
     private long _touchFrame = -1;
     private float _holdHeight;
     private float _holdMax;
@@ -45,7 +46,8 @@ public sealed class Tile : Node
         height = size.Y;
         tileImage = Add(new Image("tileImage") { FillParent = true, Mode = ImageMode.Sliced, SliceBorder = 30f, FallbackColor = GameLook.ShortTile, CornerRadius = 6f });
         objGradation = Add(new Node("objGradation") { Pivot = Pivot });
-        _gradationCover = objGradation.Add(new Image("Cover", "game/hold_bar") { Pivot = Pivot, FallbackColor = GameLook.LongCover, CornerRadius = 6f });
+        // A faint tint, not a picture: the skin's long-tile art must show through, and the hold bar alone reads as light.
+        _gradationCover = objGradation.Add(new Image("Cover") { Pivot = Pivot, FallbackColor = GameLook.LongCover, CornerRadius = 6f });
         _track = objGradation.Add(new Image("Track", "game/lane_divider") { Pivot = Pivot, Position = new Vector2(0f, TrackMargin), FallbackColor = GameLook.Track, CornerRadius = 3f });
         effClickLongTile = Add(new Image("effClickLongTile", "game/hold_bar") { Pivot = Pivot, FallbackColor = GameLook.HoldBar, CornerRadius = 6f });
         objTextEffect = Add(new Label("objTextEffect", "") { Font = "Display", FontSize = 64f, Size = new Vector2(size.X, 90f), Color = Color.White, OutlineColor = GameLook.LongTile, OutlineWidth = 4f });
@@ -131,6 +133,7 @@ public sealed class Tile : Node
         _playing = false;
         _holding = false;
         PressingTile = false;
+        _touched = false;
         IsHoldComplete = false;
         _colourDelay = -1f;
         _blinkElapsed = -1f;
@@ -234,12 +237,14 @@ public sealed class Tile : Node
                 _colourDelay = TouchColourDelay;
             }
             isTargetTile = false;
+            _touched = true;
             parentTileRow?.DecreaseEnabledTileCount();
             parentTileRow?.CheckToIncreasRow(sizeOfTile);
             StartNotePlayback();
             return;
         }
-        if (currentRow < _game.clearRow || isBonusTile)
+        // A tile already touched is no empty lane: a second finger or a bounce on it must not fail the run.
+        if (currentRow < _game.clearRow || isBonusTile || _touched)
         {
             return;
         }
@@ -260,6 +265,11 @@ public sealed class Tile : Node
     /// <summary>The failure blink: five cycles of 0.4 s; a missed row's tiles end shown, a wrong lane ends hidden.</summary>
     public void ProcessTileFail(bool tileOn)
     {
+        if (tileOn && isTargetTile)
+        {
+            // The missed tile blinks in the failure picture, so the player sees which one it was.
+            SetPicture("game/fail_blink", GameLook.FailBlink);
+        }
         _blinkEndsShown = tileOn;
         _blinkElapsed = 0f;
         SetPictureShown(true);

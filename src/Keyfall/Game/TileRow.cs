@@ -38,8 +38,8 @@ public sealed class TileRow : Node, IPoolable
         {
             Size = new Vector2(lane * 2f - 30f, height - 40f), Position = new Vector2(lane, height / 2f), FallbackColor = GameLook.StartEndless, CornerRadius = 28f,
         });
-        buttonStartEndless.Add(new Label("TextStart", GameText.Get("GAME_BUTTON_START")) { Font = "Display", FontSize = 64f, Size = new Vector2(lane * 2f - 60f, 90f), Position = new Vector2(0f, 25f) });
-        buttonStartEndless.Add(new Label(TextModeName, GameText.Get("GAME_BUTTON_ENDLESS")) { FontSize = 36f, Size = new Vector2(lane * 2f - 60f, 60f), Position = new Vector2(0f, -50f) });
+        // The endless picture carries its own sign in the middle: only the caption, beneath the sign.
+        buttonStartEndless.Add(new Label(TextModeName, GameText.Get("GAME_BUTTON_ENDLESS")) { FontSize = 36f, Size = new Vector2(lane * 2f - 60f, 50f), Position = new Vector2(0f, -78f) });
         buttonStartNormal.Clicked += OnPressButtonGameStart;
         buttonStartEndless.Clicked += OnPressButtonGameStartEndlessMode;
         HideButtons();

@@ -67,6 +67,31 @@ public sealed class BonusContinuePauseTests
     }
 
     [Fact]
+    public void BonusTilesTouchedTogetherPayEachJewelButSoundOnce()
+    {
+        const string jewelClip = "vesk_ingame_bonus_time_tile_get";
+        using var run = GameRun.Start(seed: 3);
+        run.PressStart();
+        run.PlayUntilClearRow(25);
+        Assert.True(run.Host.StepUntil(() => run.Rows.Count(r => r.isBonusTile) >= 3 && run.Rows.Any(r => r.isBonusTile && r.tiles.Count(t => t.isTargetTile) >= 2), 10));
+        var pair = run.Rows.First(r => r.isBonusTile && r.tiles.Count(t => t.isTargetTile) >= 2);
+        var other = run.Rows.First(r => r.isBonusTile && r != pair && r.tiles.Any(t => t.isTargetTile));
+        var jewels = run.Game.savedJewel;
+        var before = run.Played.Count(c => c == jewelClip);
+
+        foreach (var tile in pair.tiles.Where(t => t.isTargetTile).Take(2).ToList())
+        {
+            tile.OnPointerDown();
+        }
+        Assert.Equal(jewels + 2, run.Game.savedJewel);
+        Assert.Equal(before + 1, run.Played.Count(c => c == jewelClip));
+        run.Host.Step();
+        other.tiles.First(t => t.isTargetTile).OnPointerDown();
+        Assert.Equal(jewels + 3, run.Game.savedJewel);
+        Assert.Equal(before + 2, run.Played.Count(c => c == jewelClip));
+    }
+
+    [Fact]
     public void AContinueEmptiesTheFailedRowDropsEarlierRowsAndResumesWithThePetSound()
     {
         using var run = GameRun.Start();

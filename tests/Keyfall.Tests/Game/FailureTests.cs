@@ -25,6 +25,7 @@ public sealed class FailureTests
         run.Host.StepSeconds(0.2);
         Assert.Equal(640f, run.Height(row0), 1);
         Assert.True(target.tileImage.ActiveSelf);
+        Assert.Equal("game/fail_blink", target.tileImage.Sprite);
         Assert.Contains(run.Host.Renderer.Frame, d => d.Node == target.tileImage);
 
         run.Host.StepUntil(() => run.ContinueDialogs > 0, 5);

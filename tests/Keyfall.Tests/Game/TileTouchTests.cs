@@ -122,7 +122,7 @@ public sealed class TileTouchTests
     }
 
     [Fact]
-    public void ADoubleRowAdvancesOnlyOnceBothTilesAreTouched()
+    public void ADoubleRowAdvancesOnlyOnceBothTilesAreTouchedAndATouchedTileTakesNoSecondTouch()
     {
         using var run = GameRun.Start();
         run.PressStart();
@@ -130,9 +130,20 @@ public sealed class TileTouchTests
         run.PlayUntilClearRow(7);
         var row = run.Row(7);
         Assert.Equal(2, row.enabledTileCount);
+        var first = row.tiles.First(t => t.isTargetTile);
+        var score = run.Game.curScore;
+        var notes = run.Game.NotesPlayed;
 
-        row.tiles.First(t => t.isTargetTile).OnPointerDown();
+        first.OnPointerDown();
         Assert.Equal((7, 1), (run.Game.clearRow, row.enabledTileCount));
+        // A bounce of the finger or the key on the tile just touched is no wrong touch and scores nothing.
+        run.Host.Step();
+        run.Host.Tap(first.CanvasRect.Center);
+        run.Host.Step();
+        first.OnPointerDown();
+        Assert.Equal((true, 0, 1), (run.Game.isPlaying, run.Game.FailCount, row.enabledTileCount));
+        Assert.Equal(score + 1, run.Game.curScore);
+        Assert.Equal(notes + first.notes!.Count, run.Game.NotesPlayed);
         row.tiles.First(t => t.isTargetTile).OnPointerDown();
         Assert.Equal(8, run.Game.clearRow);
     }

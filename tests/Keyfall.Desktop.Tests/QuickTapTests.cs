@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using Keyfall.Engine;
+using Keyfall.Progress;
+
+namespace Keyfall.Desktop.Tests;
+
+/// <summary>
+/// Taps shorter than a frame (a touchpad tap, a quick key press) must reach the game: xdotool
+/// presses and releases within a few milliseconds, which a once-a-frame poll of the state misses.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class QuickTapTests : IDisposable
+{
+    private readonly XDisplay _display;
+    private readonly string _folder = Directory.CreateTempSubdirectory("keyfall-tap-").FullName;
+
+    public QuickTapTests(XDisplay display)
+    {
+        _display = display;
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [SkippableTheory]
+    [InlineData("keydown space keyup space")]
+    [InlineData("mousemove --window {0} 135 534 mousedown 1 mouseup 1")]
+    public void AQuickTapPressesTheStartButton(string tap)
+    {
+        Skip.If(_display.SkipReason != null, _display.SkipReason);
+        Skip.If(!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool)");
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        using (var settings = SqliteSettingsStore.OpenInFolder(data))
+        {
+            settings.SetBool(PlayerDataManager.KEY_IS_TUTORIAL_SHOWN, true);
+        }
+
+        // Song 1's start row, with nobody to play it: a pressed start button ends in a missed first row.
+        var game = Task.Run(() => DesktopRun.Run(_display, new[] { "--data", data, "--song", "1", "--screenshot", Path.Combine(_folder, "shot.png"), "--frames", "420" }));
+        var window = WaitForWindow();
+        Assert.False(string.IsNullOrEmpty(window), "the game window did not appear");
+        Thread.Sleep(1500);
+        XDoTool("windowfocus --sync " + window);
+        XDoTool(string.Format(System.Globalization.CultureInfo.InvariantCulture, tap, window));
+        var (exitCode, log) = game.GetAwaiter().GetResult();
+
+        Assert.True(exitCode == 0, "the game exited with " + exitCode + ":\n" + log);
+        Assert.Contains("game failed at row 0", log);
+    }
+
+    private string WaitForWindow()
+    {
+        for (var i = 0; i < 150; i++)
+        {
+            var id = XDoTool("search --name ^Keyfall$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            if (!string.IsNullOrEmpty(id))
+            {
+                return id.Trim();
+            }
+            Thread.Sleep(100);
+        }
+        return "";
+    }
+
+    private string XDoTool(string arguments)
+    {
+        var start = new ProcessStartInfo("/usr/bin/xdotool", arguments) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (_display.Name is { Length: > 0 })
+        {
+            start.Environment["DISPLAY"] = _display.Name;
+        }
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit(10_000);
+        return output;
+    }
+}
