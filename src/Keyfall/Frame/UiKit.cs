@@ -80,6 +80,21 @@ public static class UiKit
         return label;
     }
 
+    /// <summary>
+    /// A round corner badge (new, hot, premium) with its word across it; the outline keeps the white word
+    /// readable on the yellow and orange pictures, and the box lets long translations run past the rim.
+    /// </summary>
+    public static Image Badge(string name, string sprite, Color fallback, string text, string key, float diameter, Vector2 position)
+    {
+        var badge = Picture(name, sprite, new Vector2(diameter, diameter), fallback, position);
+        badge.CornerRadius = diameter / 2f;
+        badge.Rotation = -12f;
+        var label = badge.Add(Text("Text", text, new Vector2(diameter * 1.4f, diameter * 0.45f), diameter * 0.31f, Color.White, "Display", key));
+        label.OutlineColor = new Color(0.25f, 0.1f, 0.2f, 0.9f);
+        label.OutlineWidth = 2f;
+        return badge;
+    }
+
     public static Image Picture(string name, string sprite, Vector2 size, Color fallback, Vector2 position = default) => new(name, sprite)
     {
         Size = size,
