@@ -65,10 +65,13 @@ public static class UiKit
         CornerRadius = 42f,
     };
 
-    /// <summary>A text element; with a key it is filled from the language table when it starts (the text given stays if the key is missing).</summary>
+    /// <summary>
+    /// A text element; with a key it is filled from the language table when it starts (the text given stays if the key is missing).
+    /// A box tall enough for two lines wraps long translations instead of shrinking them.
+    /// </summary>
     public static Label Text(string name, string text, Vector2 size, float fontSize, Color color, string font = Label.DefaultFont, string? key = null, TextAlign align = TextAlign.Center)
     {
-        var label = new Label(name, text) { Size = size, FontSize = fontSize, Color = color, Font = font, Align = align };
+        var label = new Label(name, text) { Size = size, FontSize = fontSize, Color = color, Font = font, Align = align, Wrap = size.Y >= fontSize * 2.2f };
         if (key != null)
         {
             label.Add(new LocalizingText(key));
