@@ -24,7 +24,7 @@ public sealed class ItemListTile : Node
     public const int MaxLockIcons = 6;
 
     private static readonly Vector2 TileSize = new(160f, 253f);
-    private static readonly Vector2 BadgePosition = new(70f, 150f);
+    private static readonly Vector2 BadgePosition = new(62f, 112f);
     private static readonly Vector2 TilePosition = new(0f, 34f);
     private static readonly Vector2 ControlPosition = new(0f, -136f);
 
