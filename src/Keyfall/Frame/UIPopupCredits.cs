@@ -85,7 +85,7 @@ public sealed class UIPopupCredits : Popup
         var width = 0f;
         foreach (var c in text)
         {
-            width += c is >= '\u3000' and <= '\u9FFF' or >= '\uAC00' and <= '\uD7AF' or >= '\uFF00' and <= '\uFFEF' ? size : size * 0.42f;
+            width += c is >= '\u3000' and <= '\u9FFF' or >= '\uAC00' and <= '\uD7AF' or >= '\uFF00' and <= '\uFFEF' ? size : size * 0.38f;
         }
         return Math.Max(1, (int)MathF.Ceiling(width / (ListWidth - 20f)));
     }
