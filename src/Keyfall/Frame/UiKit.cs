@@ -51,6 +51,12 @@ public static class UiKit
                 _ => Color.FromHex("#A59DB8"),
             },
         };
+        if (style == ButtonStyle.Grey)
+        {
+            // White on the pale grey picture could hardly be read; the quiet button speaks in dark ink instead.
+            button.Add(Text("Text", text, size, fontSize, Ink, key: key));
+            return button;
+        }
         var label = button.Add(Text("Text", text, size, fontSize, Color.White, key: key));
         label.OutlineColor = new Color(0f, 0f, 0f, 0.25f);
         label.OutlineWidth = 2f;
