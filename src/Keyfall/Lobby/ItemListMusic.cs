@@ -13,6 +13,9 @@ namespace Keyfall.Lobby;
 /// <summary>One song row: number, title, composer, tier icons, badges, like, and play or the unlock controls.</summary>
 public sealed class ItemListMusic : Node
 {
+    private const float TextLeft = -240f;
+    private const float TextWidth = 330f;
+    private const float StepBadgeTextWidth = 235f;
     private static readonly Vector2 RowSize = new(680f, 144f);
     private static readonly Vector2 ControlPosition = new(250f, 0f);
     private static readonly Vector2 BadgePosition = new(-318f, 52f);
@@ -183,6 +186,7 @@ public sealed class ItemListMusic : Node
         if (Index < 2 || song.stepOpen <= 0)
         {
             LockStepOpenBadge.SetActive(false);
+            FitTextsBesideStepBadge();
             LockBadge.SetActive(song.IsLocked);
             BtnUnlockJewel.SetActive(song.IsLocked && song.price != 0);
             BtnUnlockAd.SetActive(song.IsLocked && song.price == 0);
@@ -194,12 +198,23 @@ public sealed class ItemListMusic : Node
         BtnUnlockAd.SetActive(false);
         songs.dicMusic.TryGetValue(Index - 1, out var previous);
         LockStepOpenBadge.SetActive((previous?.Tier ?? -1) < song.stepOpen - 1);
+        FitTextsBesideStepBadge();
         var texts = LocalizingStringManager.Inst;
         texts.SetFont(textStepOpenDesc);
         var need = song.stepOpen >= 4
             ? FormatOrKeep(texts.GetLangValue("MUSIC_UNLOCK_STEP_OPEN_BY_CROWN"), song.stepOpen - 3)
             : FormatOrKeep(texts.GetLangValue("MUSIC_UNLOCK_STEP_OPEN_BY_STAR"), song.stepOpen);
         textStepOpenDesc.Text = string.Format(CultureInfo.CurrentCulture, "'{0}' {1}", previous?.musicTitle ?? "", need);
+    }
+
+    /// <summary>The wide step-lock note reaches over the texts' right end, so while it shows a long title shrinks to stay clear of it.</summary>
+    private void FitTextsBesideStepBadge()
+    {
+        var width = LockStepOpenBadge.ActiveSelf ? StepBadgeTextWidth : TextWidth;
+        musicTitle.Size = new Vector2(width, musicTitle.Size.Y);
+        musicTitle.Position = new Vector2(TextLeft + width / 2f, musicTitle.Position.Y);
+        musicComposer.Size = new Vector2(width, musicComposer.Size.Y);
+        musicComposer.Position = new Vector2(TextLeft + width / 2f, musicComposer.Position.Y);
     }
 
     private static string FormatOrKeep(string pattern, int count)
