@@ -19,6 +19,8 @@ internal sealed class SpriteBatchRenderer : IRenderer
     private readonly TextureLibrary _textures;
     private readonly FontLibrary _fonts;
     private readonly Stack<Rectangle> _clips = new();
+    private readonly Dictionary<(string, int, int), string[]> _wrapped = new();
+    private readonly string[] _single = new string[1];
     private CanvasViewport _viewport;
 
     public SpriteBatchRenderer(GraphicsDevice device, TextureLibrary textures, FontLibrary fonts)
@@ -69,15 +71,31 @@ internal sealed class SpriteBatchRenderer : IRenderer
         }
         var shown = ThaiMarkShaper.Shape(text.Text);
         var measured = font.MeasureString(shown);
-        var fit = 1f;
         var boxWidth = localRect.Width * scale;
+        var boxHeight = localRect.Height * scale;
+        var lines = _single;
+        lines[0] = shown;
+        if (text.Wrap && boxWidth > 0f && measured.X > boxWidth)
+        {
+            lines = WrappedLines(shown, font, boxWidth);
+            measured = MeasureLines(font, lines);
+        }
+        var fit = 1f;
         if (boxWidth > 0f && measured.X > boxWidth)
         {
             // Long translations shrink to fit their box rather than spill out of it.
             fit = boxWidth / measured.X;
-            font = _fonts.Get(text.Font, pixels * fit) ?? font;
-            measured = font.MeasureString(shown);
         }
+        if (lines.Length > 1 && boxHeight > 0f && measured.Y * fit > boxHeight)
+        {
+            fit = boxHeight / measured.Y;
+        }
+        if (fit < 1f)
+        {
+            font = _fonts.Get(text.Font, pixels * fit) ?? font;
+            measured = lines.Length > 1 ? MeasureLines(font, lines) : font.MeasureString(shown);
+        }
+        var glyphs = font;
         var glyphScale = XnaVector2.One;
         if (MathF.Abs(nodeScale - 1f) > 0.001f)
         {
@@ -85,39 +103,73 @@ internal sealed class SpriteBatchRenderer : IRenderer
             // drawn from a font of the size ladder, so the frames of a tween share a few sizes' glyphs
             // instead of rasterising each frame's size anew.
             var ladder = _fonts.Get(text.Font, LadderSize(pixels * fit));
-            var ladderWidth = ladder?.MeasureString(shown).X ?? 0f;
+            var exactWidth = font.MeasureString(lines[0]).X;
+            var ladderWidth = ladder?.MeasureString(lines[0]).X ?? 0f;
             if (ladder != null && ladderWidth > 0f)
             {
-                font = ladder;
-                glyphScale = new XnaVector2(measured.X / ladderWidth, measured.X / ladderWidth);
+                glyphs = ladder;
+                glyphScale = new XnaVector2(exactWidth / ladderWidth, exactWidth / ladderWidth);
             }
         }
-        var x = text.Align switch
-        {
-            TextAlign.Left => localRect.Left,
-            TextAlign.Right => localRect.Right - measured.X / scale,
-            _ => localRect.Center.X - measured.X / scale / 2f,
-        };
-        var y = text.VerticalAlign switch
+        var top = text.VerticalAlign switch
         {
             TextVerticalAlign.Top => localRect.Top,
             TextVerticalAlign.Bottom => localRect.Bottom + measured.Y / scale,
             _ => localRect.Center.Y + measured.Y / scale / 2f,
         };
-        var origin = _viewport.ToScreen(NVector2.Transform(new NVector2(x, y), world));
         var rotation = -RotationOf(world);
-        var position = new XnaVector2(MathF.Round(origin.X), MathF.Round(origin.Y));
-        if (text.OutlineWidth > 0f && text.OutlineColor.A > 0.001f)
+        var outline = ToXna(text.OutlineColor);
+        var drawOutline = text.OutlineWidth > 0f && text.OutlineColor.A > 0.001f;
+        var d = MathF.Max(1f, text.OutlineWidth * scale * fit);
+        for (var i = 0; i < lines.Length; i++)
         {
-            var outline = ToXna(text.OutlineColor);
-            var d = MathF.Max(1f, text.OutlineWidth * scale * fit);
-            for (var i = 0; i < 8; i++)
+            var width = lines.Length > 1 ? font.MeasureString(lines[i]).X : measured.X;
+            var x = text.Align switch
             {
-                var angle = i * MathF.PI / 4f;
-                font.DrawText(_batch, shown, position + new XnaVector2(MathF.Cos(angle) * d, MathF.Sin(angle) * d), outline, rotation, XnaVector2.Zero, glyphScale);
+                TextAlign.Left => localRect.Left,
+                TextAlign.Right => localRect.Right - width / scale,
+                _ => localRect.Center.X - width / scale / 2f,
+            };
+            var y = top - i * font.LineHeight / scale;
+            var origin = _viewport.ToScreen(NVector2.Transform(new NVector2(x, y), world));
+            var position = new XnaVector2(MathF.Round(origin.X), MathF.Round(origin.Y));
+            if (drawOutline)
+            {
+                for (var k = 0; k < 8; k++)
+                {
+                    var angle = k * MathF.PI / 4f;
+                    glyphs.DrawText(_batch, lines[i], position + new XnaVector2(MathF.Cos(angle) * d, MathF.Sin(angle) * d), outline, rotation, XnaVector2.Zero, glyphScale);
+                }
             }
+            glyphs.DrawText(_batch, lines[i], position, ToXna(text.Color), rotation, XnaVector2.Zero, glyphScale);
         }
-        font.DrawText(_batch, shown, position, ToXna(text.Color), rotation, XnaVector2.Zero, glyphScale);
+    }
+
+    private static XnaVector2 MeasureLines(SpriteFontBase font, string[] lines)
+    {
+        var width = 0f;
+        foreach (var line in lines)
+        {
+            width = MathF.Max(width, font.MeasureString(line).X);
+        }
+        return new XnaVector2(width, lines.Length * font.LineHeight);
+    }
+
+    /// <summary>The lines of a wrapped text, kept while its text, size and box stay the same so a dialog drawn every frame breaks it once.</summary>
+    private string[] WrappedLines(string text, SpriteFontBase font, float width)
+    {
+        var key = (text, (int)MathF.Round(font.FontSize), (int)width);
+        if (_wrapped.TryGetValue(key, out var lines))
+        {
+            return lines;
+        }
+        if (_wrapped.Count > 512)
+        {
+            _wrapped.Clear();
+        }
+        lines = TextWrap.Lines(text, width, line => font.MeasureString(line).X).ToArray();
+        _wrapped[key] = lines;
+        return lines;
     }
 
     public void PushClip(in RectF canvasRect)

@@ -17,7 +17,7 @@ public static class KeyfallApp
     /// <summary>Boots the game; with a data folder, analytics events are written there.</summary>
     public static void Boot(World world, GameOptions options, string? dataFolder = null)
     {
-        world.Device.SetLanguageOverride(options.Language);
+        world.Device.SetLanguageOverride(DeviceLanguage.CultureTag(options.Language));
         var managers = world.Root.Add(new Node(ManagersNodeName));
         managers.SetAsFirstSibling();
         Func<bool>? openInstead = options.Song is { } song ? () => Game.DirectPlay.Start(world, song, options.Autoplay) : null;

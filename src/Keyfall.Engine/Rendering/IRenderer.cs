@@ -29,8 +29,8 @@ public enum ImageMode
 /// <summary>One picture to draw: the sprite's name and how it fills a rectangle.</summary>
 public readonly record struct ImageDraw(string? Sprite, Color Tint, ImageMode Mode, float SliceBorder, Color FallbackColor, float CornerRadius);
 
-/// <summary>One text to draw inside a rectangle.</summary>
-public readonly record struct TextDraw(string Text, string Font, float Size, Color Color, TextAlign Align, TextVerticalAlign VerticalAlign, Color OutlineColor, float OutlineWidth);
+/// <summary>One text to draw inside a rectangle; with <c>Wrap</c> a text too wide for it runs on to further lines.</summary>
+public readonly record struct TextDraw(string Text, string Font, float Size, Color Color, TextAlign Align, TextVerticalAlign VerticalAlign, Color OutlineColor, float OutlineWidth, bool Wrap = false);
 
 /// <summary>
 /// What the engine draws with. Rectangles are in the node's local space (origin at its pivot, y up);

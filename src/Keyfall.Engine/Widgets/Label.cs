@@ -29,6 +29,9 @@ public class Label : Node
 
     public float OutlineWidth { get; set; }
 
+    /// <summary>A text wider than the box breaks into lines instead of shrinking; it shrinks only when the lines overflow the box's height.</summary>
+    public bool Wrap { get; set; }
+
     public override void Draw(IRenderer renderer, in Matrix3x2 world, float opacity)
     {
         if (Text.Length == 0)
@@ -41,6 +44,6 @@ public class Label : Node
             return;
         }
         var rect = EffectiveSize == Vector2.Zero ? new RectF(0f, 0f, 0f, 0f) : LocalRect;
-        renderer.DrawText(this, world, rect, new TextDraw(Text, Font, FontSize, color, Align, VerticalAlign, OutlineColor.MultiplyAlpha(opacity), OutlineWidth));
+        renderer.DrawText(this, world, rect, new TextDraw(Text, Font, FontSize, color, Align, VerticalAlign, OutlineColor.MultiplyAlpha(opacity), OutlineWidth, Wrap));
     }
 }

@@ -164,7 +164,7 @@ public sealed class SimplePopupManager : Node
         var canvas = new Image("SimplePopupCanvas") { FillParent = true, FallbackColor = new Color(0f, 0f, 0f, 0.5f) };
         var box = canvas.Add(new Image("Box") { Size = new Vector2(620f, 380f), CornerRadius = 32f });
         var holder = box.Add(new Node("MessageHolder") { Position = new Vector2(0f, 50f) });
-        holder.Add(new Label("Message") { Size = new Vector2(560f, 220f), FontSize = 34f });
+        holder.Add(new Label("Message") { Size = new Vector2(560f, 220f), FontSize = 34f, Wrap = true });
         return canvas;
     }
 

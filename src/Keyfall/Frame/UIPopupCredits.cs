@@ -62,7 +62,7 @@ public sealed class UIPopupCredits : Popup
             var text = row.Key.Length > 0 ? Texts.Get(row.Key, row.Text) : row.Text;
             foreach (var line in text.Split('\n'))
             {
-                y = AddText(line, y, LineHeight, 24f, UiKit.Ink, Label.DefaultFont);
+                y = AddText(line, y, LineHeight * EstimatedLines(line, 24f), 24f, UiKit.Ink, Label.DefaultFont);
             }
         }
         _list.ContentHeight = y + SectionGap;
@@ -75,9 +75,24 @@ public sealed class UIPopupCredits : Popup
         Game.SoundSFX.Play(Game.SFXIndex.Click);
     }
 
+    /// <summary>
+    /// How many lines a credit line will wrap to, from typical glyph widths (Chinese and Japanese characters
+    /// are square, others under half as wide): the list is laid out before anything is drawn, and a line
+    /// given too little height only shrinks a little.
+    /// </summary>
+    private static int EstimatedLines(string text, float size)
+    {
+        var width = 0f;
+        foreach (var c in text)
+        {
+            width += c is >= '\u3000' and <= '\u9FFF' or >= '\uAC00' and <= '\uD7AF' or >= '\uFF00' and <= '\uFFEF' ? size : size * 0.38f;
+        }
+        return Math.Max(1, (int)MathF.Ceiling(width / (ListWidth - 20f)));
+    }
+
     private float AddText(string text, float top, float height, float size, Color color, string font)
     {
-        var label = _list.Content.Add(new Label("Line", text) { Size = new Vector2(ListWidth - 20f, height), Position = new Vector2(0f, -top - height / 2f), FontSize = size, Color = color, Font = font });
+        var label = _list.Content.Add(new Label("Line", text) { Size = new Vector2(ListWidth - 20f, height), Position = new Vector2(0f, -top - height / 2f), FontSize = size, Color = color, Font = font, Wrap = true });
         LocalizingStringManager.Inst.SetFont(label);
         ShownTexts.Add(text);
         return top + height;

@@ -20,7 +20,10 @@ public sealed class UIPopupGameResult : Popup
     public const int MaxJewelCountByAD = 10;
     private const float TierStepSeconds = 0.3f;
 
+    private static readonly Vector2 JewelRowBesideOffer = new(-120f, 40f);
+    private static readonly Vector2 JewelRowAlone = new(10f, 40f);
     private readonly Image _panel;
+    private readonly Node _jewelRow;
     private Music? _recommended;
 
     public UIPopupGameResult() : base("UIPopupGameResult")
@@ -49,9 +52,9 @@ public sealed class UIPopupGameResult : Popup
         iconNewBest.Add(UiKit.Text("Text", "New best!", new Vector2(146f, 42f), 24f, Color.White, "Display", "COMMON_NEW_BEST"));
         iconNewBest.Rotation = -12f;
 
-        var jewelRow = _panel.Add(new Node("JewelRow") { Position = new Vector2(-120f, 40f) });
-        jewelRow.Add(UiKit.Picture("Jewel", "ui/jewel", new Vector2(56f, 56f), Color.FromHex("#4FD2FF"), new Vector2(-60f, 0f)));
-        textRewardJewel = jewelRow.Add(new Label("RewardJewel") { Size = new Vector2(160f, 70f), Position = new Vector2(55f, 0f), Font = "Display", FontSize = 50f, Color = UiKit.Ink, Align = TextAlign.Left });
+        _jewelRow = _panel.Add(new Node("JewelRow") { Position = JewelRowBesideOffer });
+        _jewelRow.Add(UiKit.Picture("Jewel", "ui/jewel", new Vector2(56f, 56f), Color.FromHex("#4FD2FF"), new Vector2(-60f, 0f)));
+        textRewardJewel = _jewelRow.Add(new Label("RewardJewel") { Size = new Vector2(160f, 70f), Position = new Vector2(55f, 0f), Font = "Display", FontSize = 50f, Color = UiKit.Ink, Align = TextAlign.Left });
         var doublePanel = _panel.Add(new Node("DoubleJewelPanel") { Position = new Vector2(150f, 40f) });
         var doubleButton = doublePanel.Add(UiKit.TextButton("BtnDoubleJewel", UiKit.ButtonStyle.Pink, "", new Vector2(240f, 86f), 34f));
         doubleButton.Add(UiKit.Picture("Video", "ui/play_video", new Vector2(54f, 40f), Color.White, new Vector2(-70f, 0f)));
@@ -188,7 +191,7 @@ public sealed class UIPopupGameResult : Popup
         StartRoutine(NumberAnimation.Run(textRewardJewel, jewelCount, "+"));
         if (jewelCount <= 0)
         {
-            DoubleJewelPanel.SetActive(false);
+            HideDoubleJewelOffer();
         }
         else
         {
@@ -340,7 +343,7 @@ public sealed class UIPopupGameResult : Popup
             }
             StartRoutine(NumberAnimation.Run(textRewardJewel, JewelCount + JewelCountByAD, "+"));
             JewelUpdate.update = true;
-            DoubleJewelPanel.SetActive(false);
+            HideDoubleJewelOffer();
             PlayerDataManager.Inst.IncreaseJewel(JewelCountByAD, AppEventManager.EarnedBy.Game_Reward_WatchAD);
         }, null);
     }
@@ -455,5 +458,12 @@ public sealed class UIPopupGameResult : Popup
         {
             Log.Warn("song file unreadable : " + song.musicFile + " (" + ex.Message + ")");
         }
+    }
+
+    /// <summary>Without the video offer beside it the reward stands alone, so it moves to the middle.</summary>
+    private void HideDoubleJewelOffer()
+    {
+        DoubleJewelPanel.SetActive(false);
+        _jewelRow.Position = JewelRowAlone;
     }
 }

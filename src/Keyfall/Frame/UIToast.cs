@@ -16,7 +16,7 @@ public sealed class UIToast : Node
     {
         Position = new Vector2(0f, -430f);
         var pill = Add(new Image("Pill") { Size = new Vector2(600f, 96f), FallbackColor = new Color(0.1f, 0.06f, 0.2f, 0.9f), CornerRadius = 48f });
-        _text = pill.Add(new Label("Text") { Size = new Vector2(560f, 90f), FontSize = 30f, Color = Color.White });
+        _text = pill.Add(new Label("Text") { Size = new Vector2(560f, 90f), FontSize = 30f, Color = Color.White, Wrap = true });
     }
 
     public string Text => _text.Text;

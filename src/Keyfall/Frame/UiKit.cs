@@ -51,6 +51,12 @@ public static class UiKit
                 _ => Color.FromHex("#A59DB8"),
             },
         };
+        if (style == ButtonStyle.Grey)
+        {
+            // White on the pale grey picture could hardly be read; the quiet button speaks in dark ink instead.
+            button.Add(Text("Text", text, size, fontSize, Ink, key: key));
+            return button;
+        }
         var label = button.Add(Text("Text", text, size, fontSize, Color.White, key: key));
         label.OutlineColor = new Color(0f, 0f, 0f, 0.25f);
         label.OutlineWidth = 2f;
@@ -65,10 +71,13 @@ public static class UiKit
         CornerRadius = 42f,
     };
 
-    /// <summary>A text element; with a key it is filled from the language table when it starts (the text given stays if the key is missing).</summary>
+    /// <summary>
+    /// A text element; with a key it is filled from the language table when it starts (the text given stays if the key is missing).
+    /// A box tall enough for two lines wraps long translations instead of shrinking them.
+    /// </summary>
     public static Label Text(string name, string text, Vector2 size, float fontSize, Color color, string font = Label.DefaultFont, string? key = null, TextAlign align = TextAlign.Center)
     {
-        var label = new Label(name, text) { Size = size, FontSize = fontSize, Color = color, Font = font, Align = align };
+        var label = new Label(name, text) { Size = size, FontSize = fontSize, Color = color, Font = font, Align = align, Wrap = size.Y >= fontSize * 2.2f };
         if (key != null)
         {
             label.Add(new LocalizingText(key));
@@ -78,6 +87,21 @@ public static class UiKit
             label.Add(new LocalizingFont());
         }
         return label;
+    }
+
+    /// <summary>
+    /// A round corner badge (new, hot, premium) with its word across it; the outline keeps the white word
+    /// readable on the yellow and orange pictures, and the box lets long translations run past the rim.
+    /// </summary>
+    public static Image Badge(string name, string sprite, Color fallback, string text, string key, float diameter, Vector2 position)
+    {
+        var badge = Picture(name, sprite, new Vector2(diameter, diameter), fallback, position);
+        badge.CornerRadius = diameter / 2f;
+        badge.Rotation = -12f;
+        var label = badge.Add(Text("Text", text, new Vector2(diameter * 1.4f, diameter * 0.45f), diameter * 0.31f, Color.White, "Display", key));
+        label.OutlineColor = new Color(0.25f, 0.1f, 0.2f, 0.9f);
+        label.OutlineWidth = 2f;
+        return badge;
     }
 
     public static Image Picture(string name, string sprite, Vector2 size, Color fallback, Vector2 position = default) => new(name, sprite)

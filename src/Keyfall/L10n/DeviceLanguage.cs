@@ -8,6 +8,20 @@ public static class DeviceLanguage
     /// <summary>The language the operating system runs in.</summary>
     public static SystemLanguage System() => FromTag(CultureInfo.CurrentUICulture.Name);
 
+    /// <summary>
+    /// The culture tag of a language code as players and testers write it: the language table's own column
+    /// names ("kr", "jp", "vn", "zhcn", "zhtw") are not culture names, so the device would refuse them.
+    /// </summary>
+    public static string? CultureTag(string? code) => code?.Trim().ToLowerInvariant() switch
+    {
+        "kr" => "ko",
+        "jp" => "ja",
+        "vn" => "vi",
+        "zhcn" => "zh-CN",
+        "zhtw" => "zh-TW",
+        _ => code,
+    };
+
     public static SystemLanguage FromTag(string? tag)
     {
         if (string.IsNullOrWhiteSpace(tag))

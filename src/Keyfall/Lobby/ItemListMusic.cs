@@ -13,8 +13,12 @@ namespace Keyfall.Lobby;
 /// <summary>One song row: number, title, composer, tier icons, badges, like, and play or the unlock controls.</summary>
 public sealed class ItemListMusic : Node
 {
+    private const float TextLeft = -240f;
+    private const float TextWidth = 330f;
+    private const float StepBadgeTextWidth = 235f;
     private static readonly Vector2 RowSize = new(680f, 144f);
     private static readonly Vector2 ControlPosition = new(250f, 0f);
+    private static readonly Vector2 BadgePosition = new(-318f, 52f);
 
     private bool toggleMuteSound = true;
 
@@ -30,8 +34,8 @@ public sealed class ItemListMusic : Node
         CrownBadge = Add(new Image("CrownBadge") { Size = new Vector2(140f, 40f), Position = new Vector2(-170f, -48f), FallbackColor = new Color(1f, 0.55f, 0.2f, 0.25f), CornerRadius = 20f });
         gridLayout = Add(new GridLayout("IconTier") { Columns = 3, Spacing = new Vector2(4f, 0f), Position = new Vector2(-175f, -30f) });
         iconTier = gridLayout;
-        NewBadge = Add(Badge("NewBadge", "ui/badge_new", Color.FromHex("#FF4F8B"), "NEW", "BADGE_NEW"));
-        HotBadge = Add(Badge("HotBadge", "ui/badge_hot", Color.FromHex("#FF8A1F"), "HOT", "BADGE_HOT"));
+        NewBadge = Add(UiKit.Badge("NewBadge", "ui/badge_new", Color.FromHex("#FF4F8B"), "NEW", "BADGE_NEW", 64f, BadgePosition));
+        HotBadge = Add(UiKit.Badge("HotBadge", "ui/badge_hot", Color.FromHex("#FF8A1F"), "HOT", "BADGE_HOT", 64f, BadgePosition));
         ToggleLike = Add(new Toggle("ToggleLike", "ui/heart_on", "ui/heart_off") { Size = new Vector2(64f, 60f), Position = new Vector2(128f, 0f), CornerRadius = 30f, FallbackColor = Color.FromHex("#FF6F91") });
         ToggleLike.ValueChanged += OnPressToggleLike;
 
@@ -57,18 +61,7 @@ public sealed class ItemListMusic : Node
 
         LockStepOpenBadge = Add(new Image("LockStepOpenBadge") { Size = new Vector2(330f, 130f), Position = new Vector2(170f, 0f), FallbackColor = new Color(0.16f, 0.1f, 0.3f, 0.92f), CornerRadius = 28f, HitTestable = true });
         LockStepOpenBadge.Add(UiKit.Picture("Lock", "ui/lock", new Vector2(36f, 42f), Color.FromHex("#FFC93C"), new Vector2(-135f, 0f)));
-        textStepOpenDesc = LockStepOpenBadge.Add(new Label("Desc") { Size = new Vector2(250f, 120f), Position = new Vector2(20f, 0f), FontSize = 24f, Color = Color.White });
-    }
-
-    /// <summary>A round badge in the row's top left corner with its word across it.</summary>
-    private static Image Badge(string name, string sprite, Color fallback, string text, string key)
-    {
-        var badge = UiKit.Picture(name, sprite, new Vector2(64f, 64f), fallback, new Vector2(-318f, 52f));
-        badge.Rotation = -12f;
-        var label = badge.Add(UiKit.Text("Text", text, new Vector2(90f, 30f), 20f, Color.White, "Display", key));
-        label.OutlineColor = new Color(0.25f, 0.1f, 0.2f, 0.9f);
-        label.OutlineWidth = 2f;
-        return badge;
+        textStepOpenDesc = LockStepOpenBadge.Add(new Label("Desc") { Size = new Vector2(250f, 120f), Position = new Vector2(20f, 0f), FontSize = 24f, Color = Color.White, Wrap = true });
     }
 
     public Label textIndex { get; }
@@ -193,6 +186,7 @@ public sealed class ItemListMusic : Node
         if (Index < 2 || song.stepOpen <= 0)
         {
             LockStepOpenBadge.SetActive(false);
+            FitTextsBesideStepBadge();
             LockBadge.SetActive(song.IsLocked);
             BtnUnlockJewel.SetActive(song.IsLocked && song.price != 0);
             BtnUnlockAd.SetActive(song.IsLocked && song.price == 0);
@@ -204,12 +198,23 @@ public sealed class ItemListMusic : Node
         BtnUnlockAd.SetActive(false);
         songs.dicMusic.TryGetValue(Index - 1, out var previous);
         LockStepOpenBadge.SetActive((previous?.Tier ?? -1) < song.stepOpen - 1);
+        FitTextsBesideStepBadge();
         var texts = LocalizingStringManager.Inst;
         texts.SetFont(textStepOpenDesc);
         var need = song.stepOpen >= 4
             ? FormatOrKeep(texts.GetLangValue("MUSIC_UNLOCK_STEP_OPEN_BY_CROWN"), song.stepOpen - 3)
             : FormatOrKeep(texts.GetLangValue("MUSIC_UNLOCK_STEP_OPEN_BY_STAR"), song.stepOpen);
         textStepOpenDesc.Text = string.Format(CultureInfo.CurrentCulture, "'{0}' {1}", previous?.musicTitle ?? "", need);
+    }
+
+    /// <summary>The wide step-lock note reaches over the texts' right end, so while it shows a long title shrinks to stay clear of it.</summary>
+    private void FitTextsBesideStepBadge()
+    {
+        var width = LockStepOpenBadge.ActiveSelf ? StepBadgeTextWidth : TextWidth;
+        musicTitle.Size = new Vector2(width, musicTitle.Size.Y);
+        musicTitle.Position = new Vector2(TextLeft + width / 2f, musicTitle.Position.Y);
+        musicComposer.Size = new Vector2(width, musicComposer.Size.Y);
+        musicComposer.Position = new Vector2(TextLeft + width / 2f, musicComposer.Position.Y);
     }
 
     private static string FormatOrKeep(string pattern, int count)

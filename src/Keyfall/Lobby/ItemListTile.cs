@@ -24,6 +24,7 @@ public sealed class ItemListTile : Node
     public const int MaxLockIcons = 6;
 
     private static readonly Vector2 TileSize = new(160f, 253f);
+    private static readonly Vector2 BadgePosition = new(62f, 112f);
     private static readonly Vector2 TilePosition = new(0f, 34f);
     private static readonly Vector2 ControlPosition = new(0f, -136f);
 
@@ -52,9 +53,9 @@ public sealed class ItemListTile : Node
         // The check lies over the tile's corner, so it is drawn after the tile; it shows with the frame.
         _selectedCheck = Add(UiKit.Picture("Check", "ui/check", new Vector2(52f, 52f), UiKit.Mint, TilePosition + new Vector2(-72f, 118f)));
         _selectedCheck.CornerRadius = 26f;
-        NewBadge = Add(Badge("NewBadge", "ui/badge_new", Color.FromHex("#FF4F8B"), "BADGE_NEW", "NEW"));
-        HotBadge = Add(Badge("HotBadge", "ui/badge_hot", Color.FromHex("#FF8A1F"), "BADGE_HOT", "HOT"));
-        PremiumBadge = Add(Badge("PremiumBadge", "ui/badge_premium", Color.FromHex("#A05CF0"), "BADGE_PREMIUM", "VIP"));
+        NewBadge = Add(UiKit.Badge("NewBadge", "ui/badge_new", Color.FromHex("#FF4F8B"), "NEW", "BADGE_NEW", 70f, BadgePosition));
+        HotBadge = Add(UiKit.Badge("HotBadge", "ui/badge_hot", Color.FromHex("#FF8A1F"), "HOT", "BADGE_HOT", 70f, BadgePosition));
+        PremiumBadge = Add(UiKit.Badge("PremiumBadge", "ui/badge_premium", Color.FromHex("#A05CF0"), "VIP", "BADGE_PREMIUM", 70f, BadgePosition));
 
         ObjButtonJewel = Add(UiKit.TextButton("ObjButtonJewel", UiKit.ButtonStyle.Blue, "0", new Vector2(176f, 66f), 32f));
         ObjButtonJewel.Position = ControlPosition;
@@ -315,12 +316,5 @@ public sealed class ItemListTile : Node
         var cover = new Image(name) { Size = TileSize, FallbackColor = new Color(0.16f, 0.1f, 0.3f, 0.55f), CornerRadius = 18f };
         cover.Add(UiKit.Picture("Lock", "ui/lock", new Vector2(56f, 64f), UiKit.Gold, new Vector2(0f, 10f)));
         return cover;
-    }
-
-    private static Image Badge(string name, string sprite, Color fallback, string key, string text)
-    {
-        var badge = UiKit.Picture(name, sprite, new Vector2(70f, 70f), fallback, new Vector2(70f, 150f));
-        badge.Add(UiKit.Text("Text", text, new Vector2(66f, 30f), 18f, Color.White, "Display", key));
-        return badge;
     }
 }

@@ -135,8 +135,10 @@ public sealed class UIListMusic : Node
 
     private static Node ClosingRow(string key, string text)
     {
+        // A soft card under the words: the lobby backgrounds are light, so bare white text vanished on them.
         var row = new Node("ClosingRow") { Size = new Vector2(680f, 140f) };
-        row.Add(UiKit.Text("Text", text, new Vector2(640f, 120f), 30f, new Color(1f, 1f, 1f, 0.7f), key: key));
+        row.Add(new Image("Back") { Size = new Vector2(640f, 96f), FallbackColor = new Color(1f, 1f, 1f, 0.72f), CornerRadius = 30f });
+        row.Add(UiKit.Text("Text", text, new Vector2(590f, 80f), 30f, UiKit.SoftInk, key: key));
         return row;
     }
 }

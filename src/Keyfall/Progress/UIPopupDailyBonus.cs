@@ -16,19 +16,24 @@ public sealed class UIPopupDailyBonus : Popup
     {
         ObjMainPanel = Add(UiKit.DialogPanel("MainPanel", new Vector2(600f, 640f)));
         var title = ObjMainPanel.Add(UiKit.Text("Title", "Daily Bonus", new Vector2(520f, 80f), 46f, UiKit.Ink, "Display", "DAILY_BONUS_TITLE"));
-        title.Position = new Vector2(0f, 240f);
-        ObjMainPanel.Add(UiKit.Picture("Gift", "ui/gift", new Vector2(150f, 150f), UiKit.Pink, new Vector2(0f, 100f)));
+        title.Position = new Vector2(0f, 245f);
+        TextDesc = ObjMainPanel.Add(UiKit.Text("Desc", "Here's your gift for today!", new Vector2(520f, 50f), 28f, UiKit.SoftInk, key: "DAILY_BONUS_DESC"));
+        TextDesc.Position = new Vector2(0f, 185f);
+        TextVideoDesc = ObjMainPanel.Add(UiKit.Text("VideoDesc", "Watch a video for one more bonus!", new Vector2(520f, 50f), 28f, UiKit.SoftInk, key: "DAILY_BONUS_VIDEO_DESC"));
+        TextVideoDesc.Position = TextDesc.Position;
+        ObjMainPanel.Add(UiKit.Picture("Gift", "ui/gift", new Vector2(130f, 130f), UiKit.Pink, new Vector2(0f, 80f)));
         TextRewardJewelCount = ObjMainPanel.Add(UiKit.Text("TextRewardJewelCount", "+0", new Vector2(400f, 90f), 64f, UiKit.Ink, "Display"));
-        TextRewardJewelCount.Position = new Vector2(0f, -30f);
-        var remain = ObjMainPanel.Add(new Node("Remain") { Position = new Vector2(0f, -110f) });
-        remain.Add(UiKit.Text("Label", "Left today", new Vector2(300f, 50f), 28f, UiKit.SoftInk, key: "DAILY_BONUS_REMAIN")).Position = new Vector2(-40f, 0f);
-        TextRemainADCount = remain.Add(UiKit.Text("TextRemainADCount", "1", new Vector2(80f, 50f), 32f, UiKit.Ink, "Display"));
-        TextRemainADCount.Position = new Vector2(150f, 0f);
+        TextRewardJewelCount.Position = new Vector2(0f, -40f);
+        // The label ends and the count begins at the centre line, so they read as one phrase in every language.
+        var remain = ObjMainPanel.Add(new Node("Remain") { Position = new Vector2(0f, -112f) });
+        remain.Add(UiKit.Text("Label", "Left today", new Vector2(360f, 50f), 28f, UiKit.SoftInk, key: "DAILY_BONUS_REMAIN", align: TextAlign.Right)).Position = new Vector2(-172f, 0f);
+        TextRemainADCount = remain.Add(UiKit.Text("TextRemainADCount", "1", new Vector2(80f, 50f), 32f, UiKit.Ink, "Display", align: TextAlign.Left));
+        TextRemainADCount.Position = new Vector2(52f, 0f);
         ObjButtonClaim = ObjMainPanel.Add(UiKit.TextButton("ObjButtonClaim", UiKit.ButtonStyle.Green, "Claim", new Vector2(300f, 100f), 38f, "BUTTON_CLAIM"));
-        ObjButtonClaim.Position = new Vector2(0f, -220f);
+        ObjButtonClaim.Position = new Vector2(0f, -215f);
         ObjButtonClaim.Clicked += OnPressClaim;
         ObjButtonViewAD = ObjMainPanel.Add(UiKit.TextButton("ObjButtonViewAD", UiKit.ButtonStyle.Pink, "Watch video", new Vector2(340f, 100f), 38f, "BUTTON_WATCH_VIDEO"));
-        ObjButtonViewAD.Position = new Vector2(0f, -220f);
+        ObjButtonViewAD.Position = new Vector2(0f, -215f);
         ObjButtonViewAD.Clicked += OnPressViewAD;
         ObjCloseButton = ObjMainPanel.Add(UiKit.CloseButton(new Vector2(270f, 290f)));
         ObjCloseButton.Clicked += OnPressCloseButtonByUser;
@@ -38,6 +43,10 @@ public sealed class UIPopupDailyBonus : Popup
     public Image ObjMainPanel { get; }
 
     public Label TextRewardJewelCount { get; }
+
+    public Label TextDesc { get; }
+
+    public Label TextVideoDesc { get; }
 
     public Button ObjButtonClaim { get; }
 
@@ -59,6 +68,8 @@ public sealed class UIPopupDailyBonus : Popup
         ObjButtonClaim.SetActive(first);
         ObjButtonViewAD.SetActive(!first);
         ObjCloseButton.SetActive(!first);
+        TextDesc.SetActive(first);
+        TextVideoDesc.SetActive(!first);
         TextRemainADCount.Parent!.SetActive(!first);
         TextRemainADCount.Text = remain.ToString(CultureInfo.InvariantCulture);
         rewardJewelCount = player.dailyBonusRewardJewelCounts[perDay - remain];

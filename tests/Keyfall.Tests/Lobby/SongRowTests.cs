@@ -58,11 +58,16 @@ public class SongRowTests
         using var game = new FrameHost(Catalogue);
         var row = LobbyRow(game, 3);
         Assert.True(row.LockStepOpenBadge.ActiveSelf);
+        var badgeLeft = row.LockStepOpenBadge.Position.X - row.LockStepOpenBadge.Size.X / 2f;
+        Assert.True(RightEdge(row.musicTitle) <= badgeLeft && RightEdge(row.musicComposer) <= badgeLeft);
         SongData.Inst.SetTier(2, 4);
         row.SetData(3, TabMenu.Music);
         Assert.False(row.LockStepOpenBadge.ActiveSelf);
         Assert.True(row.BtnPlay.ActiveSelf);
+        Assert.True(RightEdge(row.musicTitle) > badgeLeft, "an open song's title has its full width again");
     }
+
+    private static float RightEdge(Node node) => node.Position.X + node.Size.X / 2f;
 
     [Fact]
     public void Jewel_unlock_takes_the_price_reports_it_and_starts_the_song_a_second_later()
