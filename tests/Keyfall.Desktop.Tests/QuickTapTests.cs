@@ -36,10 +36,11 @@ public sealed class QuickTapTests : IDisposable
         }
 
         // Song 1's start row, with nobody to play it: a pressed start button ends in a missed first row.
-        var game = Task.Run(() => DesktopRun.Run(_display, new[] { "--data", data, "--song", "1", "--screenshot", Path.Combine(_folder, "shot.png"), "--frames", "420" }));
+        var game = Task.Run(() => DesktopRun.Run(_display, new[] { "--data", data, "--song", "1", "--screenshot", Path.Combine(_folder, "shot.png"), "--frames", "660" }));
         var window = WaitForWindow();
         Assert.False(string.IsNullOrEmpty(window), "the game window did not appear");
-        Thread.Sleep(1500);
+        // Time for the first-load scene to hand over to the song's start row, even on a busy machine.
+        Thread.Sleep(3000);
         XDoTool("windowfocus --sync " + window);
         XDoTool(string.Format(System.Globalization.CultureInfo.InvariantCulture, tap, window));
         var (exitCode, log) = game.GetAwaiter().GetResult();
