@@ -120,9 +120,9 @@ internal sealed class TextureLibrary : IDisposable
                 return new DecodedPicture(width, height, pixels, null);
             }
         }
-        catch (InvalidDataException)
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
         {
-            // The framework's decoder has the last word on a file this one finds damaged.
+            // The framework's decoder has the last word on a file this one finds damaged (or cut short).
         }
         return new DecodedPicture(0, 0, null, file);
     }
