@@ -2,7 +2,7 @@ using System.Globalization;
 using Keyfall.Bench;
 
 // keyfall-bench headless [--runs N] [--song N] [--play SECONDS] [--verbose: the frames that allocated]
-// keyfall-bench window [--runs N] [--song N] [--play SECONDS] [--display :N] [--desktop Keyfall.Desktop.dll, another build to measure]
+// keyfall-bench window [--runs N] [--song N] [--play SECONDS] [--display :N] [--desktop DLL: another build to measure] [--compare DLL: a build to take turns with]
 var mode = args.Length > 0 ? args[0] : "headless";
 var runs = IntOption("--runs", 5);
 var song = IntOption("--song", 1);
@@ -12,7 +12,7 @@ var verbose = args.Contains("--verbose");
 return mode switch
 {
     "headless" => HeadlessBench.Run(runs, song, play, verbose),
-    "window" => WindowBench.Run(runs, song, play, display, args.Contains("--desktop") ? StringOption("--desktop", "") : null),
+    "window" => WindowBench.Run(runs, song, play, display, OptionalString("--desktop"), OptionalString("--compare")),
     _ => Usage(),
 };
 
@@ -22,6 +22,8 @@ int IntOption(string name, int fallback)
     return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value > 0 ? value : fallback;
 }
 
+string? OptionalString(string name) => args.Contains(name) ? StringOption(name, "") : null;
+
 string StringOption(string name, string fallback)
 {
     var i = Array.IndexOf(args, name);
@@ -30,6 +32,6 @@ string StringOption(string name, string fallback)
 
 static int Usage()
 {
-    Console.Error.WriteLine("usage: Keyfall.Bench headless|window [--runs N] [--song N] [--play SECONDS] [--display :N] [--verbose]");
+    Console.Error.WriteLine("usage: Keyfall.Bench headless|window [--runs N] [--song N] [--play SECONDS] [--display :N] [--desktop DLL] [--compare DLL] [--verbose]");
     return 2;
 }

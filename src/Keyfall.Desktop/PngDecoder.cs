@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Runtime.CompilerServices;
 
 namespace Keyfall.Desktop;
 
@@ -83,15 +84,35 @@ internal static class PngDecoder
             throw new InvalidDataException("PNG palette picture without a palette");
         }
         var stride = w * channels;
-        var raw = new byte[(stride + 1) * h];
+        pixels = new byte[w * h * 4];
+        // RGBA lines are inflated and unfiltered where they end up; other kinds through two line buffers.
+        var lines = colourType == 6 ? null : new[] { new byte[stride], new byte[stride] };
+        Span<byte> previous = new byte[stride];
         data.Position = 0;
         using (var inflate = new ZLibStream(data, CompressionMode.Decompress))
         {
-            inflate.ReadExactly(raw);
+            for (var y = 0; y < h; y++)
+            {
+                var filter = inflate.ReadByte();
+                var line = lines == null ? pixels.AsSpan(y * stride, stride) : lines[y % 2].AsSpan();
+                if (filter < 0)
+                {
+                    throw new InvalidDataException("PNG picture data ends early");
+                }
+                inflate.ReadExactly(line);
+                Unfilter((byte)filter, line, previous, channels);
+                if (lines != null)
+                {
+                    Expand(line, pixels.AsSpan(y * w * 4, w * 4), colourType, palette, paletteAlpha);
+                }
+                previous = line;
+            }
         }
-        Unfilter(raw, stride, h, channels);
-        pixels = new byte[w * h * 4];
-        Expand(raw, stride, w, h, colourType, palette, paletteAlpha, pixels);
+        if (lines == null)
+        {
+            // After every line is unfiltered: the filters predict from the stored, unmultiplied values.
+            PremultiplyRgba(pixels);
+        }
         width = w;
         height = h;
         return true;
@@ -115,126 +136,134 @@ internal static class PngDecoder
         return (width, height, colourType);
     }
 
-    /// <summary>Undoes the per-line filters in place; each line is a filter byte then <paramref name="stride"/> bytes.</summary>
-    private static void Unfilter(byte[] raw, int stride, int height, int bpp)
+    /// <summary>Undoes one line's filter in place, given the line above (zeros above the first).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void Unfilter(byte filter, Span<byte> line, ReadOnlySpan<byte> previous, int bpp)
     {
-        var previous = Span<byte>.Empty;
-        for (var y = 0; y < height; y++)
+        switch (filter)
         {
-            var start = y * (stride + 1);
-            var filter = raw[start];
-            var line = raw.AsSpan(start + 1, stride);
-            switch (filter)
+            case 0:
+                break;
+            case 1:
+                for (var i = bpp; i < line.Length; i++)
+                {
+                    line[i] += line[i - bpp];
+                }
+                break;
+            case 2:
+                for (var i = 0; i < line.Length; i++)
+                {
+                    line[i] += previous[i];
+                }
+                break;
+            case 3:
+                for (var i = 0; i < bpp; i++)
+                {
+                    line[i] += (byte)(previous[i] >> 1);
+                }
+                for (var i = bpp; i < line.Length; i++)
+                {
+                    line[i] += (byte)((line[i - bpp] + previous[i]) >> 1);
+                }
+                break;
+            case 4:
+                for (var i = 0; i < bpp; i++)
+                {
+                    line[i] += previous[i];
+                }
+                UnpaethRest(line, previous, bpp);
+                break;
+            default:
+                throw new InvalidDataException("PNG line filter " + filter + " is unknown");
+        }
+    }
+
+    /// <summary>
+    /// The Paeth filter from the second pixel on, the decoder's hot loop (most lines of our large
+    /// pictures use it): each byte predicted from its left, upper and upper-left neighbours by whichever
+    /// is nearest to left + upper - upper-left, without branches or bounds checks.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static unsafe void UnpaethRest(Span<byte> line, ReadOnlySpan<byte> previous, int bpp)
+    {
+        fixed (byte* current = line, above = previous)
+        {
+            var n = line.Length;
+            for (var i = bpp; i < n; i++)
+            {
+                int a = current[i - bpp];
+                int b = above[i];
+                int c = above[i - bpp];
+                var pa = Math.Abs(b - c);
+                var pb = Math.Abs(a - c);
+                var pc = Math.Abs(a + b - c - c);
+                // Ties go to a, then b, as the format says.
+                var predicted = pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+                current[i] = (byte)(current[i] + predicted);
+            }
+        }
+    }
+
+    /// <summary>One line of a grey, grey-alpha, RGB or palette picture as premultiplied RGBA.</summary>
+    private static void Expand(ReadOnlySpan<byte> line, Span<byte> output, int colourType, byte[]? palette, byte[]? paletteAlpha)
+    {
+        var width = output.Length / 4;
+        for (var x = 0; x < width; x++)
+        {
+            byte r, g, b, a;
+            switch (colourType)
             {
                 case 0:
-                    break;
-                case 1:
-                    for (var i = bpp; i < line.Length; i++)
-                    {
-                        line[i] += line[i - bpp];
-                    }
+                    r = g = b = line[x];
+                    a = 255;
                     break;
                 case 2:
-                    if (y > 0)
-                    {
-                        for (var i = 0; i < line.Length; i++)
-                        {
-                            line[i] += previous[i];
-                        }
-                    }
+                    r = line[x * 3];
+                    g = line[x * 3 + 1];
+                    b = line[x * 3 + 2];
+                    a = 255;
                     break;
                 case 3:
-                    for (var i = 0; i < line.Length; i++)
+                    var index = line[x];
+                    if (index * 3 + 2 >= palette!.Length)
                     {
-                        var left = i >= bpp ? line[i - bpp] : 0;
-                        var up = y > 0 ? previous[i] : 0;
-                        line[i] += (byte)((left + up) >> 1);
+                        throw new InvalidDataException("PNG palette index out of range");
                     }
-                    break;
-                case 4:
-                    for (var i = 0; i < line.Length; i++)
-                    {
-                        int left = i >= bpp ? line[i - bpp] : 0;
-                        int up = y > 0 ? previous[i] : 0;
-                        int upLeft = i >= bpp && y > 0 ? previous[i - bpp] : 0;
-                        line[i] += Paeth(left, up, upLeft);
-                    }
+                    r = palette[index * 3];
+                    g = palette[index * 3 + 1];
+                    b = palette[index * 3 + 2];
+                    a = paletteAlpha != null && index < paletteAlpha.Length ? paletteAlpha[index] : (byte)255;
                     break;
                 default:
-                    throw new InvalidDataException("PNG line filter " + filter + " is unknown");
+                    r = g = b = line[x * 2];
+                    a = line[x * 2 + 1];
+                    break;
             }
-            previous = line;
-        }
-    }
-
-    private static byte Paeth(int a, int b, int c)
-    {
-        var p = a + b - c;
-        var pa = Math.Abs(p - a);
-        var pb = Math.Abs(p - b);
-        var pc = Math.Abs(p - c);
-        if (pa <= pb && pa <= pc)
-        {
-            return (byte)a;
-        }
-        return (byte)(pb <= pc ? b : c);
-    }
-
-    /// <summary>Writes RGBA with the colour multiplied by alpha, as the sprite batch's blending expects.</summary>
-    private static void Expand(byte[] raw, int stride, int width, int height, int colourType, byte[]? palette, byte[]? paletteAlpha, byte[] pixels)
-    {
-        var o = 0;
-        for (var y = 0; y < height; y++)
-        {
-            var line = raw.AsSpan(y * (stride + 1) + 1, stride);
-            for (var x = 0; x < width; x++)
+            if (a != 255)
             {
-                byte r, g, b, a;
-                switch (colourType)
-                {
-                    case 0:
-                        r = g = b = line[x];
-                        a = 255;
-                        break;
-                    case 2:
-                        r = line[x * 3];
-                        g = line[x * 3 + 1];
-                        b = line[x * 3 + 2];
-                        a = 255;
-                        break;
-                    case 3:
-                        var index = line[x];
-                        if (index * 3 + 2 >= palette!.Length)
-                        {
-                            throw new InvalidDataException("PNG palette index out of range");
-                        }
-                        r = palette[index * 3];
-                        g = palette[index * 3 + 1];
-                        b = palette[index * 3 + 2];
-                        a = paletteAlpha != null && index < paletteAlpha.Length ? paletteAlpha[index] : (byte)255;
-                        break;
-                    case 4:
-                        r = g = b = line[x * 2];
-                        a = line[x * 2 + 1];
-                        break;
-                    default:
-                        r = line[x * 4];
-                        g = line[x * 4 + 1];
-                        b = line[x * 4 + 2];
-                        a = line[x * 4 + 3];
-                        break;
-                }
-                if (a != 255)
-                {
-                    r = Premultiply(r, a);
-                    g = Premultiply(g, a);
-                    b = Premultiply(b, a);
-                }
-                pixels[o] = r;
-                pixels[o + 1] = g;
-                pixels[o + 2] = b;
-                pixels[o + 3] = a;
-                o += 4;
+                r = Premultiply(r, a);
+                g = Premultiply(g, a);
+                b = Premultiply(b, a);
+            }
+            output[x * 4] = r;
+            output[x * 4 + 1] = g;
+            output[x * 4 + 2] = b;
+            output[x * 4 + 3] = a;
+        }
+    }
+
+    /// <summary>The colour of every pixel not fully opaque multiplied by its alpha, as the sprite batch's blending expects.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PremultiplyRgba(byte[] pixels)
+    {
+        for (var i = 3; i < pixels.Length; i += 4)
+        {
+            var a = pixels[i];
+            if (a != 255)
+            {
+                pixels[i - 3] = Premultiply(pixels[i - 3], a);
+                pixels[i - 2] = Premultiply(pixels[i - 2], a);
+                pixels[i - 1] = Premultiply(pixels[i - 1], a);
             }
         }
     }

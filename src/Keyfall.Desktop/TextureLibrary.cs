@@ -60,9 +60,12 @@ internal sealed class TextureLibrary : IDisposable
         {
             return;
         }
-        var path = PathOf(name);
-        _pending[name] = path == null ? Task.FromResult<DecodedPicture?>(null) : Task.Run(() => Read(name, path));
+        _pending[name] = StartReading(name, PathOf(name));
     }
+
+    // Apart from Prefetch, whose every call would otherwise make the closure: most calls name a picture already known.
+    private static Task<DecodedPicture?> StartReading(string name, string? path) =>
+        path == null ? Task.FromResult<DecodedPicture?>(null) : Task.Run(() => Read(name, path));
 
     /// <summary>Turns pictures decoded ahead into textures, within a time budget per frame; the rest wait for the next frame.</summary>
     public void UploadReady(TimeSpan budget)
@@ -117,9 +120,9 @@ internal sealed class TextureLibrary : IDisposable
                 return new DecodedPicture(width, height, pixels, null);
             }
         }
-        catch (InvalidDataException)
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
         {
-            // The framework's decoder has the last word on a file this one finds damaged.
+            // The framework's decoder has the last word on a file this one finds damaged (or cut short).
         }
         return new DecodedPicture(0, 0, null, file);
     }

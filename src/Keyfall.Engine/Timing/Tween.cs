@@ -10,6 +10,14 @@ public enum TweenProperty
     Rotation,
 }
 
+/// <summary>What a tween does at its end: stop there, start over from its start value, or run back.</summary>
+public enum TweenLoop
+{
+    None,
+    Restart,
+    Yoyo,
+}
+
 /// <summary>
 /// Animates one property of a node from a start value to an end value over a duration. The last
 /// step sets exactly the end value. Owned by its node: it dies with it or when it is deactivated.
@@ -19,12 +27,13 @@ public sealed class Tween
     private const float TimeEpsilon = 1e-5f;
     private readonly Node _target;
     private readonly TweenProperty _property;
-    private readonly Vector2 _to;
+    private Vector2 _to;
     private Vector2 _from;
     private float _elapsed;
     private float _delay;
     private bool _fromTaken;
     private Action? _onComplete;
+    private TweenLoop _loop;
 
     private Tween(Node target, TweenProperty property, Vector2 to, float duration, Ease ease)
     {
@@ -71,6 +80,13 @@ public sealed class Tween
         return this;
     }
 
+    /// <summary>Runs without end, one tween for every round (a looping hint, a pulsing button); it never completes, and stops when killed.</summary>
+    public Tween Loop(TweenLoop loop)
+    {
+        _loop = loop;
+        return this;
+    }
+
     public Tween OnComplete(Action action)
     {
         _onComplete = action;
@@ -114,7 +130,18 @@ public sealed class Tween
             _fromTaken = true;
         }
         _elapsed += deltaTime;
-        if (Duration <= 0f || _elapsed >= Duration - TimeEpsilon)
+        if (_loop != TweenLoop.None && Duration > 0f)
+        {
+            while (_elapsed >= Duration - TimeEpsilon)
+            {
+                _elapsed = MathF.Max(0f, _elapsed - Duration);
+                if (_loop == TweenLoop.Yoyo)
+                {
+                    (_from, _to) = (_to, _from);
+                }
+            }
+        }
+        else if (Duration <= 0f || _elapsed >= Duration - TimeEpsilon)
         {
             Apply(_to);
             Finish();

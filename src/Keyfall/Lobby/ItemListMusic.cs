@@ -265,14 +265,14 @@ public sealed class ItemListMusic : Node
         }
     }
 
-    /// <summary>Scale 1 to 1.1 over 1 s, restarting from 1, without end.</summary>
+    /// <summary>Scale 1 to 1.1 over 1 s, restarting from 1, without end (one looping tween, so a pulse makes nothing).</summary>
     private IEnumerator PulsePlay()
     {
+        BtnPlay.Scale = Vector2.One;
+        Tween.ScaleTo(BtnPlay, 1.1f, 1f).Loop(TweenLoop.Restart);
         while (true)
         {
-            BtnPlay.Scale = Vector2.One;
-            Tween.ScaleTo(BtnPlay, 1.1f, 1f);
-            yield return Wait.Seconds(1f);
+            yield return null;
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Keyfall.Engine;
 using Keyfall.Frame;
@@ -17,17 +16,6 @@ public sealed class TouchHint : Node
         _bubble.Add(new Image("Arrow") { Size = new Vector2(22f, 22f), Position = new Vector2(70f, -20f), Rotation = 45f, FallbackColor = Color.FromHex("#FFC93C") });
     }
 
-    protected override void Start() => StartRoutine(Nudge());
-
-    private IEnumerator Nudge()
-    {
-        var rest = _bubble.Position;
-        while (true)
-        {
-            Tween.Move(_bubble, rest + new Vector2(14f, -8f), 0.45f, Ease.InOutQuad);
-            yield return Wait.Seconds(0.45f);
-            Tween.Move(_bubble, rest, 0.45f, Ease.InOutQuad);
-            yield return Wait.Seconds(0.45f);
-        }
-    }
+    // One tween running there and back for as long as the hint shows: nothing is made per nudge.
+    protected override void Start() => Tween.Move(_bubble, _bubble.Position + new Vector2(14f, -8f), 0.45f, Ease.InOutQuad).Loop(TweenLoop.Yoyo);
 }

@@ -34,10 +34,8 @@ public class SteadyFrameTests
     [Fact]
     public void TheLobbyScrollsAndStandsUnderADialogWithoutAllocating()
     {
-        // A returning player: a first player's lobby nudges its play hint with a fresh tween each second.
-        var store = new MemorySettingsStore();
-        store.SetInt(Keyfall.Progress.PlayerDataManager.KEY_PLAY_COUNT, 5);
-        using var game = new FrameHost(Enumerable.Range(0, 40).Select(_ => new SongRow()).ToArray(), settings: store);
+        // A first player's lobby: its first song's play control pulses and a hint nudges towards it.
+        using var game = new FrameHost(Enumerable.Range(0, 40).Select(_ => new SongRow()).ToArray());
         var lobby = GameFixture.EnterLobby(game);
         // What other threads hand over once after start (the first video loaded, the network's first
         // answer) runs before the measured frames.
@@ -51,6 +49,7 @@ public class SteadyFrameTests
         var allocated = AllocatedOver(() => Browse(game.Host, list));
 
         Assert.True(farthest > 500f, "the list scrolled only " + farthest);
+        Assert.True(lobby.MusicList.Rows.First(r => r.Index == 1).IsPlayPulsing);
         Assert.Equal(0, allocated);
 
         Assert.NotNull(game.Popups.Open(PopupType.PopupDailyQuest));
