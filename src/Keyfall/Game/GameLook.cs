@@ -21,6 +21,7 @@ public static class GameLook
     public static readonly Color ScoreText = Color.FromHex("#FF4D6D");
     public static readonly Color StartNormal = Color.FromHex("#3FB6FF");
     public static readonly Color StartEndless = Color.FromHex("#FF6FAE");
+    public static readonly Color ButtonBand = Color.FromHex("#FFFFFF59");
 
     private static readonly Color[] BackgroundColors =
     {

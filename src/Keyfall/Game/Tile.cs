@@ -19,6 +19,8 @@ public sealed class Tile : Node
     private const int BlinkCycles = 5;
     private const float TrackMargin = 26f;
     private const float HoldOvershoot = 30f;
+    private const float CoverInset = 4f;
+    private const float CoverTopRoom = 18f;
     private const int SoundSpotRoom = 8;
     private static readonly NumberText PlusTexts = new(strPlus);
 
@@ -47,7 +49,7 @@ public sealed class Tile : Node
         tileImage = Add(new Image("tileImage") { FillParent = true, Mode = ImageMode.Sliced, SliceBorder = 30f, FallbackColor = GameLook.ShortTile, CornerRadius = 6f });
         objGradation = Add(new Node("objGradation") { Pivot = Pivot });
         // A faint tint, not a picture: the skin's long-tile art must show through, and the hold bar alone reads as light.
-        _gradationCover = objGradation.Add(new Image("Cover") { Pivot = Pivot, FallbackColor = GameLook.LongCover, CornerRadius = 6f });
+        _gradationCover = objGradation.Add(new Image("Cover") { Pivot = Pivot, Position = new Vector2(0f, CoverInset), FallbackColor = GameLook.LongCover, CornerRadius = 6f });
         _track = objGradation.Add(new Image("Track", "game/lane_divider") { Pivot = Pivot, Position = new Vector2(0f, TrackMargin), FallbackColor = GameLook.Track, CornerRadius = 3f });
         effClickLongTile = Add(new Image("effClickLongTile", "game/hold_bar") { Pivot = Pivot, FallbackColor = GameLook.HoldBar, CornerRadius = 6f });
         objTextEffect = Add(new Label("objTextEffect", "") { Font = "Display", FontSize = 64f, Size = new Vector2(size.X, 90f), Color = Color.White, OutlineColor = GameLook.LongTile, OutlineWidth = 4f });
@@ -157,7 +159,8 @@ public sealed class Tile : Node
         }
         SetPicture(GameProfile.LongTileSprite(tileIndex), GameLook.LongTile);
         objGradation.SetActive(true);
-        _gradationCover.Size = new Vector2(width, height * size);
+        // Inside the long-tile frame: the picture's top carries the skin's ears, which the tint must not box in.
+        _gradationCover.Size = new Vector2(width - 2f * CoverInset, height * size - CoverInset - CoverTopRoom);
         _track.Size = new Vector2(6f, height * size - 2f * TrackMargin);
         var parser = _game.Parser;
         var rowStart = (double)_game.IntervalOfCreatingTime * currentRow - _game.ChangeIntervalForCurBPM(parser.durationOfSong) * parser.loop;

@@ -15,6 +15,7 @@ public sealed class TileRow : Node, IPoolable
     public const string TextModeName = "TextMode";
     private readonly GameManager _game;
     private readonly Label _textMode;
+    private readonly Image _buttonBand;
     private bool _checking;
     private float _h;
 
@@ -28,6 +29,8 @@ public sealed class TileRow : Node, IPoolable
         {
             tiles.Add(Add(new Tile(game, "Tile" + i, new Vector2(lane, height))));
         }
+        // The band under the start and resume buttons marks the row as the place to begin.
+        _buttonBand = Add(new Image("ButtonBand", "game/start_row") { Size = new Vector2(width, height), Position = new Vector2(0f, height / 2f), FallbackColor = GameLook.ButtonBand });
         buttonStartNormal = Add(new Button("buttonStartNormal", "game/button_normal")
         {
             Size = new Vector2(lane * 2f - 30f, height - 40f), Position = new Vector2(-lane, height / 2f), FallbackColor = GameLook.StartNormal, CornerRadius = 28f,
@@ -139,6 +142,7 @@ public sealed class TileRow : Node, IPoolable
 
     public void SetStartButton()
     {
+        _buttonBand.SetActive(true);
         buttonStartNormal.SetActive(true);
         buttonStartEndless.SetActive(!(GameProfile.IsFirstPlayer && GameProfile.IsFirstPlayBySession));
         _textMode.SetActive(true);
@@ -150,6 +154,7 @@ public sealed class TileRow : Node, IPoolable
 
     public void SetResumeButton()
     {
+        _buttonBand.SetActive(true);
         buttonStartNormal.SetActive(true);
         buttonStartEndless.SetActive(false);
         _textMode.SetActive(false);
@@ -239,6 +244,7 @@ public sealed class TileRow : Node, IPoolable
 
     private void HideButtons()
     {
+        _buttonBand.SetActive(false);
         buttonStartNormal.SetActive(false);
         buttonStartEndless.SetActive(false);
     }

@@ -22,6 +22,21 @@ public sealed class GameScreenLayersTests
     }
 
     [Fact]
+    public void TheStartBandShowsUnderTheButtonsOnlyWhileTheyWait()
+    {
+        using var run = GameRun.Start();
+        var startRow = run.Rows.Single(r => r.HasButton);
+        var frame = run.Host.Renderer.Frame;
+        var band = frame.FindIndex(d => d.Sprite == "game/start_row");
+        Assert.True(band >= 0, "the start row has no band");
+        Assert.True(band < frame.FindIndex(d => d.Node == startRow.buttonStartNormal), "the band is drawn over the start button");
+
+        run.PressStart();
+        run.Host.Step();
+        Assert.DoesNotContain(run.Host.Renderer.Frame, d => d.Sprite == "game/start_row");
+    }
+
+    [Fact]
     public void ATierLightsItsIconOverItsGlowBesideTheUnlitSlots()
     {
         using var run = GameRun.Start();
