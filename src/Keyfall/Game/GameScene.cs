@@ -45,5 +45,5 @@ public static class GameScene
         return root;
     }
 
-    private static Node MakeSoundSpot() => new Image("sound_spot", "game/sound_spot") { Size = new Vector2(24f, 24f), FallbackColor = GameLook.SoundSpot, CornerRadius = 12f };
+    private static Node MakeSoundSpot() => new Image("sound_spot", "game/sound_spot") { Size = new Vector2(32f, 32f), FallbackColor = GameLook.SoundSpot, CornerRadius = 16f };
 }
