@@ -15,23 +15,14 @@ public static class LangSheetCommand
 
     public static int Run(string[] args)
     {
-        var texts = L10nPaths.Texts;
-        string? output = null;
-        for (var i = 0; i < args.Length; i++)
+        var parsed = ToolArgs.ParseOptions(args, new[] { "--texts", "--out" }, out var error);
+        if (parsed == null)
         {
-            switch (args[i])
-            {
-                case "--texts" when i + 1 < args.Length:
-                    texts = args[++i];
-                    break;
-                case "--out" when i + 1 < args.Length:
-                    output = args[++i];
-                    break;
-                default:
-                    Console.Error.WriteLine("langsheet: unknown or incomplete option " + args[i] + "; usage: langsheet " + Usage);
-                    return 2;
-            }
+            Console.Error.WriteLine("langsheet: " + error + "; usage: langsheet " + Usage);
+            return 2;
         }
+        var texts = parsed.Text("--texts", L10nPaths.Texts);
+        var output = parsed.Text("--out", DataTable.PathOf(SheetName, L10nPaths.Assets));
         var sources = LangTextSources.Load(texts);
         if (sources.Problems.Count > 0)
         {
@@ -42,7 +33,6 @@ public static class LangSheetCommand
             Console.Error.WriteLine("langsheet: nothing written; fix the sources first");
             return 1;
         }
-        output ??= DataTable.PathOf(SheetName, L10nPaths.Assets);
         DataTable.Save(output, SheetName, Build(sources));
         Console.WriteLine("langsheet: " + sources.Rows.Count + " keys written to " + output);
         return 0;

@@ -15,31 +15,16 @@ public static class SubsetFontsCommand
 
     public static int Run(string[] args)
     {
-        string? sources = null;
-        var systemFonts = DefaultSystemFonts;
-        var texts = L10nPaths.Texts;
-        var output = L10nPaths.Fonts;
-        for (var i = 0; i < args.Length; i++)
+        var parsed = ToolArgs.ParseOptions(args, new[] { "--sources", "--system-fonts", "--texts", "--out" }, out var error);
+        if (parsed == null)
         {
-            switch (args[i])
-            {
-                case "--sources" when i + 1 < args.Length:
-                    sources = args[++i];
-                    break;
-                case "--system-fonts" when i + 1 < args.Length:
-                    systemFonts = args[++i];
-                    break;
-                case "--texts" when i + 1 < args.Length:
-                    texts = args[++i];
-                    break;
-                case "--out" when i + 1 < args.Length:
-                    output = args[++i];
-                    break;
-                default:
-                    Console.Error.WriteLine("subset-fonts: unknown or incomplete option " + args[i] + "; usage: subset-fonts " + Usage);
-                    return 2;
-            }
+            Console.Error.WriteLine("subset-fonts: " + error + "; usage: subset-fonts " + Usage);
+            return 2;
         }
+        var sources = parsed.Has("--sources") ? parsed.Text("--sources", "") : null;
+        var systemFonts = parsed.Text("--system-fonts", DefaultSystemFonts);
+        var texts = parsed.Text("--texts", L10nPaths.Texts);
+        var output = parsed.Text("--out", L10nPaths.Fonts);
         if (sources == null)
         {
             Console.Error.WriteLine("subset-fonts: --sources DIR is required (the unpacked font packages; see assets/README.md)");

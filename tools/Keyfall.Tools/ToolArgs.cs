@@ -1,8 +1,8 @@
 using System.Globalization;
 
-namespace Keyfall.Tools.Play;
+namespace Keyfall.Tools;
 
-/// <summary>Reads "FILE --name value --flag" command lines; a bad value gives a clear error.</summary>
+/// <summary>Reads "[FILE] --name value" command lines of the tools; a bad value gives a clear error.</summary>
 internal sealed class ToolArgs
 {
     private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
@@ -14,8 +14,15 @@ internal sealed class ToolArgs
 
     public string File { get; }
 
-    /// <summary>Parses the arguments; on error returns null and says why.</summary>
-    public static ToolArgs? Parse(string[] args, IReadOnlyCollection<string> options, out string error)
+    /// <summary>Parses the arguments of a command that takes one file; on error returns null and says why.</summary>
+    public static ToolArgs? Parse(string[] args, IReadOnlyCollection<string> options, out string error) =>
+        Parse(args, options, fileWanted: true, out error);
+
+    /// <summary>Parses the arguments of a command that takes options only.</summary>
+    public static ToolArgs? ParseOptions(string[] args, IReadOnlyCollection<string> options, out string error) =>
+        Parse(args, options, fileWanted: false, out error);
+
+    private static ToolArgs? Parse(string[] args, IReadOnlyCollection<string> options, bool fileWanted, out string error)
     {
         error = "";
         string? file = null;
@@ -37,7 +44,7 @@ internal sealed class ToolArgs
                 }
                 values[arg] = args[++i];
             }
-            else if (file == null)
+            else if (fileWanted && file == null)
             {
                 file = arg;
             }
@@ -47,12 +54,12 @@ internal sealed class ToolArgs
                 return null;
             }
         }
-        if (file == null)
+        if (fileWanted && file == null)
         {
             error = "name a song file";
             return null;
         }
-        var parsed = new ToolArgs(file);
+        var parsed = new ToolArgs(file ?? "");
         foreach (var (key, value) in values)
         {
             parsed._values[key] = value;
