@@ -24,40 +24,14 @@ public sealed class Music
 
     public int playCount;
 
-    private int highestScore;
-    private int tier = -1;
-    private bool isLocked;
-    private bool isLike;
-    private MusicLockType lockType = MusicLockType.Free;
-
-    public int HighestScore
-    {
-        get => highestScore;
-        set => highestScore = value;
-    }
+    public int HighestScore { get; set; }
 
     /// <summary>-1 none; 0 to 2 stars; 3 to 5 crowns.</summary>
-    public int Tier
-    {
-        get => tier;
-        set => tier = value;
-    }
+    public int Tier { get; set; } = -1;
 
-    public bool IsLocked
-    {
-        get => isLocked;
-        set => isLocked = value;
-    }
+    public bool IsLocked { get; set; }
 
-    public bool IsLike
-    {
-        get => isLike;
-        set => isLike = value;
-    }
+    public bool IsLike { get; set; }
 
-    public MusicLockType LockType
-    {
-        get => lockType;
-        set => lockType = value;
-    }
+    public MusicLockType LockType { get; set; } = MusicLockType.Free;
 }
