@@ -25,7 +25,8 @@ internal static class HeadlessBench
             quiet.Say($"run {run + 1}/{runs} done");
         }
         quiet.Say($"headless, {runs} runs, song {songNumber}, {playSeconds:0} s of play after 10 s warm-up; medians over the runs");
-        quiet.Say($"boot + first frame: {Median(boots):0.0} ms; slowest frame on the way to the lobby (it builds the lobby): {Median(lobbyHitches):0.0} ms");
+        // The first run pays for loading and compiling the game's code, as a player's start does.
+        quiet.Say($"boot + first frame: {boots[0]:0.0} ms in the first run, {Median(boots.Skip(1)):0.0} ms later; slowest frame on the way to the lobby (it builds the lobby): {lobbyHitches[0]:0.0} ms first, {Median(lobbyHitches.Skip(1)):0.0} ms later");
         quiet.Say(string.Format(CultureInfo.InvariantCulture, "{0,-16} {1,7} {2,10} {3,10} {4,10} {5,10} {6,12} {7,10}", "scenario", "frames", "upd med", "upd p99", "draw med", "draw p99", "bytes/frame", "alloc fr."));
         foreach (var (name, samples) in rows)
         {
