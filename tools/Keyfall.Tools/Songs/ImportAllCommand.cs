@@ -1,5 +1,6 @@
 using System.Text;
 using Keyfall.Chart;
+using Keyfall.Import;
 using Keyfall.Tables;
 
 namespace Keyfall.Tools.Songs;
