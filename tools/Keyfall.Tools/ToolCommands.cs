@@ -11,6 +11,7 @@ public static class ToolCommands
         ["chart"] = (Play.ChartCommand.Usage, Play.ChartCommand.Run),
         ["check"] = (Check.CheckCommand.Usage, Check.CheckCommand.Run),
         ["contact-sheet"] = (Art.ContactSheetCommand.Usage, Art.ContactSheetCommand.Run),
+        ["fuzz-import"] = (Songs.ImportFuzzCommand.Usage, Songs.ImportFuzzCommand.Run),
         ["gen-art"] = (Art.ArtCommand.Usage, Art.ArtCommand.Run),
         ["gen-effects"] = (Audio.EffectsCommand.Usage, Audio.EffectsCommand.Run),
         ["gen-piano"] = (Audio.PianoCommand.Usage, Audio.PianoCommand.Run),
