@@ -33,9 +33,19 @@ public sealed class GameOptions
     /// <summary>Testers' walk to a screen after start-up: "continue", "result", "video" or "leaderboard" (see Frame.ScreenPreview).</summary>
     public string? Preview { get; private set; }
 
+    /// <summary>The window's size in pixels at start, when not the default.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
+    /// <summary>Folder the screenshot tour writes its pictures to (see Frame.ScreenTour); null when no tour runs.</summary>
+    public string? TourFolder { get; private set; }
+
+    /// <summary>The tour takes its short walk: the lobby and a game only.</summary>
+    public bool TourShort { get; private set; }
+
     public static string Usage =>
         "options: --data DIR, --lang CODE, --now \"YYYY-MM-DD HH:MM\", --song N, --autoplay, " +
-        "--screenshot FILE, --frames N, --ads-no-fill, --offline, --preview continue|result|video|leaderboard";
+        "--screenshot FILE, --frames N, --size WxH, --ads-no-fill, --offline, --preview continue|result|video|leaderboard, " +
+        "--tour FOLDER [--tour-short]";
 
     /// <summary>Reads the command line; on a bad option returns null and says why in <paramref name="error"/>.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -108,6 +118,25 @@ public sealed class GameOptions
                     }
                     options.ScreenshotFrames = frames;
                     break;
+                case "--size":
+                    options.WindowSize = ParseSize(Value());
+                    if (options.WindowSize == null)
+                    {
+                        error = "--size needs a window size such as 360x640";
+                        return null;
+                    }
+                    break;
+                case "--tour":
+                    options.TourFolder = Value();
+                    if (string.IsNullOrWhiteSpace(options.TourFolder))
+                    {
+                        error = "--tour needs a folder for the pictures";
+                        return null;
+                    }
+                    break;
+                case "--tour-short":
+                    options.TourShort = true;
+                    break;
                 case "--ads-no-fill":
                     options.AdsNoFill = true;
                     break;
@@ -128,6 +157,19 @@ public sealed class GameOptions
             }
         }
         return options;
+    }
+
+    private static (int, int)? ParseSize(string? text)
+    {
+        var parts = text?.Split('x');
+        if (parts is not { Length: 2 }
+            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            || width is < 120 or > 8192 || height is < 120 or > 8192)
+        {
+            return null;
+        }
+        return (width, height);
     }
 
     /// <summary>The folder of this installation's files: the option, else the environment, else the user's data folder.</summary>

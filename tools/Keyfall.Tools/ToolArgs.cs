@@ -16,13 +16,17 @@ internal sealed class ToolArgs
 
     /// <summary>Parses the arguments of a command that takes one file; on error returns null and says why.</summary>
     public static ToolArgs? Parse(string[] args, IReadOnlyCollection<string> options, out string error) =>
-        Parse(args, options, fileWanted: true, out error);
+        Parse(args, options, Array.Empty<string>(), fileWanted: true, out error);
+
+    /// <summary>Parses the arguments of a command that takes one file, options with values and switches without.</summary>
+    public static ToolArgs? Parse(string[] args, IReadOnlyCollection<string> options, IReadOnlyCollection<string> switches, out string error) =>
+        Parse(args, options, switches, fileWanted: true, out error);
 
     /// <summary>Parses the arguments of a command that takes options only.</summary>
     public static ToolArgs? ParseOptions(string[] args, IReadOnlyCollection<string> options, out string error) =>
-        Parse(args, options, fileWanted: false, out error);
+        Parse(args, options, Array.Empty<string>(), fileWanted: false, out error);
 
-    private static ToolArgs? Parse(string[] args, IReadOnlyCollection<string> options, bool fileWanted, out string error)
+    private static ToolArgs? Parse(string[] args, IReadOnlyCollection<string> options, IReadOnlyCollection<string> switches, bool fileWanted, out string error)
     {
         error = "";
         string? file = null;
@@ -30,7 +34,11 @@ internal sealed class ToolArgs
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
-            if (arg.StartsWith("--", StringComparison.Ordinal))
+            if (switches.Contains(arg))
+            {
+                values[arg] = "";
+            }
+            else if (arg.StartsWith("--", StringComparison.Ordinal))
             {
                 if (!options.Contains(arg))
                 {
@@ -56,7 +64,7 @@ internal sealed class ToolArgs
         }
         if (fileWanted && file == null)
         {
-            error = "name a song file";
+            error = "name a file";
             return null;
         }
         var parsed = new ToolArgs(file ?? "");

@@ -21,6 +21,7 @@ public static class ToolCommands
         ["simulate"] = (Play.SimulateCommand.Usage, Play.SimulateCommand.Run),
         ["subset-fonts"] = (L10n.SubsetFontsCommand.Usage, L10n.SubsetFontsCommand.Run),
         ["text-sample"] = (L10n.TextSampleCommand.Usage, L10n.TextSampleCommand.Run),
+        ["tour"] = (Tour.TourCommand.Usage, Tour.TourCommand.Run),
     };
 
     public static int Run(string[] args)
