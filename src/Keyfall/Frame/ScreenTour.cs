@@ -64,6 +64,7 @@ public sealed class ScreenTour : Node
     private IEnumerator ShotOfDialog(Popup popup)
     {
         _firstDayDialogs++;
+        yield return Wait.Seconds(Settle);
         var type = popup.popupType.ToString().Replace("Popup", "").ToLowerInvariant();
         yield return Shot("first-day-" + _firstDayDialogs + "-" + type);
     }

@@ -35,10 +35,12 @@ public static class ScreenWalk
     public static IEnumerator CloseFirstDayDialogs(Func<Popup, IEnumerator>? look)
     {
         var popups = PopupManager.Inst;
+        Popup? last = null;
         for (var guard = 0; popups.CurrentPopup != null && guard < 20; guard++)
         {
             var popup = popups.CurrentPopup;
-            if (look != null)
+            // A dialog still busy with its entrance may ignore the first answer; it is looked at once.
+            if (look != null && popup != last)
             {
                 yield return look(popup);
             }
@@ -50,6 +52,7 @@ public static class ScreenWalk
             {
                 popup.OnEventClose();
             }
+            last = popup;
             yield return Wait.Seconds(0.3f);
         }
     }

@@ -4,15 +4,15 @@ using Keyfall.Frame;
 namespace Keyfall.Tools.Tour;
 
 /// <summary>
-/// tour OUT [--langs en,ja,th,ru] [--sizes 540x960,360x640] [--display :N] [--jobs N] [--sheet-only] [--rows a,b]:
+/// tour OUT [--langs en,ja,th,ru] [--sizes 540x960,360x640] [--display :N] [--jobs N] [--sheet-only] [--rows a,b] [--sheet FILE]:
 /// starts the game once per language and window size and lets it walk a fresh player through every
 /// screen, again at Christmas and once in a tall window, then lays every picture on OUT/contact-sheet.png
 /// (a row per screen, a column per language and size). --sheet-only redraws the sheet from the pictures
-/// already in OUT; --rows limits the sheet to the named screens.
+/// already in OUT; --rows limits the sheet to the named screens; --sheet names another file for it.
 /// </summary>
 internal static class TourCommand
 {
-    public const string Usage = "OUT [--langs en,ja,th,ru] [--sizes 540x960,360x640] [--display :N] [--jobs N] [--sheet-only] [--rows a,b]   screenshot tour and its contact sheet";
+    public const string Usage = "OUT [--langs en,ja,th,ru] [--sizes 540x960,360x640] [--display :N] [--jobs N] [--sheet-only] [--rows a,b] [--sheet FILE]   screenshot tour and its contact sheet";
 
     private const string EverydayNow = "2026-07-01 12:00";
     private const string ChristmasNow = "2026-12-24 12:00";
@@ -21,7 +21,7 @@ internal static class TourCommand
 
     public static int Run(string[] args)
     {
-        var options = ToolArgs.Parse(args, new[] { "--langs", "--sizes", "--display", "--jobs", "--rows" }, new[] { "--sheet-only" }, out var error);
+        var options = ToolArgs.Parse(args, new[] { "--langs", "--sizes", "--display", "--jobs", "--rows", "--sheet" }, new[] { "--sheet-only" }, out var error);
         if (options == null)
         {
             Console.Error.WriteLine("tour: " + error);
@@ -60,7 +60,7 @@ internal static class TourCommand
             });
         }
         var rows = options.Has("--rows") ? List(options.Text("--rows", "")) : null;
-        var sheet = Path.Combine(output, "contact-sheet.png");
+        var sheet = Path.GetFullPath(options.Text("--sheet", Path.Combine(output, "contact-sheet.png")));
         var (width, height, shots) = TourSheet.Draw(sheet, output, runs, rows);
         Console.WriteLine("tour: " + sheet + " (" + width + " x " + height + ", " + shots + " pictures)");
         return failed == 0 ? 0 : 1;
