@@ -1,6 +1,6 @@
-using Keyfall;
 using Keyfall.Desktop;
 using Keyfall.Engine;
+using Keyfall.Frame;
 
 var options = GameOptions.Parse(args, out var error);
 if (options == null)

@@ -1,6 +1,6 @@
 using System.Text;
 using Keyfall.Chart;
-using Keyfall.Tables;
+using Keyfall.Common;
 
 namespace Keyfall.Tools.Songs;
 
