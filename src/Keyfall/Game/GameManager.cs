@@ -228,6 +228,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         }
         tileRowContainer.Position = new Vector2(0f, -RowsLaidOutAhead * ShowingTimePerTile);
         Hud.objButtonStartCancel.SetActive(true);
+        Log.Info("start row shown for song " + (music?.index ?? 0));
         if (!GameProfile.IsTutorialShown && PopupManager.HasInstance)
         {
             PopupManager.Inst.Open(PopupType.PopupTutorial);
