@@ -1,4 +1,4 @@
-namespace Keyfall.Tools.Songs;
+namespace Keyfall.Import;
 
 /// <summary>
 /// A piece of music as read from a source file, before it becomes a chart: notes by track in beats

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Keyfall.Tools.Songs;
+namespace Keyfall.Import;
 
 /// <summary>
 /// A small reader for the ABC tunes we write ourselves: headers X T M L Q K, notes with octave

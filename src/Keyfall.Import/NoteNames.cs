@@ -1,4 +1,4 @@
-namespace Keyfall.Tools.Songs;
+namespace Keyfall.Import;
 
 /// <summary>
 /// The names of played notes (they are also the clip names) and of the chart's marker notes.

@@ -1,4 +1,4 @@
-namespace Keyfall.Tools.Songs;
+namespace Keyfall.Import;
 
 /// <summary>How one source becomes a song; every value has a default that suits most sources.</summary>
 public sealed class ImportOptions

@@ -1,4 +1,4 @@
-namespace Keyfall.Tools.Songs;
+namespace Keyfall.Import;
 
 /// <summary>A song laid out as tiles, ready to be written as a song file.</summary>
 public sealed class SongChart

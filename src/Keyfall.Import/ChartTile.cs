@@ -1,4 +1,4 @@
-namespace Keyfall.Tools.Songs;
+namespace Keyfall.Import;
 
 /// <summary>One tile of a chart: its slot, its length in slots and the notes it plays.</summary>
 public sealed class ChartTile

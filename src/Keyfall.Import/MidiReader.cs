@@ -1,4 +1,4 @@
-namespace Keyfall.Tools.Songs;
+namespace Keyfall.Import;
 
 /// <summary>
 /// Reads a Standard MIDI File (format 0 or 1; format 2 is read like 1) into a <see cref="Score"/>:

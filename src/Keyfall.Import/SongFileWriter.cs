@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Keyfall.Tools.Songs;
+namespace Keyfall.Import;
 
 /// <summary>
 /// Writes a chart as a song file: the tempo header and one track whose notes are, tile by tile, the

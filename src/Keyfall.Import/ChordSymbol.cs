@@ -1,4 +1,4 @@
-namespace Keyfall.Tools.Songs;
+namespace Keyfall.Import;
 
 /// <summary>A chord symbol such as "G", "Am", "D7", "F#m", "Bb/D", read into pitch classes.</summary>
 public sealed record ChordSymbol(int Root, int Bass, int[] Intervals)

@@ -1,4 +1,4 @@
-namespace Keyfall.Tools.Songs;
+namespace Keyfall.Import;
 
 /// <summary>
 /// Turns a score into a chart: picks the tune, sets the slot grid and the tempo, makes a tile of
