@@ -1,6 +1,6 @@
-using Keyfall;
 using Keyfall.Desktop;
 using Keyfall.Engine;
+using Keyfall.Frame;
 
 const int ExitBadOptions = 1;
 const int ExitNoDisplay = 2;
