@@ -3,6 +3,7 @@ using Keyfall.Engine;
 using Keyfall.Frame;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Keyfall.Common;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Keyfall.Desktop;
@@ -82,7 +83,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, _fonts.GetAwaiter().GetResult());
         _input = new DesktopInput(_world.Input, Window);
         _world.QuitRequested += Exit;
-        Keyfall.Services.ShareSheet.Clipboard = SdlClipboard.Set;
+        Keyfall.Common.ShareSheet.Clipboard = SdlClipboard.Set;
         _world.Input.KeyDown += key =>
         {
             if (key == Key.F11)

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Keyfall.Engine;
-using Keyfall.Frame;
+using Keyfall.Common;
 
 namespace Keyfall.Chart;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Keyfall.Engine;
 using Keyfall.Lobby;
+using Keyfall.Common;
 
 namespace Keyfall.Services;
 
