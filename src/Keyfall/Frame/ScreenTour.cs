@@ -1,5 +1,6 @@
 using System.Collections;
 using Keyfall.Chart;
+using Keyfall.Common;
 using Keyfall.Engine;
 using Keyfall.Game;
 using Keyfall.Lobby;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Keyfall.Common;
 using Keyfall.Engine;
 using Keyfall.Lobby;
 using Keyfall.Progress;

@@ -1,3 +1,4 @@
+using Keyfall.Common;
 using Keyfall.Engine;
 using Keyfall.Frame;
 using Keyfall.Services;
