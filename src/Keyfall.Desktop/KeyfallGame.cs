@@ -159,7 +159,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
 
     private static string CurrentSceneName() => SceneControlManager.HasInstance ? SceneControlManager.Inst.CurrentSceneType.ToString() : "";
 
-    private CanvasViewport Viewport() => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+    private CanvasViewport Viewport() => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight, _world.CanvasScaler);
 
     private void SetWindowIcon()
     {
