@@ -66,11 +66,7 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
         {
             SetNewQuest();
             ShowClearAlarm(ExistRecvReward());
-            // The quest dialog never shows yesterday's quests.
-            if (PopupManager.HasInstance && PopupManager.Inst.CurrentPopupType == PopupType.PopupDailyQuest)
-            {
-                PopupManager.Inst.CurrentPopup?.OnEventClose();
-            }
+            RefreshOpenQuestDialogs();
             return;
         }
         if (isResume)
@@ -86,6 +82,27 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
             return;
         }
         todayQuestData = loaded;
+    }
+
+    /// <summary>The quest dialog never shows yesterday's quests: on top it closes, beneath another dialog it shows today's.</summary>
+    private static void RefreshOpenQuestDialogs()
+    {
+        if (!PopupManager.HasInstance)
+        {
+            return;
+        }
+        var popups = PopupManager.Inst;
+        if (popups.CurrentPopupType == PopupType.PopupDailyQuest)
+        {
+            popups.CurrentPopup?.OnEventClose();
+        }
+        foreach (var popup in popups.OpenedPopups)
+        {
+            if (popup is UIPopupDailyQuest dialog && !dialog.IsDestroyed)
+            {
+                dialog.Fill();
+            }
+        }
     }
 
     /// <summary>Advances today's quests of a kind; the first one completed by this call opens the banner and lights the mark.</summary>

@@ -1,5 +1,9 @@
+using Keyfall.Chart;
+using Keyfall.Common;
 using Keyfall.Engine;
+using Keyfall.Lobby;
 using Keyfall.Progress;
+using Keyfall.Services;
 using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Progress;
@@ -87,6 +91,61 @@ public class WholeOperationTests
                 Assert.True(PlayerDataManager.Inst.RecvDailyBonus());
                 break;
         }
+    }
+
+    public static TheoryData<string, string[]> GameOperations => new()
+    {
+        { "open a song with jewels", new[] { "JewelCount", "ListLock", "UnlockedSongsCount" } },
+        { "open a song for a video", new[] { "ListLock", "UnlockedSongsCount", "PlayerTotalRewardAdCount" } },
+        { "the end of a game", new[] { "DailyQuestProgress", "JewelCount", "ListTier", "ListHighestScore", "PlayCount" } },
+        { "timed free jewels for a video", new[] { "LastRecvFreeJewel", "JewelCount", "PlayerTotalRewardAdCount" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(GameOperations))]
+    public void A_player_action_in_the_lobby_or_after_a_game_is_stored_as_one_batch(string operation, string[] keys)
+    {
+        var store = new MemorySettingsStore();
+        using var game = new FrameHost(new[] { new SongRow(), new SongRow(Price: 20, Locked: true), new SongRow(Price: 0, Locked: true) }, settings: store);
+        game.StepUntilScene(SceneType.Lobby);
+        while (game.Popups.CurrentPopupType != PopupType.None)
+        {
+            game.Popups.Close();
+        }
+        PlayerDataManager.Inst.TotalPlayCount = 1;
+        var widget = game.World.OverlayLayer.Add(new UIFreeJewelByTime());
+        game.WaitForVideo();
+        var batches = new List<string[]>();
+        store.Committing += changes => batches.Add(changes.Select(c => c.Key).ToArray());
+
+        switch (operation)
+        {
+            case "open a song with jewels":
+                Assert.True(SongUnlock.ByJewel(game.World, SongData.Inst.dicMusic[2], "Lobby"));
+                break;
+            case "open a song for a video":
+                WatchVideo(game, ((SceneLobby)game.Scenes.CurrentScene!).uiLobby.MusicList.Rows.ElementAt(2).OnPressButtonUnlockAd);
+                Assert.True(game.StepUntilReal(() => !SongData.Inst.dicMusic[3].IsLocked));
+                break;
+            case "the end of a game":
+                RunResultBookkeeping.Record(game.World, SongData.Inst.dicMusic[1], 2, 1234, 12, normalMode: true);
+                break;
+            case "timed free jewels for a video":
+                WatchVideo(game, widget.OnPressViewAD);
+                Assert.True(game.StepUntilReal(() => PlayerDataManager.Inst.JewelCount == 30));
+                break;
+        }
+
+        var batch = Assert.Single(batches);
+        Assert.Subset(batch.ToHashSet(), keys.ToHashSet());
+    }
+
+    private static void WatchVideo(FrameHost game, Action ask)
+    {
+        ask();
+        var card = game.WaitForCard();
+        game.Host.StepSeconds(5.1);
+        card.BtnClose.Click();
     }
 
     [Fact]
