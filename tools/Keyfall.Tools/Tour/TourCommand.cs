@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using Keyfall.Frame;
 
@@ -12,38 +13,44 @@ namespace Keyfall.Tools.Tour;
 /// </summary>
 internal static class TourCommand
 {
-    public const string Usage = "OUT [--langs en,ja,th,ru] [--sizes 540x960,360x640] [--display :N] [--jobs N] [--sheet-only] [--rows a,b] [--sheet FILE]   screenshot tour and its contact sheet";
-
     private const string EverydayNow = "2026-07-01 12:00";
     private const string ChristmasNow = "2026-12-24 12:00";
     private const string TallSize = "540x1170";
     private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(5);
 
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        var options = ToolArgs.Parse(args, new[] { "--langs", "--sizes", "--display", "--jobs", "--rows", "--sheet" }, new[] { "--sheet-only" }, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine("tour: " + error);
-            return 2;
-        }
-        if (!options.Int("--jobs", 2, 1, out var jobs, out error))
-        {
-            Console.Error.WriteLine("tour: " + error);
-            return 2;
-        }
-        var languages = List(options.Text("--langs", "en,ja,th,ru"));
-        var sizes = List(options.Text("--sizes", "540x960,360x640"));
-        var runs = Plan(languages, sizes);
-        var output = Path.GetFullPath(options.File);
+        var outArgument = ToolCli.Needed("OUT", "the folder for the pictures and the sheet");
+        var languages = ToolCli.List("--langs", "the languages to walk in (en,ja,th,ru by default)");
+        var sizes = ToolCli.List("--sizes", "the window sizes to walk at (540x960,360x640 by default)");
+        var display = ToolCli.Text("--display", "the X display the windows open on (DISPLAY by default; an Xvfb is started there if none runs)");
+        var jobs = ToolCli.Int("--jobs", "how many games walk at once", 2, min: 1, max: 8);
+        var sheetOnly = ToolCli.Flag("--sheet-only", "redraw the sheet from the pictures already in OUT");
+        var rows = ToolCli.List("--rows", "draw only these screens on the sheet");
+        var sheet = ToolCli.Text("--sheet", "the sheet to write (OUT/contact-sheet.png by default)");
+        var command = new Command("tour", "screenshot tour of every screen and its contact sheet") { outArgument, languages, sizes, display, jobs, sheetOnly, rows, sheet };
+        command.SetAction(result => Tour(
+            Path.GetFullPath(result.GetValue(outArgument)!),
+            Plan(OrDefault(result.GetValue(languages), "en", "ja", "th", "ru"), OrDefault(result.GetValue(sizes), "540x960", "360x640")),
+            result.GetValue(sheetOnly) ? null : result.GetValue(display) ?? Environment.GetEnvironmentVariable("DISPLAY") ?? "",
+            result.GetValue(jobs),
+            result.GetValue(rows) is { Length: > 0 } only ? only : null,
+            result.GetValue(sheet)));
+        return command;
+    }
+
+    private static string[] OrDefault(string[]? given, params string[] fallback) => given is { Length: > 0 } ? given : fallback;
+
+    /// <summary>Walks every run (unless <paramref name="display"/> is null: the sheet only) and draws the sheet.</summary>
+    private static int Tour(string output, List<TourRun> runs, string? display, int jobs, string[]? rows, string? sheetFile)
+    {
         var failed = 0;
-        if (!options.Has("--sheet-only"))
+        if (display != null)
         {
-            var display = options.Text("--display", Environment.GetEnvironmentVariable("DISPLAY") ?? "");
             if (display.Length == 0)
             {
                 Console.Error.WriteLine("tour: no X display: set DISPLAY or give --display :N (an Xvfb is started there if none runs)");
-                return 2;
+                return 1;
             }
             using var server = TourDisplay.Ensure(display);
             if (server == null)
@@ -59,14 +66,11 @@ internal static class TourCommand
                 }
             });
         }
-        var rows = options.Has("--rows") ? List(options.Text("--rows", "")) : null;
-        var sheet = Path.GetFullPath(options.Text("--sheet", Path.Combine(output, "contact-sheet.png")));
+        var sheet = Path.GetFullPath(sheetFile ?? Path.Combine(output, "contact-sheet.png"));
         var (width, height, shots) = TourSheet.Draw(sheet, output, runs, rows);
         Console.WriteLine("tour: " + sheet + " (" + width + " x " + height + ", " + shots + " pictures)");
         return failed == 0 ? 0 : 1;
     }
-
-    private static string[] List(string text) => text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     internal static List<TourRun> Plan(IReadOnlyList<string> languages, IReadOnlyList<string> sizes)
     {
