@@ -2,9 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Keyfall.Chart;
 using Keyfall.Engine;
-using Keyfall.Frame;
-using Keyfall.L10n;
 using Keyfall.Services;
+using Keyfall.Common;
 
 namespace Keyfall.Game;
 

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
 using Keyfall.Import;
@@ -13,36 +14,49 @@ namespace Keyfall.Tools.Songs;
 /// </summary>
 public static class ImportFuzzCommand
 {
-    public const string Usage = "[--count N] [--seed S] [--music DIR] [--timeout SECONDS] [--heap MIB] [--keep DIR]";
-
-    private static readonly string[] Options = ["--count", "--seed", "--music", "--timeout", "--heap", "--keep", "--worker", "--from"];
-
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        var parsed = ToolArgs.ParseOptions(args, Options, out var error);
-        if (parsed == null
-            || !parsed.Int("--count", 10_000, 1, out var count, out error)
-            || !parsed.Int("--seed", 1, 0, out var seed, out error)
-            || !parsed.Int("--from", 0, 0, out var from, out error)
-            || !parsed.Double("--timeout", 10, 0, out var timeout, out error)
-            || !parsed.Int("--heap", 1024, 64, out var heap, out error))
+        var countOption = ToolCli.Int("--count", "how many mutated files", 10_000, min: 1);
+        var seedOption = ToolCli.Int("--seed", "the run's seed: the same seed gives the same files", 1, min: 0);
+        var musicOption = ToolCli.Text("--music", "the MIDI files to mutate (KEYFALL_MUSIC, else ../shared/music beside the repository)");
+        var timeoutOption = ToolCli.Above("--timeout", "seconds one import may take before it counts as hung", 10, 0);
+        var heapOption = ToolCli.Int("--heap", "the workers' hard heap limit in MiB", 1024, min: 64);
+        var keepOption = ToolCli.Text("--keep", "a folder to save every file that crashed or hung");
+        var workerOption = ToolCli.Flag("--worker", "import files from --from on and report each (started by the run itself)");
+        var fromOption = ToolCli.Int("--from", "the first file a worker imports", 0, min: 0);
+        var command = new Command("fuzz-import", "feed mutated MIDI files to the importer and count crashes, hangs and memory")
         {
-            Console.Error.WriteLine("fuzz-import: " + error);
-            return 2;
-        }
-        var music = parsed.Has("--music") ? parsed.Text("--music", "") : ImportAllCommand.DefaultMusicFolder(ImportAllCommand.FindRoot());
-        var seeds = SeedFiles(music);
-        if (seeds.Count == 0)
+            countOption, seedOption, musicOption, timeoutOption, heapOption, keepOption, workerOption, fromOption,
+        };
+        command.SetAction(result =>
         {
-            Console.Error.WriteLine("fuzz-import: no MIDI files under " + music);
-            return 2;
-        }
-        if (parsed.Has("--worker"))
-        {
-            Work(seeds, seed, from, count);
-            return 0;
-        }
-        return Drive(seeds, music, seed, count, TimeSpan.FromSeconds(timeout), heap, parsed.Text("--keep", ""));
+            string music;
+            try
+            {
+                music = result.GetValue(musicOption) ?? ImportAllCommand.DefaultMusicFolder(ImportAllCommand.FindRoot());
+            }
+            catch (SongImportException ex)
+            {
+                result.Errors().WriteLine("fuzz-import: " + ex.Message);
+                return 2;
+            }
+            var seeds = SeedFiles(music);
+            if (seeds.Count == 0)
+            {
+                result.Errors().WriteLine("fuzz-import: no MIDI files under " + music);
+                return 2;
+            }
+            var seed = result.GetValue(seedOption);
+            var count = result.GetValue(countOption);
+            if (result.GetValue(workerOption))
+            {
+                Work(seeds, seed, result.GetValue(fromOption), count, result.Output());
+                return 0;
+            }
+            return Drive(seeds, music, seed, count, TimeSpan.FromSeconds(result.GetValue(timeoutOption)), result.GetValue(heapOption),
+                result.GetValue(keepOption) ?? "", result.Output());
+        });
+        return command;
     }
 
     /// <summary>The mutated file number <paramref name="index"/> of a run, the same in every process.</summary>
@@ -62,7 +76,7 @@ public static class ImportFuzzCommand
             : new List<byte[]>();
 
     /// <summary>One line per file, "index outcome allocated-bytes file-bytes", written before the next file starts.</summary>
-    private static void Work(List<byte[]> seeds, int seed, int from, int count)
+    private static void Work(List<byte[]> seeds, int seed, int from, int count, TextWriter output)
     {
         for (var i = from; i < from + count; i++)
         {
@@ -87,9 +101,9 @@ public static class ImportFuzzCommand
                 outcome = "crash:" + ex.GetType().Name + "@" + Where(ex);
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.Out.WriteLine(FormattableString.Invariant($"{i} {outcome} {allocated} {bytes.Length}"));
+            output.WriteLine(FormattableString.Invariant($"{i} {outcome} {allocated} {bytes.Length}"));
         }
-        Console.Out.WriteLine("peak " + Process.GetCurrentProcess().PeakWorkingSet64.ToString(CultureInfo.InvariantCulture));
+        output.WriteLine("peak " + Process.GetCurrentProcess().PeakWorkingSet64.ToString(CultureInfo.InvariantCulture));
     }
 
     private static string Where(Exception ex)
@@ -99,7 +113,7 @@ public static class ImportFuzzCommand
         return method == null ? "?" : method.DeclaringType!.Name + "." + method.Name;
     }
 
-    private static int Drive(List<byte[]> seeds, string music, int seed, int count, TimeSpan timeout, int heapMib, string keep)
+    private static int Drive(List<byte[]> seeds, string music, int seed, int count, TimeSpan timeout, int heapMib, string keep, TextWriter output)
     {
         var clock = Stopwatch.StartNew();
         var outcomes = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -162,15 +176,15 @@ public static class ImportFuzzCommand
             }
         }
         var failures = outcomes.Where(o => !Passed(o.Key)).Sum(o => o.Value);
-        Console.WriteLine(FormattableString.Invariant(
+        output.WriteLine(FormattableString.Invariant(
             $"{count} mutated files from {seeds.Count}: {outcomes.GetValueOrDefault("imported")} imported, {outcomes.Where(o => o.Key.StartsWith("refused", StringComparison.Ordinal)).Sum(o => o.Value)} refused, {failures} failed ({clock.Elapsed.TotalSeconds:0} s, heap limit {heapMib} MiB)"));
-        Console.WriteLine(FormattableString.Invariant(
+        output.WriteLine(FormattableString.Invariant(
             $"most allocated by one import: {mostAllocated / 1048576.0:0.0} MiB (a {mostAllocatedSize}-byte file); worst allocated/size {worstRatio:0}; worker peak working set {peak / 1048576.0:0} MiB"));
-        Console.WriteLine("refused as " + string.Join(", ", outcomes.Where(o => o.Key.StartsWith("refused:", StringComparison.Ordinal))
+        output.WriteLine("refused as " + string.Join(", ", outcomes.Where(o => o.Key.StartsWith("refused:", StringComparison.Ordinal))
             .OrderByDescending(o => o.Value).Select(o => o.Key["refused:".Length..] + " " + o.Value)));
         foreach (var (outcome, n) in outcomes.Where(o => !Passed(o.Key)).OrderByDescending(o => o.Value))
         {
-            Console.WriteLine(FormattableString.Invariant($"  {n,6} {outcome} (first: file {firstOf[outcome]})"));
+            output.WriteLine(FormattableString.Invariant($"  {n,6} {outcome} (first: file {firstOf[outcome]})"));
         }
         return failures == 0 ? 0 : 1;
     }
@@ -190,7 +204,7 @@ public static class ImportFuzzCommand
         {
             start.ArgumentList.Add(assembly);
         }
-        foreach (var arg in new[] { "fuzz-import", "--worker", "1", "--music", music, "--seed", Text(seed), "--from", Text(from), "--count", Text(count) })
+        foreach (var arg in new[] { "fuzz-import", "--worker", "--music", music, "--seed", Text(seed), "--from", Text(from), "--count", Text(count) })
         {
             start.ArgumentList.Add(arg);
         }
