@@ -24,6 +24,7 @@ public static class ToolCommands
         Play.SimulateCommand.Create(),
         L10n.SubsetFontsCommand.Create(),
         L10n.TextSampleCommand.Create(),
+        Tour.TourCommand.Create(),
     };
 
     public static int Run(string[] args) => CommandLineOptions.Invoke(Create(), args, Console.Out, Console.Error);

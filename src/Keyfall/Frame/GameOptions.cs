@@ -35,6 +35,15 @@ public sealed class GameOptions
     /// <summary>Testers' walk to a screen after start-up: "continue", "result", "video" or "leaderboard" (see Frame.ScreenPreview).</summary>
     public string? Preview { get; private set; }
 
+    /// <summary>The window's size in pixels at start, when not the default.</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+
+    /// <summary>Folder the screenshot tour writes its pictures to (see Frame.ScreenTour); null when no tour runs.</summary>
+    public string? TourFolder { get; private set; }
+
+    /// <summary>The tour takes its short walk: the lobby and a game only.</summary>
+    public bool TourShort { get; private set; }
+
     /// <summary>The game's command line: its action gets the options read from a line that was not refused.</summary>
     public static RootCommand Command(Func<GameOptions, int> play)
     {
@@ -92,6 +101,26 @@ public sealed class GameOptions
         private readonly Option<bool> _autoplay = CommandLineOptions.Flag("--autoplay", "with --song: the game plays itself");
         private readonly Option<string?> _screenshot = CommandLineOptions.Text("--screenshot", "write the window's picture to this PNG file and quit");
         private readonly Option<int> _frames = CommandLineOptions.Int("--frames", "with --screenshot: the frame to take it at", 60, 1);
+        private readonly Option<(int Width, int Height)?> _size = new("--size")
+        {
+            Description = "the window's size in pixels at start, such as 360x640",
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+                var parts = text.Split('x');
+                if (parts.Length == 2
+                    && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+                    && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+                    && width is >= 120 and <= 8192 && height is >= 120 and <= 8192)
+                {
+                    return (width, height);
+                }
+                result.AddError("--size needs a window size such as 360x640, 120 to 8192 pixels each way (found \"" + text + "\")");
+                return null;
+            },
+        };
+        private readonly Option<string?> _tour = CommandLineOptions.Text("--tour", "walk a fresh player through every screen and write the pictures to this folder");
+        private readonly Option<bool> _tourShort = CommandLineOptions.Flag("--tour-short", "with --tour: the lobby and a game only");
         private readonly Option<bool> _adsNoFill = CommandLineOptions.Flag("--ads-no-fill", "the rewarded-video service never has a video");
         private readonly Option<bool> _offline = CommandLineOptions.Flag("--offline", "the network counts as offline (the play-games sign-in fails too)");
         private readonly Option<string?> _preview = CommandLineOptions.Text("--preview", "testers: walk to a dialog or screen the way a player gets there");
@@ -106,9 +135,16 @@ public sealed class GameOptions
                 }
             });
             _preview.AcceptOnlyFromAmong("continue", "result", "video", "leaderboard");
+            _tour.Validators.Add(result =>
+            {
+                if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))
+                {
+                    result.AddError("--tour needs a folder for the pictures");
+                }
+            });
             Root = new RootCommand("Keyfall, a four-lane rhythm game")
             {
-                _data, _language, _now, _song, _autoplay, _screenshot, _frames, _adsNoFill, _offline, _preview,
+                _data, _language, _now, _song, _autoplay, _screenshot, _frames, _size, _adsNoFill, _offline, _preview, _tour, _tourShort,
             };
         }
 
@@ -126,6 +162,9 @@ public sealed class GameOptions
             AdsNoFill = result.GetValue(_adsNoFill),
             Offline = result.GetValue(_offline),
             Preview = result.GetValue(_preview),
+            WindowSize = result.GetValue(_size),
+            TourFolder = result.GetValue(_tour),
+            TourShort = result.GetValue(_tourShort),
         };
     }
 }
