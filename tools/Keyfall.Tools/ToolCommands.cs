@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Keyfall.Engine;
 
 namespace Keyfall.Tools;
 
@@ -27,5 +28,5 @@ public static class ToolCommands
         Tour.TourCommand.Create(),
     };
 
-    public static int Run(string[] args) => ToolCli.Invoke(Create(), args, Console.Out, Console.Error);
+    public static int Run(string[] args) => CommandLineOptions.Invoke(Create(), args, Console.Out, Console.Error);
 }

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Keyfall.Engine;
 using System.Text;
 using Keyfall.Chart;
 using Keyfall.Common;
@@ -16,8 +17,8 @@ public static class ImportAllCommand
 {
     public static Command Create()
     {
-        var rootOption = ToolCli.Text("--root", "the repository (found from here when left out)");
-        var musicOption = ToolCli.Text("--music", "the curated music folder (KEYFALL_MUSIC, else ../shared/music beside the repository)");
+        var rootOption = CommandLineOptions.Text("--root", "the repository (found from here when left out)");
+        var musicOption = CommandLineOptions.Text("--music", "the curated music folder (KEYFALL_MUSIC, else ../shared/music beside the repository)");
         var command = new Command("import-all", "rebuild the whole catalogue from its recipe: song files, song table, song texts and credits") { rootOption, musicOption };
         command.SetAction(result => ImportAll(result.GetValue(rootOption), result.GetValue(musicOption)));
         return command;
