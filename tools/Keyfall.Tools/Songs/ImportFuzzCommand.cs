@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Diagnostics;
 using System.Globalization;
+using Keyfall.Engine;
 using Keyfall.Import;
 
 namespace Keyfall.Tools.Songs;
@@ -16,14 +17,14 @@ public static class ImportFuzzCommand
 {
     public static Command Create()
     {
-        var countOption = ToolCli.Int("--count", "how many mutated files", 10_000, min: 1);
-        var seedOption = ToolCli.Int("--seed", "the run's seed: the same seed gives the same files", 1, min: 0);
-        var musicOption = ToolCli.Text("--music", "the MIDI files to mutate (KEYFALL_MUSIC, else ../shared/music beside the repository)");
-        var timeoutOption = ToolCli.Above("--timeout", "seconds one import may take before it counts as hung", 10, 0);
-        var heapOption = ToolCli.Int("--heap", "the workers' hard heap limit in MiB", 1024, min: 64);
-        var keepOption = ToolCli.Text("--keep", "a folder to save every file that crashed or hung");
-        var workerOption = ToolCli.Flag("--worker", "import files from --from on and report each (started by the run itself)");
-        var fromOption = ToolCli.Int("--from", "the first file a worker imports", 0, min: 0);
+        var countOption = CommandLineOptions.Int("--count", "how many mutated files", 10_000, min: 1);
+        var seedOption = CommandLineOptions.Int("--seed", "the run's seed: the same seed gives the same files", 1, min: 0);
+        var musicOption = CommandLineOptions.Text("--music", "the MIDI files to mutate (KEYFALL_MUSIC, else ../shared/music beside the repository)");
+        var timeoutOption = CommandLineOptions.Above("--timeout", "seconds one import may take before it counts as hung", 10, 0);
+        var heapOption = CommandLineOptions.Int("--heap", "the workers' hard heap limit in MiB", 1024, min: 64);
+        var keepOption = CommandLineOptions.Text("--keep", "a folder to save every file that crashed or hung");
+        var workerOption = CommandLineOptions.Flag("--worker", "import files from --from on and report each (started by the run itself)");
+        var fromOption = CommandLineOptions.Int("--from", "the first file a worker imports", 0, min: 0);
         var command = new Command("fuzz-import", "feed mutated MIDI files to the importer and count crashes, hangs and memory")
         {
             countOption, seedOption, musicOption, timeoutOption, heapOption, keepOption, workerOption, fromOption,
