@@ -74,6 +74,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
             }
         };
         Window.TextInput += (_, e) => _world.Input.PushText(e.Character);
+        Window.FileDrop += (_, e) => _world.NotifyFilesDropped(e.Files);
         Activated += (_, _) => _world.NotifyFocus(true);
         Deactivated += (_, _) => _world.NotifyFocus(false);
         Exiting += (_, _) => _world.NotifyQuitting();

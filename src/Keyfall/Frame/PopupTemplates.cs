@@ -26,5 +26,7 @@ public static class PopupTemplates
         yield return (PopupType.PopupNewSong, static () => new Lobby.UIPopupNewSong());
         yield return (PopupType.PopupDailyQuest, static () => new Progress.UIPopupDailyQuest());
         yield return (PopupType.PopupTileCollection, static () => new Lobby.UIPopupTileCollection());
+        yield return (PopupType.PopupOwnSongProblem, static () => new Lobby.UIPopupOwnSongProblem());
+        yield return (PopupType.PopupOwnSongRemove, static () => new Lobby.UIPopupOwnSongRemove());
     }
 }
