@@ -16,6 +16,7 @@ public static class ToolCommands
         ["gen-piano"] = (Audio.PianoCommand.Usage, Audio.PianoCommand.Run),
         ["import"] = (Songs.ImportCommand.Usage, Songs.ImportCommand.Run),
         ["import-all"] = (Songs.ImportAllCommand.Usage, Songs.ImportAllCommand.Run),
+        ["measure"] = (Audio.MeasureCommand.Usage, Audio.MeasureCommand.Run),
         ["langsheet"] = (L10n.LangSheetCommand.Usage, L10n.LangSheetCommand.Run),
         ["render"] = (Audio.RenderCommand.Usage, Audio.RenderCommand.Run),
         ["simulate"] = (Play.SimulateCommand.Usage, Play.SimulateCommand.Run),

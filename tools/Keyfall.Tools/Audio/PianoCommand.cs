@@ -9,32 +9,35 @@ namespace Keyfall.Tools.Audio;
 /// </summary>
 public static class PianoCommand
 {
-    public const string Usage = "(--samples DIR | --soundfont FILE.sf2 [--velocity N]) [--out FOLDER] [--notes C4,A#2,...]";
+    public const string Usage = "(--samples DIR | --soundfont FILE.sf2 [--velocity N]) [--out FOLDER] [--notes C4,A#2,...] [--width 0..1]";
     public const int SampleRate = 44100;
+
+    private static readonly string[] Options = { "--samples", "--soundfont", "--velocity", "--out", "--notes", "--width" };
 
     public static int Run(string[] args)
     {
-        string? samples = null, soundFont = null, outFolder = null, notes = null;
+        var parsed = ToolArgs.ParseOptions(args, Options, out var error);
         var velocity = 88;
-        for (var i = 0; i < args.Length; i++)
+        var width = NoteShaper.StereoWidth;
+        if (parsed == null
+            || !parsed.Int("--velocity", 88, 1, out velocity, out error)
+            || !parsed.Double("--width", NoteShaper.StereoWidth, -1e-9, out width, out error))
         {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--samples": samples = value; i++; break;
-                case "--soundfont": soundFont = value; i++; break;
-                case "--out": outFolder = value; i++; break;
-                case "--notes": notes = value; i++; break;
-                case "--velocity" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v is >= 1 and <= 127:
-                    velocity = v; i++; break;
-                default:
-                    Console.Error.WriteLine("gen-piano: unexpected argument " + args[i] + "; usage: gen-piano " + Usage);
-                    return 1;
-            }
+            Console.Error.WriteLine("gen-piano: " + error + "; usage: gen-piano " + Usage);
+            return 1;
         }
+        var samples = parsed.Has("--samples") ? parsed.Text("--samples", "") : null;
+        var soundFont = parsed.Has("--soundfont") ? parsed.Text("--soundfont", "") : null;
+        var outFolder = parsed.Has("--out") ? parsed.Text("--out", "") : null;
+        var notes = parsed.Has("--notes") ? parsed.Text("--notes", "") : null;
         if ((samples == null) == (soundFont == null))
         {
             Console.Error.WriteLine("gen-piano: name exactly one source, --samples DIR or --soundfont FILE");
+            return 1;
+        }
+        if (velocity > 127 || width > 1)
+        {
+            Console.Error.WriteLine("gen-piano: --velocity is 1 to 127 and --width 0 to 1");
             return 1;
         }
         if (!ClipStore.EncoderAvailable())
@@ -65,10 +68,10 @@ public static class PianoCommand
         var lines = new string[names.Count];
         Parallel.For(0, names.Count, i =>
         {
-            var clip = Make(piano, names[i]);
+            var clip = Make(piano, names[i], width);
             var path = store.Save(names[i], clip);
-            lines[i] = string.Format(CultureInfo.InvariantCulture, "  {0,-4} {1,5:0.00} s  peak {2,6:0.0} dBFS  onset {3:0.00} ms  {4}",
-                names[i], clip.Seconds, ClipMeasure.PeakDb(clip), ClipMeasure.OnsetMilliseconds(clip, 0.1), Path.GetFileName(path));
+            lines[i] = string.Format(CultureInfo.InvariantCulture, "  {0,-4} {1,5:0.00} s  {2,6:0.0} LUFS  peak {3,6:0.0} dBFS  onset {4:0.00} ms  {5}",
+                names[i], clip.Seconds, Measures.Loudness.Integrated(clip), ClipMeasure.PeakDb(clip), ClipMeasure.OnsetMilliseconds(clip, 0.1), Path.GetFileName(path));
         });
         foreach (var line in lines)
         {
@@ -77,7 +80,7 @@ public static class PianoCommand
         return 0;
     }
 
-    public static AudioClip Make(IPianoSource piano, string name)
+    public static AudioClip Make(IPianoSource piano, string name, double width = NoteShaper.StereoWidth)
     {
         if (name == NoteNames.FailureTone)
         {
@@ -85,6 +88,6 @@ public static class PianoCommand
         }
         var midi = NoteNames.Midi(name);
         var length = NoteShaper.LengthSeconds(midi);
-        return NoteShaper.Shape(piano.Render(midi, length + 0.1, SampleRate), length);
+        return NoteShaper.Shape(piano.Render(midi, length + 0.1, SampleRate), length, RingHold.HoldSeconds(midi), width);
     }
 }

@@ -6,6 +6,7 @@ public static class Checkers
     public static IReadOnlyList<IAssetChecker> All { get; } =
     [
         new SongChecks(),
+        new ClipChecks(),
         new LangTextChecks(),
         new TableRowChecks(),
         new PictureChecker(),
