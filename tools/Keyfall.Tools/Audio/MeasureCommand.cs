@@ -8,25 +8,32 @@ namespace Keyfall.Tools.Audio;
 /// measure clips|songs: the figures a listener would give the game's sound, so a pass over the sound
 /// starts from numbers. clips: per clip loudness (EBU R128), what one speaker loses of it, left/right
 /// correlation and balance, ring time to -30 dB, brightness, end level and, for notes, pitch and the
-/// loudness step from the key below.
+/// loudness step from the key below. songs: each song played through the game and mixed (its
+/// loudness, the sum's peak before the limiter, how far the limiter reached, the most voices at once),
+/// and read from its file (tiles where the tune is not on top, held tune notes that fade before their
+/// tile ends, taps per second, how alike the gaps are, long tiles, difficulty and its rank).
 /// </summary>
 public static class MeasureCommand
 {
-    public const string Usage = "clips [--sounds FOLDER]";
+    public const string Usage = "clips [--sounds FOLDER] | songs [--songs FOLDER] [--sounds FOLDER] [--only 1,145,...]";
 
-    private static readonly string[] Options = { "--sounds" };
+    private static readonly string[] Options = { "--sounds", "--songs", "--only" };
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
     public static int Run(string[] args, TextWriter output, TextWriter errors)
     {
         var parsed = ToolArgs.Parse(args, Options, out var error);
-        if (parsed == null || parsed.File != "clips")
+        if (parsed == null || parsed.File is not ("clips" or "songs"))
         {
             errors.WriteLine("measure: " + (parsed == null ? error : "unknown section " + parsed.File) + "; usage: measure " + Usage);
             return 1;
         }
         var folder = parsed.Text("--sounds", Path.Combine(AssetPaths.FindAssetsFolder(), "sounds"));
+        if (parsed.File == "songs")
+        {
+            return MeasureSongs(parsed, folder, output, errors);
+        }
         var clips = ClipSurvey.Measure(folder, out var unreadable);
         foreach (var name in unreadable)
         {
@@ -63,5 +70,50 @@ public static class MeasureCommand
                 steps.Count > 0 ? steps.Max() : 0, notes.Min(n => n.Figures.Correlation), notes.Max(n => n.Figures.MonoLoss),
                 notes.Where(n => !double.IsNaN(n.PitchCents)).Select(n => Math.Abs(n.PitchCents)).DefaultIfEmpty().Max()));
         }
+    }
+
+    private static int MeasureSongs(ToolArgs parsed, string soundsFolder, TextWriter output, TextWriter errors)
+    {
+        var songsFolder = parsed.Text("--songs", Path.Combine(AssetPaths.FindAssetsFolder(), "songs"));
+        var files = Directory.Exists(songsFolder) ? Directory.GetFiles(songsFolder, "*.json").Order(StringComparer.Ordinal).ToList() : new List<string>();
+        if (parsed.Has("--only"))
+        {
+            var wanted = parsed.Text("--only", "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Select(n => int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var k) ? k : -1).ToHashSet();
+            files = files.Where((_, i) => wanted.Contains(i + 1)).ToList();
+        }
+        if (files.Count == 0)
+        {
+            errors.WriteLine("measure: no songs in " + songsFolder);
+            return 1;
+        }
+        var rings = ClipSurvey.Measure(soundsFolder, out _).Where(c => c.IsNote).ToDictionary(c => c.Name, c => c.Figures.Decay30Seconds, StringComparer.Ordinal);
+        var songs = SongSurvey.Measure(files, rings);
+        output.WriteLine("song                                    LUFS  sum-peak  limiter       voices  buried  faded-holds  taps/s  peak  same-gap  long  difficulty (rank)");
+        foreach (var song in songs)
+        {
+            if (song.Error != null)
+            {
+                output.WriteLine(Path.GetFileName(song.File) + ": " + song.Error);
+                continue;
+            }
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "{0,-38} {1,6:0.0} {2,7:0.0} {3,-14} {4,5} {5,6:0}% {6,6}/{7,-5} {8,6:0.00} {9,5:0.00} {10,7:0}% {11,5:0}% {12,7:0.00} ({13})",
+                Path.GetFileName(song.File), song.Lufs, song.UnlimitedPeakDb,
+                song.ReductionDb < 0.05 ? "rests" : string.Format(CultureInfo.InvariantCulture, "-{0:0.0} dB {1:0}%", song.ReductionDb, song.LimitedShare * 100),
+                song.MostVoices, song.Figures!.TuneBuriedShare * 100, song.FadedHolds, song.Figures.LongTiles,
+                song.Figures.Chart.TapsPerSecond, song.Figures.Chart.PeakTapsPerSecond, song.Figures.SameGapShare * 100,
+                song.Figures.LongTiles * 100.0 / Math.Max(1, song.Figures.Tiles.Count), song.Figures.Chart.Difficulty, song.DifficultyRank));
+        }
+        var measured = songs.Where(s => s.Error == null).ToList();
+        if (measured.Count > 0)
+        {
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture,
+                "songs: {0}, loudness {1:0.0} to {2:0.0} LUFS (spread {3:0.0} LU), limiter reached in {4}, tune buried in over 5 % of tiles in {5}, {6} of {7} held tune notes fade before their tile ends",
+                measured.Count, measured.Min(s => s.Lufs), measured.Max(s => s.Lufs), measured.Max(s => s.Lufs) - measured.Min(s => s.Lufs),
+                measured.Count(s => s.ReductionDb >= 0.05), measured.Count(s => s.Figures!.TuneBuriedShare > 0.05),
+                measured.Sum(s => s.FadedHolds), measured.Sum(s => s.Figures!.LongTiles)));
+        }
+        return measured.Count == songs.Count ? 0 : 1;
     }
 }

@@ -5,13 +5,16 @@ namespace Keyfall.Tools.Audio;
 /// <summary>
 /// Turns a raw struck note into a game clip: the silence before the hammer is cut so the attack starts at
 /// once, the stereo pair is repaired and folded to the middle, the note rings long enough to outlast
-/// the longest held tile (4.5 s in the bass to 3.5 s at the top; see RingHold) and ends in a
-/// damper-like fade, and every key is set to one loudness, so a melody neither jumps nor hops across the field.
+/// the longest held tile (see RingHold) and then ends in a damper-like fade, and every key is set to
+/// one loudness (the bass a little lower, see TargetLufs), so a melody neither jumps nor hops across the field.
 /// </summary>
 public static class NoteShaper
 {
-    /// <summary>The loudness of every note clip (EBU R128), low enough that chords and rings rarely need the mix limiter.</summary>
+    /// <summary>The loudness of the notes from middle C up (EBU R128): low enough that no song's chords and rings reach the mix limiter.</summary>
     public const double TargetLufs = -26.0;
+
+    /// <summary>How much lower the bottom key sits: the bass mostly accompanies and rings longest, so it must not bury the tune.</summary>
+    public const double BassTiltLu = 4.0;
 
     /// <summary>Share of the side signal kept: a little width on headphones, nothing to lose on one speaker.</summary>
     public const double StereoWidth = 0.25;
@@ -23,18 +26,18 @@ public static class NoteShaper
     private const double PreRollSeconds = 0.0005;
     private const double FadeSeconds = 0.25;
 
-    public static double LengthSeconds(int midi)
-    {
-        var t = Math.Clamp((midi - NoteNames.LowestPianoMidi) / (double)(NoteNames.HighestPianoMidi - NoteNames.LowestPianoMidi), 0, 1);
-        return 4.5 - 1.0 * t;
-    }
+    /// <summary>The ring the longest hold needs, then the damper's fade: longer would only muddy the chords that follow.</summary>
+    public static double LengthSeconds(int midi) => RingHold.HoldSeconds(midi) + 0.5;
 
-    public static AudioClip Shape(AudioClip raw, double lengthSeconds, double holdSeconds, double width = StereoWidth)
+    /// <summary>Each key's loudness: level from middle C up, falling smoothly (a ninth of an LU a key) to the bottom.</summary>
+    public static double LufsOf(int midi) => TargetLufs - BassTiltLu * Math.Clamp((60 - midi) / (60.0 - NoteNames.LowestPianoMidi), 0, 1);
+
+    public static AudioClip Shape(AudioClip raw, int midi, double width = StereoWidth)
     {
-        var clip = StereoFold.Fold(TrimLead(raw), width).Slice(0, (int)(lengthSeconds * raw.SampleRate));
-        RingHold.Apply(clip, holdSeconds);
+        var clip = StereoFold.Fold(TrimLead(raw), width).Slice(0, (int)(LengthSeconds(midi) * raw.SampleRate));
+        RingHold.Apply(clip, RingHold.HoldSeconds(midi));
         FadeOut(clip, FadeSeconds);
-        SetLoudness(clip, TargetLufs, PeakCeilingDbfs);
+        SetLoudness(clip, LufsOf(midi), PeakCeilingDbfs);
         return clip;
     }
 

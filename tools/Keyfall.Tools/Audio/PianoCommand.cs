@@ -87,7 +87,6 @@ public static class PianoCommand
             return FailureTone.Make(piano, SampleRate);
         }
         var midi = NoteNames.Midi(name);
-        var length = NoteShaper.LengthSeconds(midi);
-        return NoteShaper.Shape(piano.Render(midi, length + 0.1, SampleRate), length, RingHold.HoldSeconds(midi), width);
+        return NoteShaper.Shape(piano.Render(midi, NoteShaper.LengthSeconds(midi) + 0.1, SampleRate), midi, width);
     }
 }
