@@ -3,6 +3,7 @@ using Keyfall.Engine;
 using Keyfall.Frame;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Keyfall.Common;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Keyfall.Desktop;
@@ -82,7 +83,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, _fonts.GetAwaiter().GetResult());
         _input = new DesktopInput(_world.Input, Window);
         _world.QuitRequested += Exit;
-        Keyfall.Services.ShareSheet.Clipboard = SdlClipboard.Set;
+        Keyfall.Common.ShareSheet.Clipboard = SdlClipboard.Set;
         _world.Input.KeyDown += key =>
         {
             if (key == Key.F11)
@@ -158,7 +159,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
 
     private static string CurrentSceneName() => SceneControlManager.HasInstance ? SceneControlManager.Inst.CurrentSceneType.ToString() : "";
 
-    private CanvasViewport Viewport() => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+    private CanvasViewport Viewport() => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight, _world.CanvasScaler);
 
     private void SetWindowIcon()
     {

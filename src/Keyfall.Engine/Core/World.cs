@@ -91,6 +91,9 @@ public sealed class World
 
     public string AssetsFolder { get; }
 
+    /// <summary>How the host scales the canvas into its window.</summary>
+    public CanvasScaler CanvasScaler { get; } = new();
+
     /// <summary>Frames per second the host should aim for; the game sets it from its configuration.</summary>
     public int TargetFrameRate { get; set; } = 60;
 

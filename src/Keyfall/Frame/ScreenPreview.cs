@@ -1,6 +1,9 @@
 using System.Collections;
 using Keyfall.Engine;
 using Keyfall.Game;
+using Keyfall.Common;
+using Keyfall.Lobby;
+using Keyfall.Services;
 
 namespace Keyfall.Frame;
 

@@ -2,11 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Keyfall.Chart;
 using Keyfall.Engine;
-using Keyfall.Frame;
-using Keyfall.L10n;
 using Keyfall.Progress;
 using Keyfall.Services;
 using System.Collections;
+using Keyfall.Common;
 
 namespace Keyfall.Lobby;
 

@@ -1,8 +1,7 @@
 using System.Globalization;
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Services;
-using Keyfall.Tables;
+using Keyfall.Common;
 
 namespace Keyfall.Progress;
 

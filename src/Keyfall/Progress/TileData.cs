@@ -1,8 +1,6 @@
 using Keyfall.Engine;
-using Keyfall.Frame;
-using Keyfall.L10n;
 using Keyfall.Services;
-using Keyfall.Tables;
+using Keyfall.Common;
 
 namespace Keyfall.Progress;
 

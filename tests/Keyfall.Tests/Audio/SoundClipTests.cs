@@ -60,7 +60,7 @@ public class SoundClipTests
     {
         var clip = Decode(name);
         Assert.True(ClipMeasure.OnsetMilliseconds(clip, 0.2) < 1.0, name + " onset " + ClipMeasure.OnsetMilliseconds(clip, 0.2) + " ms");
-        Assert.InRange(Loudness.Integrated(clip), NoteShaper.TargetLufs - 1, NoteShaper.TargetLufs + 1);
+        Assert.InRange(Loudness.Integrated(clip), NoteShaper.LufsOf(NoteNames.Midi(name)) - 1, NoteShaper.LufsOf(NoteNames.Midi(name)) + 1);
         Assert.True(ClipMeasure.PeakDb(clip) <= NoteShaper.PeakCeilingDbfs + 0.2);
         Assert.InRange(clip.Seconds, NoteShaper.LengthSeconds(NoteNames.Midi(name)) - 0.01, NoteShaper.LengthSeconds(NoteNames.Midi(name)) + 0.01);
         Assert.True(ClipFigures.RingSeconds(clip, 30) >= RingHold.HoldSeconds(NoteNames.Midi(name)), name + " dies before the longest hold");

@@ -1,9 +1,8 @@
 using Keyfall.Chart;
-using Keyfall.Frame;
 using Keyfall.Game;
 using Keyfall.Progress;
-using Keyfall.Services;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Frame;
 
@@ -165,8 +164,8 @@ public class ResultDialogTests
         using var game = new FrameHost();
         var first = GameFixture.EnterGame(game);
         var result = Open(game, tier: 0, score: 10, jewels: 0);
-        game.Scenes.LoadScene(Keyfall.Frame.SceneType.Lobby);
-        game.StepUntilScene(Keyfall.Frame.SceneType.Lobby);
+        game.Scenes.LoadScene(Keyfall.Common.SceneType.Lobby);
+        game.StepUntilScene(Keyfall.Common.SceneType.Lobby);
         result.OnPressButtonRetry();
         Assert.True(result.IsDestroyed);
         var fadeSeen = false;
@@ -176,7 +175,7 @@ public class ResultDialogTests
             fadeSeen |= game.Scenes.sceneChangeLoading!.ActiveSelf;
         }
         Assert.True(fadeSeen);
-        Assert.Equal(Keyfall.Frame.SceneType.Game, game.Scenes.CurrentSceneType);
+        Assert.Equal(Keyfall.Common.SceneType.Game, game.Scenes.CurrentSceneType);
         Assert.NotSame(first, GameManager.Inst);
         Assert.Equal(1, SongParser.Inst.curMusic!.index);
     }

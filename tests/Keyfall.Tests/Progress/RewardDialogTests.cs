@@ -1,8 +1,8 @@
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Progress;
 using Keyfall.Services;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Progress;
 

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Keyfall.Chart;
-using Keyfall.Tables;
 using Keyfall.Tests.Game;
 using Keyfall.Tools.Check;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Songs;
 

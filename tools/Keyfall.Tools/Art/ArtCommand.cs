@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Keyfall.Engine;
-using Keyfall.Tables;
+using Keyfall.Common;
 
 namespace Keyfall.Tools.Art;
 

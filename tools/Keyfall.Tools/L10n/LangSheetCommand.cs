@@ -1,5 +1,5 @@
 using System.Text;
-using Keyfall.Tables;
+using Keyfall.Common;
 
 namespace Keyfall.Tools.L10n;
 

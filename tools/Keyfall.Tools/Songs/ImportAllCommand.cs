@@ -1,6 +1,7 @@
 using System.Text;
 using Keyfall.Chart;
-using Keyfall.Tables;
+using Keyfall.Common;
+using Keyfall.Import;
 
 namespace Keyfall.Tools.Songs;
 

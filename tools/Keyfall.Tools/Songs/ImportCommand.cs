@@ -1,3 +1,5 @@
+using Keyfall.Import;
+
 namespace Keyfall.Tools.Songs;
 
 /// <summary>
@@ -49,7 +51,7 @@ public static class ImportCommand
             {
                 throw new SongImportException("name a MIDI or ABC file to import");
             }
-            options.MelodyTrack ??= SongSource.MelodyTrackFromIndex(source);
+            options.MelodyTrack ??= MusicIndex.MelodyTrack(source);
             var chart = Import(source, options);
             var text = SongFileWriter.Write(chart);
             if (outputFile == null)

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Keyfall.Tools.Songs;
+using Keyfall.Import;
 
 namespace Keyfall.Tools.Audio.Measures;
 
