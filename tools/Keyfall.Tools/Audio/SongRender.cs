@@ -10,8 +10,9 @@ namespace Keyfall.Tools.Audio;
 /// </summary>
 internal sealed class SongRender
 {
-    private SongRender(AudioClip mix, string end, IReadOnlyList<(string Name, double Time)> played, IReadOnlySet<string> missing, double reductionDb, double limitedShare, double unlimitedPeakDb, int mostVoices)
+    private SongRender(AudioClip mix, string end, IReadOnlyList<(string Name, double Time)> played, IReadOnlySet<string> missing, double reductionDb, double limitedShare, double unlimitedPeakDb, double unlimitedLufs, int mostVoices)
     {
+        UnlimitedLufs = unlimitedLufs;
         Mix = mix;
         End = end;
         Played = played;
@@ -41,13 +42,16 @@ internal sealed class SongRender
     /// <summary>The sum's highest peak before the limiter, in dBFS.</summary>
     public double UnlimitedPeakDb { get; }
 
+    /// <summary>The loudness of the sum before the limiter (LUFS): what the song would be if the limiter rested.</summary>
+    public double UnlimitedLufs { get; }
+
     /// <summary>The most clips sounding at one moment.</summary>
     public int MostVoices { get; }
 
     public int NoteCount => Played.Count(p => !p.Name.StartsWith("vesk_", StringComparison.Ordinal));
 
     /// <summary>Plays and mixes the song; null with the reason when it does not build or plays no sound.</summary>
-    public static SongRender? Play(string path, string text, int seed, float frameSeconds, double maxSeconds, out string error)
+    public static SongRender? Play(string path, string text, int seed, float frameSeconds, double maxSeconds, out string error, string? assetsFolder = null)
     {
         var missing = new SortedSet<string>(StringComparer.Ordinal);
         void Listen(string line)
@@ -69,7 +73,7 @@ internal sealed class SongRender
         {
             using (QuietLog.Begin())
             {
-                run = HeadlessRun.Start(path, text, seed, frameSeconds, null, out error);
+                run = HeadlessRun.Start(path, text, seed, frameSeconds, null, out error, assetsFolder);
                 if (run != null)
                 {
                     // Touch where the window's autoplay touches: every row crosses that line after the start,
@@ -87,7 +91,7 @@ internal sealed class SongRender
         {
             return null;
         }
-        var played = run.Host.Sound.Played.Select(p => (p.Clip, p.Time)).ToList();
+        var played = run.Host.Sound.PlayedAtVolume;
         if (played.Count == 0)
         {
             error = "the game played no sound";
@@ -97,18 +101,18 @@ internal sealed class SongRender
         var clips = new Dictionary<string, PcmClip>(StringComparer.Ordinal);
         var folder = run.Host.World.Sound.Folder;
         var ends = new List<(double Start, double End)>();
-        foreach (var (name, time) in played)
+        foreach (var (name, time, volume) in played)
         {
             if (!clips.TryGetValue(name, out var clip))
             {
                 clip = SoundDecoder.Decode(name, ClipPath(folder, name));
                 clips[name] = clip;
             }
-            mix.Add(clip, time, run.Host.World.Sound.Volume);
+            mix.Add(clip, time, volume);
             ends.Add((time, time + clip.DurationSeconds));
         }
-        var wav = mix.Finish(out var reductionDb, out var limitedShare, out var unlimitedPeak);
-        return new SongRender(wav, end, played, missing, reductionDb, limitedShare, ClipMeasure.ToDb(unlimitedPeak), MostAtOnce(ends));
+        var wav = mix.Finish(out var reductionDb, out var limitedShare, out var unlimitedPeak, out var unlimitedLufs);
+        return new SongRender(wav, end, played.Select(p => (p.Clip, p.Time)).ToList(), missing, reductionDb, limitedShare, ClipMeasure.ToDb(unlimitedPeak), unlimitedLufs, MostAtOnce(ends));
     }
 
     private static int MostAtOnce(List<(double Start, double End)> spans)

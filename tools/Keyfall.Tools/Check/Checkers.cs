@@ -7,6 +7,7 @@ public static class Checkers
     [
         new SongChecks(),
         new ClipChecks(),
+        new SongSoundChecks(),
         new LangTextChecks(),
         new TableRowChecks(),
         new PictureChecker(),
