@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Keyfall.Engine;
 using Keyfall.Tools.Audio.Measures;
@@ -15,25 +16,26 @@ namespace Keyfall.Tools.Audio;
 /// </summary>
 public static class MeasureCommand
 {
-    public const string Usage = "clips [--sounds FOLDER] | songs [--songs FOLDER] [--sounds FOLDER] [--only 1,145,...]";
-
-    private static readonly string[] Options = { "--sounds", "--songs", "--only" };
-
-    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
-
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static Command Create()
     {
-        var parsed = ToolArgs.Parse(args, Options, out var error);
-        if (parsed == null || parsed.File is not ("clips" or "songs"))
-        {
-            errors.WriteLine("measure: " + (parsed == null ? error : "unknown section " + parsed.File) + "; usage: measure " + Usage);
-            return 1;
-        }
-        var folder = parsed.Text("--sounds", Path.Combine(AssetPaths.FindAssetsFolder(), "sounds"));
-        if (parsed.File == "songs")
-        {
-            return MeasureSongs(parsed, folder, output, errors);
-        }
+        var soundsOption = CommandLineOptions.Text("--sounds", "the sound folder (the assets' when left out)");
+        var clips = new Command("clips", "the figures of every clip: loudness, one-speaker loss, correlation, ring, brightness, end, pitch") { soundsOption };
+        clips.SetAction(result => MeasureClips(SoundsFolder(result.GetValue(soundsOption)), result.Output(), result.Errors()));
+        var songsSounds = CommandLineOptions.Text("--sounds", "the sound folder (the assets' when left out)");
+        var songsOption = CommandLineOptions.Text("--songs", "the song folder (the assets' when left out)");
+        var onlyOption = CommandLineOptions.List("--only", "measure only these song numbers (1,145,...)");
+        var songs = new Command("songs", "play every song and give its loudness, limiter, voices, buried tune, fading holds and taps") { songsSounds, songsOption, onlyOption };
+        songs.SetAction(result => MeasureSongs(result.GetValue(songsOption) ?? Path.Combine(AssetPaths.FindAssetsFolder(), "songs"),
+            SoundsFolder(result.GetValue(songsSounds)), result.GetValue(onlyOption), result.Output(), result.Errors()));
+        return new Command("measure", "the figures a listener would give the clips and the songs") { clips, songs };
+    }
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => CommandLineOptions.Invoke(Create(), args, output, errors);
+
+    private static string SoundsFolder(string? given) => given ?? Path.Combine(AssetPaths.FindAssetsFolder(), "sounds");
+
+    private static int MeasureClips(string folder, TextWriter output, TextWriter errors)
+    {
         var clips = ClipSurvey.Measure(folder, out var unreadable);
         foreach (var name in unreadable)
         {
@@ -72,14 +74,12 @@ public static class MeasureCommand
         }
     }
 
-    private static int MeasureSongs(ToolArgs parsed, string soundsFolder, TextWriter output, TextWriter errors)
+    private static int MeasureSongs(string songsFolder, string soundsFolder, string[]? only, TextWriter output, TextWriter errors)
     {
-        var songsFolder = parsed.Text("--songs", Path.Combine(AssetPaths.FindAssetsFolder(), "songs"));
         var files = Directory.Exists(songsFolder) ? Directory.GetFiles(songsFolder, "*.json").Order(StringComparer.Ordinal).ToList() : new List<string>();
-        if (parsed.Has("--only"))
+        if (only != null)
         {
-            var wanted = parsed.Text("--only", "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-                .Select(n => int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var k) ? k : -1).ToHashSet();
+            var wanted = only.Select(n => int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var k) ? k : -1).ToHashSet();
             files = files.Where((_, i) => wanted.Contains(i + 1)).ToList();
         }
         if (files.Count == 0)

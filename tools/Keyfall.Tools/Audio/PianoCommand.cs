@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Keyfall.Engine;
 
@@ -9,37 +10,34 @@ namespace Keyfall.Tools.Audio;
 /// </summary>
 public static class PianoCommand
 {
-    public const string Usage = "(--samples DIR | --soundfont FILE.sf2 [--velocity N]) [--out FOLDER] [--notes C4,A#2,...] [--width 0..1]";
     public const int SampleRate = 44100;
 
-    private static readonly string[] Options = { "--samples", "--soundfont", "--velocity", "--out", "--notes", "--width" };
-
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        var parsed = ToolArgs.ParseOptions(args, Options, out var error);
-        var velocity = 88;
-        var width = NoteShaper.StereoWidth;
-        if (parsed == null
-            || !parsed.Int("--velocity", 88, 1, out velocity, out error)
-            || !parsed.Double("--width", NoteShaper.StereoWidth, -1e-9, out width, out error))
+        var samplesOption = CommandLineOptions.Text("--samples", "a folder of recorded piano notes");
+        var soundFontOption = CommandLineOptions.Text("--soundfont", "a SoundFont (.sf2) to play the notes with");
+        var velocityOption = CommandLineOptions.Int("--velocity", "the SoundFont's key velocity", 88, 1, 127);
+        var outOption = CommandLineOptions.Text("--out", "the folder to write (the assets' sound folder when left out)");
+        var notesOption = CommandLineOptions.List("--notes", "make only these notes (C4,A#2,...)");
+        var widthOption = CommandLineOptions.Above("--width", "share of the side signal kept, 0 (mono) to 1", NoteShaper.StereoWidth, -1e-9, 1);
+        var command = new Command("gen-piano", "make the piano note clips from recorded notes or a SoundFont")
         {
-            Console.Error.WriteLine("gen-piano: " + error + "; usage: gen-piano " + Usage);
-            return 1;
-        }
-        var samples = parsed.Has("--samples") ? parsed.Text("--samples", "") : null;
-        var soundFont = parsed.Has("--soundfont") ? parsed.Text("--soundfont", "") : null;
-        var outFolder = parsed.Has("--out") ? parsed.Text("--out", "") : null;
-        var notes = parsed.Has("--notes") ? parsed.Text("--notes", "") : null;
-        if ((samples == null) == (soundFont == null))
+            samplesOption, soundFontOption, velocityOption, outOption, notesOption, widthOption,
+        };
+        command.Validators.Add(result =>
         {
-            Console.Error.WriteLine("gen-piano: name exactly one source, --samples DIR or --soundfont FILE");
-            return 1;
-        }
-        if (velocity > 127 || width > 1)
-        {
-            Console.Error.WriteLine("gen-piano: --velocity is 1 to 127 and --width 0 to 1");
-            return 1;
-        }
+            if ((result.GetResult(samplesOption) == null) == (result.GetResult(soundFontOption) == null))
+            {
+                result.AddError("name exactly one source, --samples DIR or --soundfont FILE.sf2");
+            }
+        });
+        command.SetAction(result => Make(result.GetValue(samplesOption), result.GetValue(soundFontOption), result.GetValue(velocityOption),
+            result.GetValue(outOption), result.GetValue(notesOption), result.GetValue(widthOption)));
+        return command;
+    }
+
+    private static int Make(string? samples, string? soundFont, int velocity, string? outFolder, string[]? notes, double width)
+    {
         if (!ClipStore.EncoderAvailable())
         {
             Console.Error.WriteLine("gen-piano: sox is needed to encode OGG (apt-get install sox)");
@@ -55,7 +53,7 @@ public static class PianoCommand
             Console.Error.WriteLine("gen-piano: cannot read the source: " + ex.Message);
             return 1;
         }
-        var names = notes?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList()
+        var names = notes?.ToList()
             ?? NoteNames.PianoNotes().Append(NoteNames.FailureTone).ToList();
         var unknown = names.FirstOrDefault(n => NoteNames.Midi(n) < 0);
         if (unknown != null)
