@@ -44,6 +44,9 @@ public sealed class GameOptions
     /// <summary>The tour takes its short walk: the lobby and a game only.</summary>
     public bool TourShort { get; private set; }
 
+    /// <summary>A MIDI or ABC file to make into a song of the Mine list at start, as a drop on the window would.</summary>
+    public string? ImportFile { get; private set; }
+
     /// <summary>The game's command line: its action gets the options read from a line that was not refused.</summary>
     public static RootCommand Command(Func<GameOptions, int> play)
     {
@@ -124,6 +127,7 @@ public sealed class GameOptions
         private readonly Option<bool> _adsNoFill = CommandLineOptions.Flag("--ads-no-fill", "the rewarded-video service never has a video");
         private readonly Option<bool> _offline = CommandLineOptions.Flag("--offline", "the network counts as offline (the play-games sign-in fails too)");
         private readonly Option<string?> _preview = CommandLineOptions.Text("--preview", "testers: walk to a dialog or screen the way a player gets there");
+        private readonly Option<string?> _import = CommandLineOptions.Text("--import", "a MIDI (.mid, .midi) or ABC (.abc) file to add to your own songs (the Mine tab)");
 
         public Line()
         {
@@ -144,7 +148,7 @@ public sealed class GameOptions
             });
             Root = new RootCommand("Keyfall, a four-lane rhythm game")
             {
-                _data, _language, _now, _song, _autoplay, _screenshot, _frames, _size, _adsNoFill, _offline, _preview, _tour, _tourShort,
+                _data, _language, _now, _song, _autoplay, _screenshot, _frames, _size, _adsNoFill, _offline, _preview, _tour, _tourShort, _import,
             };
         }
 
@@ -165,6 +169,7 @@ public sealed class GameOptions
             WindowSize = result.GetValue(_size),
             TourFolder = result.GetValue(_tour),
             TourShort = result.GetValue(_tourShort),
+            ImportFile = result.GetValue(_import),
         };
     }
 }

@@ -14,7 +14,7 @@ public static class KeyfallApp
     public const string FirstLoadScene = "FirstLoad";
     public const string ManagersNodeName = "Managers";
 
-    /// <summary>Boots the game; with a data folder, analytics events are written there.</summary>
+    /// <summary>Boots the game; with a data folder, analytics events and the player's own songs are written there.</summary>
     public static void Boot(World world, GameOptions options, string? dataFolder = null)
     {
         world.Device.SetLanguageOverride(DeviceLanguage.CultureTag(options.Language));
@@ -33,6 +33,7 @@ public static class KeyfallApp
         managers.Add(new AppEventManager());
         managers.Add(new PlayerDataManager());
         managers.Add(new TileData());
+        managers.Add(new OwnSongs { DataFolder = dataFolder });
         managers.Add(new SongData());
         managers.Add(new SongParser());
         managers.Add(new QuestManager());
@@ -55,6 +56,11 @@ public static class KeyfallApp
         UITopMenu.ShowLeaderBoard = static () => PlayServiceManager.Inst.ShowLeaderBoard();
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());
+        var ownSongImport = managers.Add(new OwnSongImport());
+        if (options.ImportFile != null)
+        {
+            ownSongImport.Import(Path.GetFullPath(options.ImportFile));
+        }
         world.OverlayLayer.Add(new DeveloperOptionsPanel()).SetActive(false);
 
         if (options.Preview != null)

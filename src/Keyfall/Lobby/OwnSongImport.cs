@@ -8,16 +8,17 @@ namespace Keyfall.Lobby;
 /// <summary>
 /// Makes the player's MIDI and ABC files (dropped on the window, or named with --import) into songs
 /// of the Mine list. A file is read and arranged off the game thread, one at a time, while a small
-/// indicator shows; the song is then checked as the game would build it, kept by
-/// <see cref="OwnSongs"/>, and shown in the lobby. A file that cannot be a song changes nothing and
-/// gets a message in the player's language, shown once the lobby is up and no dialog is open.
+/// indicator shows; the song is then checked as the game would build it and kept by
+/// <see cref="OwnSongs"/> at once, so quitting early loses nothing. The lobby shows it (or, for a file
+/// that cannot be a song and changed nothing, a message in the player's language) once it is up and no
+/// dialog is open.
 /// </summary>
 public sealed class OwnSongImport : ManagerSingleton<OwnSongImport>
 {
     public static readonly string[] Extensions = [".mid", ".midi", ".abc"];
 
     private readonly Queue<string> _waiting = new();
-    private readonly Queue<Outcome> _done = new();
+    private readonly Queue<(Outcome Outcome, Music? Song)> _done = new();
     private Task<Outcome>? _running;
     private World? _subscribed;
     private ImportProgress? _progress;
@@ -30,9 +31,6 @@ public sealed class OwnSongImport : ManagerSingleton<OwnSongImport>
 
     /// <summary>Whether an outcome waits for the lobby to show it.</summary>
     public bool HasWaitingOutcome => _done.Count > 0;
-
-    /// <summary>Raised when an outcome was shown: the song added (null when it was refused).</summary>
-    public event Action<Outcome, Music?>? Shown;
 
     public void Import(string path)
     {
@@ -111,7 +109,8 @@ public sealed class OwnSongImport : ManagerSingleton<OwnSongImport>
     {
         if (_running is { IsCompleted: true } finished)
         {
-            _done.Enqueue(finished.Result);
+            var outcome = finished.Result;
+            _done.Enqueue((outcome, outcome.Song is { } song ? OwnSongs.Inst.Add(song.Title, song.Composer, outcome.FileName, song.SongFile) : null));
             _running = null;
         }
         if (_running == null && _waiting.Count > 0)
@@ -126,7 +125,8 @@ public sealed class OwnSongImport : ManagerSingleton<OwnSongImport>
         }
         if (_done.Count > 0 && World?.FindActive<UILobby>() is { } lobby && PopupManager.Inst.CurrentPopup == null && !SceneControlManager.Inst.IsLoadingScene)
         {
-            Present(_done.Dequeue(), lobby);
+            var (outcome, song) = _done.Dequeue();
+            Present(outcome, song, lobby);
         }
     }
 
@@ -147,11 +147,9 @@ public sealed class OwnSongImport : ManagerSingleton<OwnSongImport>
         _progress.Show(LocalizingStringManager.Inst.Format("MINE_IMPORTING", "Adding {0}", fileName));
     }
 
-    private void Present(Outcome outcome, UILobby lobby)
+    private static void Present(Outcome outcome, Music? music, UILobby lobby)
     {
         var texts = LocalizingStringManager.Inst;
-        var problem = outcome.Problem;
-        var music = outcome.Song is { } song ? OwnSongs.Inst.Add(song.Title, song.Composer, outcome.FileName, song.SongFile) : null;
         if (music != null)
         {
             lobby.ShowOwnSong(music);
@@ -159,11 +157,10 @@ public sealed class OwnSongImport : ManagerSingleton<OwnSongImport>
         }
         else
         {
-            var reason = outcome.Song != null ? texts.Text("MINE_PROBLEM_NOT_SAVED", "It could not be saved in the game's folder.") : Reason(problem);
+            var reason = outcome.Song != null ? texts.Text("MINE_PROBLEM_NOT_SAVED", "It could not be saved in the game's folder.") : Reason(outcome.Problem);
             PopupManager.Inst.Open(PopupType.PopupOwnSongProblem);
             PopupManager.Inst.Current<UIPopupOwnSongProblem>()?.SetMessage(
                 texts.Format("MINE_PROBLEM_FORMAT", "{0} could not be added. {1}", outcome.FileName, reason));
         }
-        Shown?.Invoke(outcome, music);
     }
 }

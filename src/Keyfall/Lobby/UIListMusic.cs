@@ -5,7 +5,7 @@ using Keyfall.Common;
 
 namespace Keyfall.Lobby;
 
-/// <summary>One tab's song list: every song in list order (Music) or the liked songs (Like), in rows of 152 units.</summary>
+/// <summary>One tab's song list: every song in list order (Music), the liked songs (Like) or the player's own (Mine), in rows of 152 units.</summary>
 public sealed class UIListMusic : Node
 {
     public const float RowHeight = 152f;
@@ -55,23 +55,85 @@ public sealed class UIListMusic : Node
 
     protected override void OnEnable()
     {
+        if (tabMenu == TabMenu.Mine)
+        {
+            OwnSongs.Inst.Changed += OnOwnSongsChanged;
+        }
         if (_created && IsDirty)
         {
             Refresh();
         }
     }
 
+    protected override void OnDisable()
+    {
+        if (tabMenu == TabMenu.Mine && OwnSongs.HasInstance)
+        {
+            OwnSongs.Inst.Changed -= OnOwnSongsChanged;
+        }
+    }
+
     protected override void Start()
     {
         _created = true;
-        if (tabMenu == TabMenu.Music)
+        switch (tabMenu)
         {
-            CreateMusicList();
+            case TabMenu.Music:
+                CreateMusicList();
+                break;
+            case TabMenu.Like:
+                CreateLikeList();
+                break;
+            default:
+                CreateMineList();
+                break;
         }
-        else
+    }
+
+    /// <summary>The player's own songs in the order they were added, then a row that says how to add one.</summary>
+    public void CreateMineList()
+    {
+        ClearRows();
+        var slot = 0;
+        foreach (var music in OwnSongs.Inst.Songs)
         {
-            CreateLikeList();
+            var row = PlaceRow(new ItemListMusic(this), slot++);
+            row.SetData(music.index, TabMenu.Mine);
+            objLists.Add(row);
         }
+        objLists.Add(PlaceRow(ClosingRow("LOBBY_MINE_LIST_END", "Drop a MIDI or ABC file on the window to make it a song of your own."), slot));
+        SetContentHeight((slot + 1) * RowHeight);
+    }
+
+    /// <summary>Scrolls so the song's row is in view; nothing when the list does not hold it.</summary>
+    public void ScrollTo(int index)
+    {
+        var slot = 0;
+        foreach (var row in Rows)
+        {
+            if (row.Index == index)
+            {
+                var viewport = _scroll.Size.Y;
+                var top = slot * RowHeight;
+                if (top < _scroll.Offset || top + RowHeight > _scroll.Offset + viewport)
+                {
+                    _scroll.Offset = top - (viewport - RowHeight) / 2f;
+                }
+                return;
+            }
+            slot++;
+        }
+    }
+
+    private void OnOwnSongsChanged() => Refresh();
+
+    private void ClearRows()
+    {
+        foreach (var row in objLists)
+        {
+            row.Destroy();
+        }
+        objLists.Clear();
     }
 
     public void CreateMusicList()
@@ -96,11 +158,7 @@ public sealed class UIListMusic : Node
 
     public void CreateLikeList()
     {
-        foreach (var row in objLists)
-        {
-            row.Destroy();
-        }
-        objLists.Clear();
+        ClearRows();
         var slot = 0;
         foreach (var music in SongData.Inst.listMusic)
         {
@@ -121,6 +179,10 @@ public sealed class UIListMusic : Node
         if (tabMenu == TabMenu.Like)
         {
             CreateLikeList();
+        }
+        else if (tabMenu == TabMenu.Mine)
+        {
+            CreateMineList();
         }
         else
         {
