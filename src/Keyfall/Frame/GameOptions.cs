@@ -33,9 +33,12 @@ public sealed class GameOptions
     /// <summary>Testers' walk to a screen after start-up: "continue", "result", "video" or "leaderboard" (see Frame.ScreenPreview).</summary>
     public string? Preview { get; private set; }
 
+    /// <summary>Testers' crash runs: the game plays, buys, claims and unlocks by itself from this seed, and writes what it stores to the console (see Frame.ProgressExerciser).</summary>
+    public int? Exercise { get; private set; }
+
     public static string Usage =>
         "options: --data DIR, --lang CODE, --now \"YYYY-MM-DD HH:MM\", --song N, --autoplay, " +
-        "--screenshot FILE, --frames N, --ads-no-fill, --offline, --preview continue|result|video|leaderboard";
+        "--screenshot FILE, --frames N, --ads-no-fill, --offline, --preview continue|result|video|leaderboard, --exercise SEED";
 
     /// <summary>Reads the command line; on a bad option returns null and says why in <paramref name="error"/>.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -121,6 +124,14 @@ public sealed class GameOptions
                         error = "--preview needs continue, result, video or leaderboard";
                         return null;
                     }
+                    break;
+                case "--exercise":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        error = "--exercise needs a whole number to seed its choices";
+                        return null;
+                    }
+                    options.Exercise = seed;
                     break;
                 default:
                     error = "unknown option " + arg + "; " + Usage;
