@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Keyfall.Engine;
 
 namespace Keyfall.Tools;
 
@@ -13,6 +14,7 @@ public static class ToolCommands
         Play.ChartCommand.Create(),
         Check.CheckCommand.Create(),
         Art.ContactSheetCommand.Create(),
+        Songs.ImportFuzzCommand.Create(),
         Art.ArtCommand.Create(),
         Audio.EffectsCommand.Create(),
         Audio.PianoCommand.Create(),
@@ -23,7 +25,8 @@ public static class ToolCommands
         Play.SimulateCommand.Create(),
         L10n.SubsetFontsCommand.Create(),
         L10n.TextSampleCommand.Create(),
+        Tour.TourCommand.Create(),
     };
 
-    public static int Run(string[] args) => ToolCli.Invoke(Create(), args, Console.Out, Console.Error);
+    public static int Run(string[] args) => CommandLineOptions.Invoke(Create(), args, Console.Out, Console.Error);
 }

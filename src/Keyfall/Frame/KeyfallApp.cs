@@ -65,6 +65,10 @@ public static class KeyfallApp
         {
             managers.Add(new ProgressExerciser(seed));
         }
+        if (options.TourFolder != null)
+        {
+            managers.Add(new ScreenTour(Path.GetFullPath(options.TourFolder), options.TourShort));
+        }
         world.Scenes.LoadNow(FirstLoadScene);
     }
 }
