@@ -22,6 +22,8 @@ internal sealed class SpriteBatchRenderer : IRenderer
     private readonly Dictionary<(string, int, int), string[]> _wrapped = new();
     private readonly string[] _single = new string[1];
     private CanvasViewport _viewport;
+    private bool _captureNext;
+    private CapturedFrame? _capture;
 
     public SpriteBatchRenderer(GraphicsDevice device, TextureLibrary textures, FontLibrary fonts)
     {
@@ -35,10 +37,26 @@ internal sealed class SpriteBatchRenderer : IRenderer
     {
         _viewport = viewport;
         _clips.Clear();
+        if (_captureNext)
+        {
+            _captureNext = false;
+            _capture = new CapturedFrame { WindowWidth = viewport.WindowWidth, WindowHeight = viewport.WindowHeight };
+        }
         BeginBatch(null);
     }
 
     public void End() => _batch.End();
+
+    /// <summary>Records every call of the next frame drawn, for <see cref="TakeCapture"/>.</summary>
+    public void CaptureNextFrame() => _captureNext = true;
+
+    /// <summary>The frame recorded since <see cref="CaptureNextFrame"/>, once it is drawn; null before.</summary>
+    public CapturedFrame? TakeCapture()
+    {
+        var capture = _capture;
+        _capture = null;
+        return capture;
+    }
 
     public void DrawImage(Node node, in System.Numerics.Matrix3x2 world, in RectF localRect, in ImageDraw image)
     {
@@ -138,11 +156,17 @@ internal sealed class SpriteBatchRenderer : IRenderer
                 for (var k = 0; k < 8; k++)
                 {
                     var angle = k * MathF.PI / 4f;
-                    glyphs.DrawText(_batch, lines[i], position + new XnaVector2(MathF.Cos(angle) * d, MathF.Sin(angle) * d), outline, rotation, XnaVector2.Zero, glyphScale);
+                    DrawGlyphs(glyphs, text.Font, lines[i], position + new XnaVector2(MathF.Cos(angle) * d, MathF.Sin(angle) * d), outline, rotation, glyphScale);
                 }
             }
-            glyphs.DrawText(_batch, lines[i], position, ToXna(text.Color), rotation, XnaVector2.Zero, glyphScale);
+            DrawGlyphs(glyphs, text.Font, lines[i], position, ToXna(text.Color), rotation, glyphScale);
         }
+    }
+
+    private void DrawGlyphs(SpriteFontBase font, string family, string line, XnaVector2 position, XnaColor color, float rotation, XnaVector2 scale)
+    {
+        font.DrawText(_batch, line, position, color, rotation, XnaVector2.Zero, scale);
+        _capture?.Draws.Add(new CapturedDraw(CapturedDrawKind.Text, family, line, font.FontSize, position.X, position.Y, scale.X, scale.Y, Color: color.PackedValue, Rotation: rotation));
     }
 
     private static XnaVector2 MeasureLines(SpriteFontBase font, string[] lines)
@@ -222,6 +246,8 @@ internal sealed class SpriteBatchRenderer : IRenderer
         var pp = _device.PresentationParameters;
         _device.ScissorRectangle = clip ?? new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ClipState);
+        var scissor = _device.ScissorRectangle;
+        _capture?.Draws.Add(new CapturedDraw(CapturedDrawKind.Batch, X: scissor.X, Y: scissor.Y, Width: scissor.Width, Height: scissor.Height));
     }
 
     /// <summary>Draws a texture over a local rectangle; with a border it is nine-sliced (corners kept, the rest stretched).</summary>
@@ -260,7 +286,10 @@ internal sealed class SpriteBatchRenderer : IRenderer
         var scaleX = new NVector2(world.M11, world.M12).Length();
         var scaleY = new NVector2(world.M21, world.M22).Length();
         var scale = new XnaVector2(rect.Width * scaleX * _viewport.Scale / source.Width, rect.Height * scaleY * _viewport.Scale / source.Height);
-        _batch.Draw(texture, new XnaVector2(topLeft.X, topLeft.Y), source, color, -RotationOf(world), XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+        var rotation = -RotationOf(world);
+        _batch.Draw(texture, new XnaVector2(topLeft.X, topLeft.Y), source, color, rotation, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+        _capture?.Draws.Add(new CapturedDraw(CapturedDrawKind.Sprite, texture.Name, null, 0f, topLeft.X, topLeft.Y, source.Width * scale.X, source.Height * scale.Y,
+            (float)source.X / texture.Width, (float)source.Y / texture.Height, (float)source.Width / texture.Width, (float)source.Height / texture.Height, color.PackedValue, rotation));
     }
 
     private static float RotationOf(in System.Numerics.Matrix3x2 m) => MathF.Atan2(m.M12, m.M11);

@@ -30,12 +30,12 @@ public sealed class GameOptions
     /// <summary>The network counts as offline.</summary>
     public bool Offline { get; private set; }
 
-    /// <summary>Testers' walk to a screen after start-up: "continue", "result", "video" or "leaderboard" (see Frame.ScreenPreview).</summary>
+    /// <summary>Testers' walk to a screen after start-up: "continue", "result", "video", "leaderboard" or "session" (see Frame.ScreenPreview).</summary>
     public string? Preview { get; private set; }
 
     public static string Usage =>
         "options: --data DIR, --lang CODE, --now \"YYYY-MM-DD HH:MM\", --song N, --autoplay, " +
-        "--screenshot FILE, --frames N, --ads-no-fill, --offline, --preview continue|result|video|leaderboard";
+        "--screenshot FILE, --frames N, --ads-no-fill, --offline, --preview continue|result|video|leaderboard|session";
 
     /// <summary>Reads the command line; on a bad option returns null and says why in <paramref name="error"/>.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -116,9 +116,9 @@ public sealed class GameOptions
                     break;
                 case "--preview":
                     options.Preview = Value();
-                    if (options.Preview is not ("continue" or "result" or "video" or "leaderboard"))
+                    if (options.Preview is not ("continue" or "result" or "video" or "leaderboard" or "session"))
                     {
-                        error = "--preview needs continue, result, video or leaderboard";
+                        error = "--preview needs continue, result, video, leaderboard or session";
                         return null;
                     }
                     break;
