@@ -83,6 +83,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         // Pictures are read ahead from the moment the game builds the nodes that show them.
         _world.PictureWanted += _textures.Prefetch;
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, _fonts.GetAwaiter().GetResult());
+        _world.DigitsWanted += _renderer.WantDigits;
         _input = new DesktopInput(_world.Input, Window);
         _world.QuitRequested += Exit;
         Keyfall.Services.ShareSheet.Clipboard = SdlClipboard.Set;

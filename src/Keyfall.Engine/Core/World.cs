@@ -109,6 +109,15 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Raised with a font and size when a text of them shows a number (a label joins the world with one,
+    /// or its text takes one), so a host that rasterises glyphs can make all ten digits before a score
+    /// or a counter, hidden until mid-game, first changes on screen.
+    /// </summary>
+    public event Action<string, float>? DigitsWanted;
+
+    public void WantDigits(string font, float size) => DigitsWanted?.Invoke(font, size);
+
     /// <summary>Raised when the host asks the game to quit (the back key on the lobby, say).</summary>
     public event Action? QuitRequested;
 
