@@ -26,7 +26,7 @@ public sealed partial class GlyphTests : IDisposable
 
         var (exitCode, log) = DesktopRun.Run(_display,
             new[] { "--data", Path.Combine(_folder, "data"), "--song", "1", "--autoplay", "--screenshot", Path.Combine(_folder, "shot.png"), "--frames", "1500" },
-            new Dictionary<string, string> { [FrameTimingLog.EnvironmentVariable] = "1" });
+            new Dictionary<string, string?> { [FrameTimingLog.EnvironmentVariable] = "1" });
 
         Assert.True(exitCode == 0, "the game exited with " + exitCode + ":\n" + log);
         var play = TimingLine().Matches(log).Where(m => m.Groups["scene"].Value == "Game").ToList();
