@@ -143,7 +143,7 @@ internal sealed class SpriteBatchRenderer : IRenderer
             squeeze = fit;
             measured *= fit;
         }
-        if (shown.AsSpan().IndexOfAnyInRange('0', '9') >= 0)
+        if (Label.HasDigit(shown))
         {
             WarmDigits(font);
         }

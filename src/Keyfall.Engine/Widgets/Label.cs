@@ -54,7 +54,18 @@ public class Label : Node
         }
     }
 
-    private static bool HasDigit(string text) => text.AsSpan().IndexOfAnyInRange('0', '9') >= 0;
+    /// <summary>Whether a text holds a digit (a plain loop: it runs for every text drawn, and allocates nothing).</summary>
+    public static bool HasDigit(string text)
+    {
+        foreach (var c in text)
+        {
+            if (c is >= '0' and <= '9')
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     public override void Draw(IRenderer renderer, in Matrix3x2 world, float opacity)
     {
