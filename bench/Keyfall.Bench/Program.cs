@@ -1,46 +1,38 @@
-using System.Globalization;
+using System.CommandLine;
 using Keyfall.Bench;
+using Keyfall.Engine;
 
-// keyfall-bench headless [--runs N] [--song N] [--play SECONDS] [--verbose: the frames that allocated]
-// keyfall-bench window [--runs N] [--song N] [--play SECONDS] [--display :N] [--desktop DLL: another build to measure] [--compare DLL: a build to take turns with]
-// keyfall-bench floor --frame FILE [--screenshot PNG]: the bare replay of a captured frame that the window runs start by themselves
-var mode = args.Length > 0 ? args[0] : "headless";
-var runs = IntOption("--runs", 5);
-var song = IntOption("--song", 1);
-var play = IntOption("--play", 40);
-var display = StringOption("--display", ":110");
-var verbose = args.Contains("--verbose");
-return mode switch
+var runs = CommandLineOptions.Int("--runs", "how many runs to take the median of", 5, 1);
+var song = CommandLineOptions.Int("--song", "the catalogue song to play", 1, 1);
+var play = CommandLineOptions.Int("--play", "seconds of the song to play in each run", 40, 1);
+var verbose = CommandLineOptions.Flag("--verbose", "list the frames that allocated");
+var display = CommandLineOptions.Text("--display", "the X display to run the window on (Xvfb is started there if it is not up)", () => ":110");
+var desktop = CommandLineOptions.Text("--desktop", "another build of the game (Keyfall.Desktop.dll) to measure");
+var compare = CommandLineOptions.Text("--compare", "a build of the game (Keyfall.Desktop.dll) to take turns with, run by run");
+var frame = CommandLineOptions.Text("--frame", "the captured frame to replay (written by the game's KEYFALL_CAPTURE_FRAME hook)");
+var screenshot = CommandLineOptions.Text("--screenshot", "a PNG to save the fifth replayed frame to, then quit");
+frame.Required = true;
+
+var headless = new Command("headless", "frame times and allocations of the real game on the headless host: a self-played song, the song list, a dialog")
 {
-    "headless" => HeadlessBench.Run(runs, song, play, verbose),
-    "window" => WindowBench.Run(runs, song, play, display, OptionalString("--desktop"), OptionalString("--compare")),
-    "floor" when OptionalString("--frame") is { Length: > 0 } frame => Floor(frame, OptionalString("--screenshot")),
-    _ => Usage(),
+    runs, song, play, verbose,
 };
-
-int IntOption(string name, int fallback)
+headless.SetAction(result => HeadlessBench.Run(result.GetValue(runs), result.GetValue(song), result.GetValue(play), result.GetValue(verbose)));
+var window = new Command("window", "start-up, frames, memory and a scripted session of the desktop game under an X display, each beside the floor (a bare MonoGame replay of a frame captured from the same screen)")
 {
-    var text = StringOption(name, "");
-    return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value > 0 ? value : fallback;
-}
-
-string? OptionalString(string name) => args.Contains(name) ? StringOption(name, "") : null;
-
-string StringOption(string name, string fallback)
+    runs, song, play, display, desktop, compare,
+};
+window.SetAction(result => WindowBench.Run(result.GetValue(runs), result.GetValue(song), result.GetValue(play), result.GetValue(display)!,
+    result.GetValue(desktop), result.GetValue(compare)));
+var floor = new Command("floor", "the floor itself: replays one captured frame in a bare MonoGame window (the window runs start it by themselves)")
 {
-    var i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
-}
-
-static int Floor(string frameFile, string? screenshot)
+    frame, screenshot,
+};
+floor.SetAction(result =>
 {
-    using var floor = new FloorGame(Keyfall.Desktop.CapturedFrame.Load(frameFile), screenshot);
-    floor.Run();
+    using var game = new FloorGame(Keyfall.Desktop.CapturedFrame.Load(result.GetValue(frame)!), result.GetValue(screenshot));
+    game.Run();
     return 0;
-}
-
-static int Usage()
-{
-    Console.Error.WriteLine("usage: Keyfall.Bench headless|window|floor [--runs N] [--song N] [--play SECONDS] [--display :N] [--desktop DLL] [--compare DLL] [--verbose] [--frame FILE] [--screenshot PNG]");
-    return 2;
-}
+});
+var bench = new RootCommand("Keyfall's frame benchmark") { headless, window, floor };
+return CommandLineOptions.Invoke(bench, args, Console.Out, Console.Error);

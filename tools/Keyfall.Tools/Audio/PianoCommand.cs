@@ -14,11 +14,11 @@ public static class PianoCommand
 
     public static Command Create()
     {
-        var samplesOption = ToolCli.Text("--samples", "a folder of recorded piano notes");
-        var soundFontOption = ToolCli.Text("--soundfont", "a SoundFont (.sf2) to play the notes with");
-        var velocityOption = ToolCli.Int("--velocity", "the SoundFont's key velocity", 88, 1, 127);
-        var outOption = ToolCli.Text("--out", "the folder to write (the assets' sound folder when left out)");
-        var notesOption = ToolCli.List("--notes", "make only these notes (C4,A#2,...)");
+        var samplesOption = CommandLineOptions.Text("--samples", "a folder of recorded piano notes");
+        var soundFontOption = CommandLineOptions.Text("--soundfont", "a SoundFont (.sf2) to play the notes with");
+        var velocityOption = CommandLineOptions.Int("--velocity", "the SoundFont's key velocity", 88, 1, 127);
+        var outOption = CommandLineOptions.Text("--out", "the folder to write (the assets' sound folder when left out)");
+        var notesOption = CommandLineOptions.List("--notes", "make only these notes (C4,A#2,...)");
         var command = new Command("gen-piano", "make the piano note clips from recorded notes or a SoundFont")
         {
             samplesOption, soundFontOption, velocityOption, outOption, notesOption,

@@ -15,13 +15,13 @@ public static class RenderCommand
 {
     public static Command Create()
     {
-        var file = ToolCli.Needed("SONG", "the song file");
-        var output = ToolCli.Text("--out", "the WAV file to write");
+        var file = CommandLineOptions.Needed("SONG", "the song file");
+        var output = CommandLineOptions.Text("--out", "the WAV file to write");
         output.Required = true;
-        var seed = ToolCli.Int("--seed", "seed of the lane draws and the game's randomness", 1);
-        var frameMs = ToolCli.Above("--frame-ms", "the length of one frame in milliseconds", 1000d / 60d, 0.1, FrameClock.MaxDeltaTime * 1000d);
-        var maxSeconds = ToolCli.Above("--max-seconds", "the longest run in game seconds", 900, 1);
-        var list = ToolCli.Choice("--list", "yes lists every sound with its game time", "no", "yes");
+        var seed = CommandLineOptions.Int("--seed", "seed of the lane draws and the game's randomness", 1);
+        var frameMs = CommandLineOptions.Above("--frame-ms", "the length of one frame in milliseconds", 1000d / 60d, 0.1, FrameClock.MaxDeltaTime * 1000d);
+        var maxSeconds = CommandLineOptions.Above("--max-seconds", "the longest run in game seconds", 900, 1);
+        var list = CommandLineOptions.Choice("--list", "yes lists every sound with its game time", "no", "yes");
         var command = new Command("render", "play a song perfectly through the real game scene and mix every sound it played into a WAV file")
         {
             file, output, seed, frameMs, maxSeconds, list,
@@ -31,7 +31,7 @@ public static class RenderCommand
         return command;
     }
 
-    public static int Run(string[] args, TextWriter output, TextWriter errors) => ToolCli.Invoke(Create(), args, output, errors);
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => CommandLineOptions.Invoke(Create(), args, output, errors);
 
     private static int Render(string file, string outPath, int seed, float frameSeconds, double maxSeconds, bool list, TextWriter output, TextWriter errors)
     {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Keyfall.Engine;
 using System.Text;
 using Keyfall.Chart;
 using Keyfall.Common;
@@ -16,8 +17,8 @@ public static class ImportAllCommand
 {
     public static Command Create()
     {
-        var rootOption = ToolCli.Text("--root", "the repository (found from here when left out)");
-        var musicOption = ToolCli.Text("--music", "the curated music folder (KEYFALL_MUSIC, else ../shared/music beside the repository)");
+        var rootOption = CommandLineOptions.Text("--root", "the repository (found from here when left out)");
+        var musicOption = CommandLineOptions.Text("--music", "the curated music folder (KEYFALL_MUSIC, else ../shared/music beside the repository)");
         var command = new Command("import-all", "rebuild the whole catalogue from its recipe: song files, song table, song texts and credits") { rootOption, musicOption };
         command.SetAction(result => ImportAll(result.GetValue(rootOption), result.GetValue(musicOption)));
         return command;
@@ -31,7 +32,7 @@ public static class ImportAllCommand
         try
         {
             root ??= FindRoot();
-            music ??= Environment.GetEnvironmentVariable("KEYFALL_MUSIC") ?? Path.Combine(root, "..", "shared", "music");
+            music ??= DefaultMusicFolder(root);
             return Build(root, music, Console.Out);
         }
         catch (SongImportException ex)
@@ -151,6 +152,10 @@ public static class ImportAllCommand
             : old.TrimEnd('\n') + "\n\n" + text;
         File.WriteAllText(readme, updated);
     }
+
+    /// <summary>The curated music folder: KEYFALL_MUSIC, else ../shared/music beside the repository.</summary>
+    public static string DefaultMusicFolder(string root) =>
+        Environment.GetEnvironmentVariable("KEYFALL_MUSIC") ?? Path.Combine(root, "..", "shared", "music");
 
     public static string FindRoot()
     {
