@@ -33,9 +33,12 @@ public sealed class GameOptions
     /// <summary>Testers' walk to a screen after start-up: "continue", "result", "video" or "leaderboard" (see Frame.ScreenPreview).</summary>
     public string? Preview { get; private set; }
 
+    /// <summary>A publisher file to use instead of the shipped one (testers point the game at their own servers).</summary>
+    public string? PublisherFile { get; private set; }
+
     public static string Usage =>
         "options: --data DIR, --lang CODE, --now \"YYYY-MM-DD HH:MM\", --song N, --autoplay, " +
-        "--screenshot FILE, --frames N, --ads-no-fill, --offline, --preview continue|result|video|leaderboard";
+        "--screenshot FILE, --frames N, --ads-no-fill, --offline, --preview continue|result|video|leaderboard, --publisher FILE";
 
     /// <summary>Reads the command line; on a bad option returns null and says why in <paramref name="error"/>.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string error)
@@ -119,6 +122,14 @@ public sealed class GameOptions
                     if (options.Preview is not ("continue" or "result" or "video" or "leaderboard"))
                     {
                         error = "--preview needs continue, result, video or leaderboard";
+                        return null;
+                    }
+                    break;
+                case "--publisher":
+                    options.PublisherFile = Value();
+                    if (string.IsNullOrWhiteSpace(options.PublisherFile) || !File.Exists(options.PublisherFile))
+                    {
+                        error = "--publisher needs an existing publisher file";
                         return null;
                     }
                     break;
