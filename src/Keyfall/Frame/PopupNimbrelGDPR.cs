@@ -98,6 +98,20 @@ public sealed class PopupNimbrelGDPR : Node
     /// <summary>True once a check has finished, whatever it found (shown, settled, or asked again next time).</summary>
     public bool IsChecked { get; private set; }
 
+    /// <summary>
+    /// The geolocation request: the endpoint with "fields" and, over https only, the access key. Over
+    /// plain http (a tester's own server) the key stays behind rather than travel in the clear.
+    /// </summary>
+    public static string GeolocationAddress(string endpoint, string key)
+    {
+        var query = "fields=" + GeolocationFields;
+        if (key.Length > 0 && endpoint.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+        {
+            query += "&key=" + Uri.EscapeDataString(key);
+        }
+        return endpoint + (endpoint.Contains('?') ? "&" : "?") + query;
+    }
+
     /// <summary>Whether a country code lies in the area the notice is for.</summary>
     public static bool IsInArea(string code) => listEUCountryCode.Contains(code.ToUpperInvariant());
 
@@ -146,16 +160,13 @@ public sealed class PopupNimbrelGDPR : Node
     {
         ObjView.SetActive(false);
         var inArea = true;
-        if (!GeolocationUrl.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+        if (GeolocationUrl.Length == 0)
         {
-            // The key would travel in the clear, or there is nothing to ask: the failure path, in one line.
-            Log.Info(GeolocationUrl.Length == 0 ? "location unknown : no geolocation service configured" : "location unknown : the geolocation address is not https");
+            Log.Info("location unknown : no geolocation service configured");
         }
         else
         {
-            var query = "fields=" + GeolocationFields + "&key=" + Uri.EscapeDataString(GeolocationKey);
-            var address = GeolocationUrl + (GeolocationUrl.Contains('?') ? "&" : "?") + query;
-            var request = World!.Http.GetText(address, LocationData.Read, maxBytes: AnswerCap);
+            var request = World!.Http.GetText(GeolocationAddress(GeolocationUrl, GeolocationKey), LocationData.Read, maxBytes: AnswerCap);
             yield return request.UntilDone;
             if (!request.Result!.Success)
             {
