@@ -18,9 +18,9 @@ public sealed class UIPopupCrossPromotion : Popup
 
     public void OnPressCrossPromotion()
     {
-        var link = downloadLink;
+        var world = World!;
         OnEventClose();
-        OpenWebLink(World!, link);
+        OpenWebLink(world, downloadLink);
     }
 
     /// <summary>Opens a promoted title's page: web addresses only, never mail or anything else.</summary>

@@ -40,10 +40,11 @@ public sealed class UIPopupCrossPromotion2 : Popup
     public void OnPressCrossPromotion(string name)
     {
         UISound.Play(UISound.Click);
+        var world = World!;
         base.OnEventClose();
         if (dicUrl.TryGetValue(name, out var link))
         {
-            UIPopupCrossPromotion.OpenWebLink(World!, link);
+            UIPopupCrossPromotion.OpenWebLink(world, link);
         }
     }
 

@@ -8,11 +8,12 @@ namespace Keyfall.Services;
 /// </summary>
 public sealed class TevCrossPromotionImage : Button, ITevCrossPromotionObserver
 {
+    /// <summary>An element that shows and hides <paramref name="activeOrDeactiveObject"/>, or itself when none is named.</summary>
     public TevCrossPromotionImage(string name, TevXPMSource source, Image targetImage, Node? activeOrDeactiveObject = null) : base(name)
     {
         Source = source;
         TargetImage = targetImage;
-        ActiveOrDeactiveObject = activeOrDeactiveObject;
+        ActiveOrDeactiveObject = activeOrDeactiveObject ?? this;
         Clicked += OnPressDownloadButton;
     }
 
