@@ -124,6 +124,11 @@ public sealed class World
 
     public void RequestQuit() => QuitRequested?.Invoke();
 
+    /// <summary>Raised when the game asks the host to write the next drawn frame to a PNG file (the screenshot tour).</summary>
+    public event Action<string>? ScreenshotRequested;
+
+    public void RequestScreenshot(string file) => ScreenshotRequested?.Invoke(file);
+
     /// <summary>Raised once when the application is closing; the last chance to write anything.</summary>
     public event Action? Quitting;
 

@@ -18,6 +18,8 @@ public sealed class UIPopupGameResult : Popup
 {
     public const int MaxJewelCountByAD = 10;
     private const float TierStepSeconds = 0.3f;
+    /// <summary>Where a song opened from this dialog is reported as unlocked.</summary>
+    private const string InGame = "In-game";
 
     private static readonly Vector2 JewelRowBesideOffer = new(-120f, 40f);
     private static readonly Vector2 JewelRowAlone = new(10f, 40f);
@@ -174,17 +176,6 @@ public sealed class UIPopupGameResult : Popup
         textBestScore.Text = texts.GetLangValue("INFO_BEST_SCORE_HEADER") + " " + HighScore.ToString(CultureInfo.InvariantCulture);
         iconNewBest.SetActive(HighScore < score);
 
-        var quests = QuestManager.Inst;
-        quests.ClearQuest(QuestClearType.PLAY_SONG, 1);
-        quests.ClearQuest(gameMode == GameManager.GameMode.Normal ? QuestClearType.PLAY_SONG_NORMAL : QuestClearType.PLAY_SONG_HARD, 1);
-        if (Tier is >= 0 and <= 2)
-        {
-            quests.ClearQuest(QuestClearType.GET_SONG_STAR_COUNT, Tier + 1);
-        }
-        else if (Tier is >= 3 and <= 5)
-        {
-            quests.ClearQuest(QuestClearType.GET_SONG_CROWN_COUNT, Tier - 2);
-        }
 
         StartRoutine(NumberAnimation.Run(textScore, score, null));
         StartRoutine(NumberAnimation.Run(textRewardJewel, jewelCount, "+"));
@@ -203,15 +194,9 @@ public sealed class UIPopupGameResult : Popup
         topMenu?.jewelUpdate.Refresh();
         JewelUpdate.update = false;
 
-        if (jewelCount > 0)
-        {
-            PlayerDataManager.Inst.IncreaseJewel(jewelCount, AppEventManager.EarnedBy.Game_Reward);
-        }
+        RunResultBookkeeping.Record(World ?? Engine.World.Current, music, Tier, score, jewelCount, gameMode == GameManager.GameMode.Normal);
         if (music != null)
         {
-            var songs = SongData.Inst;
-            songs.SetTier(music.index, Math.Max(music.Tier, Tier));
-            songs.SetHighestScore(music.index, Math.Max(HighScore, score));
             // The desktop build is the Android build, where the total score goes to the leaderboard.
             PlayServiceManager.Inst.UpdateScoreRank();
             if (music.IsLike)
@@ -233,7 +218,6 @@ public sealed class UIPopupGameResult : Popup
         var events = AppEventManager.Inst;
         events.SendAppEventGameEnded(Tier, Score, CurBPM, RetryCount, JewelCount, HighScore, music?.musicTitle ?? "", music?.index ?? 0);
         events.SendAppEventInitialLaunchFunnel(10, -1, AppEventManager.NA, -1);
-        PlayerDataManager.Inst.SetPlayCount();
     }
 
     private IEnumerator PlayEffectTier(int tier)
@@ -403,7 +387,7 @@ public sealed class UIPopupGameResult : Popup
     {
         UISound.Play(UISound.Click);
         var song = _recommended;
-        if (song == null || !PlayerDataManager.Inst.DecreaseJewel(song.price, AppEventManager.Category.Unlock_Song))
+        if (song == null || !SongUnlock.ByJewel(World ?? Engine.World.Current, song, InGame))
         {
             return;
         }
@@ -412,7 +396,7 @@ public sealed class UIPopupGameResult : Popup
         {
             UITopMenu.Inst.ShowDecreaseJewelEffect();
         }
-        UnlockRecommendSongMusic(false);
+        PlayUnlockedSong(song);
     }
 
     private void UnlockRecommendSongMusic(bool byVideo)
@@ -422,11 +406,12 @@ public sealed class UIPopupGameResult : Popup
         {
             return;
         }
-        // The unlock report counts the song into "UnlockedSongsCount" itself.
-        var events = AppEventManager.Inst;
-        events.SendAppEventSongUnlocked(byVideo ? "AD" : "Jewel", byVideo ? 0 : song.price, song.musicTitle, song.index, "In-game");
-        events.SendAppEventInitialLaunchFunnel(7, song.index, song.musicTitle, song.index);
-        SongData.Inst.SetLock(song.index, false);
+        SongUnlock.Unlock(World ?? Engine.World.Current, song, byVideo, InGame);
+        PlayUnlockedSong(song);
+    }
+
+    private void PlayUnlockedSong(Music song)
+    {
         if (!IsDestroyed)
         {
             OnEventClose();

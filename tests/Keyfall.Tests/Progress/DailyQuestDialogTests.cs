@@ -56,6 +56,27 @@ public class DailyQuestDialogTests
     }
 
     [Fact]
+    public void After_midnight_a_quest_dialog_beneath_the_jewels_received_dialog_shows_the_new_day()
+    {
+        using var game = Game((1, 5, false), (3, 3, false), (6, 2, false));
+        var dialog = Open(game);
+        dialog.OnPressRecvRewardQuest(0);
+        game.Host.Step();
+        Assert.IsType<UIPopupRewardJewel>(game.Popups.CurrentPopup);
+
+        game.World.NotifyFocus(false);
+        game.Clock.Advance(TimeSpan.FromDays(1));
+        game.World.NotifyFocus(true);
+        game.Host.Step();
+
+        Assert.False(dialog.IsDestroyed);
+        Assert.All(dialog.TextMissionProgress, t => Assert.StartsWith("0 / ", t.Text));
+        Assert.All(dialog.ObjButtonsClaim, b => Assert.False(b.ActiveSelf));
+        Assert.All(dialog.ObjInfoCompleted, m => Assert.False(m.ActiveSelf));
+        Assert.Equal("0 / 3", dialog.TextAllMissionProgress.Text);
+    }
+
+    [Fact]
     public void Share_quest_shows_the_share_button_until_a_share_completes_it()
     {
         using var game = Game((2, 0, false), (4, 0, false), (5, 0, false));
