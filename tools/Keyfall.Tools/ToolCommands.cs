@@ -14,6 +14,7 @@ public static class ToolCommands
         Play.ChartCommand.Create(),
         Check.CheckCommand.Create(),
         Art.ContactSheetCommand.Create(),
+        Songs.ImportFuzzCommand.Create(),
         Art.ArtCommand.Create(),
         Audio.EffectsCommand.Create(),
         Audio.PianoCommand.Create(),

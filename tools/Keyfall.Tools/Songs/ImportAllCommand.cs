@@ -32,7 +32,7 @@ public static class ImportAllCommand
         try
         {
             root ??= FindRoot();
-            music ??= Environment.GetEnvironmentVariable("KEYFALL_MUSIC") ?? Path.Combine(root, "..", "shared", "music");
+            music ??= DefaultMusicFolder(root);
             return Build(root, music, Console.Out);
         }
         catch (SongImportException ex)
@@ -152,6 +152,10 @@ public static class ImportAllCommand
             : old.TrimEnd('\n') + "\n\n" + text;
         File.WriteAllText(readme, updated);
     }
+
+    /// <summary>The curated music folder: KEYFALL_MUSIC, else ../shared/music beside the repository.</summary>
+    public static string DefaultMusicFolder(string root) =>
+        Environment.GetEnvironmentVariable("KEYFALL_MUSIC") ?? Path.Combine(root, "..", "shared", "music");
 
     public static string FindRoot()
     {
