@@ -7,13 +7,16 @@ namespace Keyfall.Tools.Play;
 
 /// <summary>
 /// simulate FILE [...]: plays a song headless through the real game scene with a self-playing
-/// player and prints how the run went as one JSON object.
+/// player and prints how the run went as one JSON object: "end" is "completed", "failed",
+/// "time-limit", or "stuck" when nothing moved on for ten seconds of game time.
+/// --pause-at F[,F...] sends the application to the background at those frames for thirty frames,
+/// as a window losing its focus does; the player then resumes through the drawn resume control.
 /// </summary>
 public static class SimulateCommand
 {
-    public const string Usage = "FILE [--mode normal|endless] [--seed N] [--best-tier T] [--miss-row R] [--wrong-row R] [--continues K] [--max-seconds S] [--frame-ms F]";
+    public const string Usage = "FILE [--mode normal|endless] [--seed N] [--best-tier T] [--miss-row R] [--wrong-row R] [--continues K] [--max-seconds S] [--frame-ms F] [--pause-at F[,F...]]";
 
-    private static readonly string[] Options = { "--mode", "--seed", "--best-tier", "--miss-row", "--wrong-row", "--continues", "--max-seconds", "--frame-ms" };
+    private static readonly string[] Options = { "--mode", "--seed", "--best-tier", "--miss-row", "--wrong-row", "--continues", "--max-seconds", "--frame-ms", "--pause-at" };
 
     public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
 
@@ -54,7 +57,7 @@ public static class SimulateCommand
         run.Player.MissRow = settings.MissRow;
         run.Player.WrongRow = settings.WrongRow;
         run.Player.Continues = settings.Continues;
-        return Write(run.RunToEnd(settings.MaxSeconds), run.Game);
+        return Write(run.RunToEnd(settings.MaxSeconds, settings.PauseAt), run.Game);
     }
 
     private static string Write(string end, GameManager game)
@@ -106,6 +109,10 @@ public static class SimulateCommand
             error = "--frame-ms can be at most " + (FrameClock.MaxDeltaTime * 1000f).ToString(CultureInfo.InvariantCulture) + " (longer frames are cut to that length)";
             return false;
         }
+        if (!ReadFrames(args.Text("--pause-at", ""), settings.PauseAt, out error))
+        {
+            return false;
+        }
         settings.Seed = seed;
         settings.BestTier = args.Has("--best-tier") ? bestTier : null;
         settings.MissRow = missRow;
@@ -116,8 +123,29 @@ public static class SimulateCommand
         return true;
     }
 
+    /// <summary>A comma-separated list of frame numbers from 0.</summary>
+    private static bool ReadFrames(string text, HashSet<int> frames, out string error)
+    {
+        error = "";
+        if (text.Length == 0)
+        {
+            return true;
+        }
+        foreach (var item in text.Split(','))
+        {
+            if (!int.TryParse(item.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+            {
+                error = "--pause-at needs frame numbers from 0 separated by commas (found \"" + item + "\")";
+                return false;
+            }
+            frames.Add(frame);
+        }
+        return true;
+    }
+
     private sealed class Settings
     {
+        public readonly HashSet<int> PauseAt = new();
         public GameManager.GameMode Mode;
         public int Seed = 1;
         public int? BestTier;
