@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Frame;
 using Keyfall.Game;
 using Keyfall.Lobby;
 using Keyfall.Progress;
+using Keyfall.Common;
 
 namespace Keyfall.Bench;
 

@@ -26,7 +26,7 @@ internal static class AudioSetup
             NativeEnvironment.Set("ALSOFT_CONF", path);
             Log.Info($"audio output period {PeriodFrames} frames x {Periods} at {SampleRate} Hz ({PeriodFrames * 1000.0 / SampleRate:0.0} ms a period)");
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warn("audio configuration not written : " + ex.Message);
         }

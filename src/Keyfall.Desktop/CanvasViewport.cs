@@ -2,13 +2,13 @@ using System.Numerics;
 
 namespace Keyfall.Desktop;
 
-/// <summary>Maps the portrait canvas (y up, origin at the centre) into the window, scaled and letterboxed.</summary>
+/// <summary>Maps the portrait canvas (y up, origin at the centre) into the window, centred and scaled as the world's canvas scaler says.</summary>
 internal readonly struct CanvasViewport
 {
-    public CanvasViewport(int windowWidth, int windowHeight)
+    public CanvasViewport(int windowWidth, int windowHeight, Keyfall.Engine.CanvasScaler scaler)
     {
         var canvas = Keyfall.Engine.World.CanvasSize;
-        Scale = MathF.Min(windowWidth / canvas.X, windowHeight / canvas.Y);
+        Scale = scaler.ScaleFor(windowWidth, windowHeight, canvas.X, canvas.Y);
         OffsetX = (windowWidth - canvas.X * Scale) / 2f;
         OffsetY = (windowHeight - canvas.Y * Scale) / 2f;
         WindowWidth = windowWidth;

@@ -3,6 +3,7 @@ using Keyfall.Engine;
 using Keyfall.Frame;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Keyfall.Common;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Keyfall.Desktop;
@@ -22,6 +23,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     private readonly Stopwatch _startup = Stopwatch.StartNew();
     private readonly string _assets = AssetPaths.FindAssetsFolder();
     private readonly Task<FontLibrary> _fonts;
+    private readonly Queue<string> _screenshotsAsked = new();
     private World _world = null!;
     private DesktopInput _input = null!;
     private TextureLibrary _textures = null!;
@@ -39,18 +41,22 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _clock = clock;
         // The font files are read and parsed on a loader thread while the window opens.
         _fonts = Task.Run(() => new FontLibrary(Path.Combine(_assets, "fonts")));
+        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = DefaultWidth,
-            PreferredBackBufferHeight = DefaultHeight,
-            SynchronizeWithVerticalRetrace = true,
+            PreferredBackBufferWidth = width,
+            PreferredBackBufferHeight = height,
+            SynchronizeWithVerticalRetrace = !IsTour,
         };
         Window.Title = "Keyfall";
         Window.AllowUserResizing = true;
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        // The tour draws as fast as it can, stepping the game a whole frame at a time, so its walk is quick and the same every run.
+        IsFixedTimeStep = !IsTour;
         TargetElapsedTime = TimeSpan.FromSeconds(1d / 60d);
     }
+
+    private bool IsTour => _options.TourFolder != null;
 
     public World World => _world;
 
@@ -82,7 +88,8 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, _fonts.GetAwaiter().GetResult());
         _input = new DesktopInput(_world.Input, Window);
         _world.QuitRequested += Exit;
-        Keyfall.Services.ShareSheet.Clipboard = SdlClipboard.Set;
+        _world.ScreenshotRequested += _screenshotsAsked.Enqueue;
+        Keyfall.Common.ShareSheet.Clipboard = SdlClipboard.Set;
         _world.Input.KeyDown += key =>
         {
             if (key == Key.F11)
@@ -108,7 +115,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         }
         _timing?.BeginUpdate();
         _input.Poll(Viewport(), IsActive);
-        _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+        _world.Step(IsTour ? 1f / 60f : (float)gameTime.ElapsedGameTime.TotalSeconds);
         _timing?.EndUpdate();
         _soundProbe?.OnFrame(_world);
         base.Update(gameTime);
@@ -131,6 +138,10 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
             Log.Info($"first frame drawn {_startup.ElapsedMilliseconds} ms after start");
             // Not needed to show the first frame, so it waits until after it.
             SetWindowIcon();
+        }
+        while (_screenshotsAsked.Count > 0)
+        {
+            Screenshot.Save(GraphicsDevice, _screenshotsAsked.Dequeue());
         }
         if (_options.ScreenshotFile != null && _framesDrawn >= _options.ScreenshotFrames && !_screenshotTaken)
         {
@@ -158,7 +169,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
 
     private static string CurrentSceneName() => SceneControlManager.HasInstance ? SceneControlManager.Inst.CurrentSceneType.ToString() : "";
 
-    private CanvasViewport Viewport() => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+    private CanvasViewport Viewport() => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight, _world.CanvasScaler);
 
     private void SetWindowIcon()
     {

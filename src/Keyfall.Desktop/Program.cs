@@ -1,19 +1,42 @@
-using Keyfall;
 using Keyfall.Desktop;
 using Keyfall.Engine;
+using Keyfall.Frame;
 
-var options = GameOptions.Parse(args, out var error);
-if (options == null)
+const int ExitNoDisplay = 2;
+const int ExitFolderInUse = 3;
+
+// A refused command line exits with 1 and says why; --help lists the options.
+return CommandLineOptions.Invoke(GameOptions.Command(Play), args, Console.Out, Console.Error);
+
+int Play(GameOptions options)
 {
-    Console.Error.WriteLine("keyfall: " + error);
-    return 1;
+    var dataFolder = options.ResolveDataFolder();
+    try
+    {
+        Directory.CreateDirectory(dataFolder);
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        // The store says so and keeps this run's progress in memory.
+        Console.Error.WriteLine("keyfall: the data folder " + dataFolder + " cannot be made : " + ex.Message);
+    }
+    using var folderLock = DataFolderLock.Take(dataFolder);
+    if (folderLock.HeldByAnother)
+    {
+        Console.Error.WriteLine("keyfall: Keyfall is already running with the data folder " + dataFolder + "; close it first, or start this one with another --data folder.");
+        return ExitFolderInUse;
+    }
+    Log.OpenFile(Path.Combine(dataFolder, "keyfall.log"));
+    AudioSetup.Configure(dataFolder);
+    using var settings = SqliteSettingsStore.OpenInFolder(dataFolder);
+    IClock clock = options.Now.HasValue ? new SystemClock(options.Now.Value) : new SystemClock();
+    using var game = new KeyfallGame(options, settings, clock);
+    var videoDriver = SdlVideo.CurrentDriver();
+    if (!SdlVideo.HasScreen(videoDriver))
+    {
+        Console.Error.WriteLine("keyfall: no display to open the window on (video driver '" + videoDriver + "'). Start Keyfall from a desktop session, or set DISPLAY to a running X server.");
+        return ExitNoDisplay;
+    }
+    game.Run();
+    return 0;
 }
-var dataFolder = options.ResolveDataFolder();
-Directory.CreateDirectory(dataFolder);
-Log.OpenFile(Path.Combine(dataFolder, "keyfall.log"));
-AudioSetup.Configure(dataFolder);
-using var settings = SqliteSettingsStore.OpenInFolder(dataFolder);
-IClock clock = options.Now.HasValue ? new SystemClock(options.Now.Value) : new SystemClock();
-using var game = new KeyfallGame(options, settings, clock);
-game.Run();
-return 0;

@@ -38,7 +38,7 @@ public sealed class AudioTests : IDisposable
         var (exitCode, log) = DesktopRun.Run(
             _display,
             new[] { "--data", Path.Combine(_folder, "data"), "--screenshot", Path.Combine(_folder, "shot.png"), "--frames", "50" },
-            new Dictionary<string, string> { ["ALSOFT_CONF"] = config, ["KEYFALL_ASSETS"] = Path.Combine(_folder, "assets"), ["KEYFALL_PLAY_CLIP"] = "probe@12" });
+            new Dictionary<string, string?> { ["ALSOFT_CONF"] = config, ["KEYFALL_ASSETS"] = Path.Combine(_folder, "assets"), ["KEYFALL_PLAY_CLIP"] = "probe@12" });
 
         Assert.True(exitCode == 0, "the game exited with " + exitCode + ":\n" + log);
         Assert.Contains("sound probe played probe : yes, at frame 12", log);

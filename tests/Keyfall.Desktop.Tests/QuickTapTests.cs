@@ -39,14 +39,32 @@ public sealed class QuickTapTests : IDisposable
         var game = Task.Run(() => DesktopRun.Run(_display, new[] { "--data", data, "--song", "1", "--screenshot", Path.Combine(_folder, "shot.png"), "--frames", "660" }));
         var window = WaitForWindow();
         Assert.False(string.IsNullOrEmpty(window), "the game window did not appear");
-        // Time for the first-load scene to hand over to the song's start row, even on a busy machine.
-        Thread.Sleep(3000);
+        // The first-load scene hands over to the song's start row; on a busy machine that takes a while.
+        Assert.True(WaitForLogLine(Path.Combine(data, "keyfall.log"), "start row shown"), "the song's start row did not appear");
+        Thread.Sleep(300);
         XDoTool("windowfocus --sync " + window);
         XDoTool(string.Format(System.Globalization.CultureInfo.InvariantCulture, tap, window));
         var (exitCode, log) = game.GetAwaiter().GetResult();
 
         Assert.True(exitCode == 0, "the game exited with " + exitCode + ":\n" + log);
         Assert.Contains("game failed at row 0", log);
+    }
+
+    private static bool WaitForLogLine(string logFile, string text)
+    {
+        for (var i = 0; i < 300; i++)
+        {
+            if (File.Exists(logFile))
+            {
+                using var reader = new StreamReader(new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
+                if (reader.ReadToEnd().Contains(text, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+            Thread.Sleep(100);
+        }
+        return false;
     }
 
     private string WaitForWindow()

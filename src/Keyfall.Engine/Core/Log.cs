@@ -16,7 +16,7 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
+            DropFile();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -37,8 +37,7 @@ public static class Log
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
+            DropFile();
         }
     }
 
@@ -50,9 +49,38 @@ public static class Log
     {
         lock (Gate)
         {
-            Console.Error.WriteLine(line);
-            _file?.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss ") + line);
+            // A full disk or a closed console must never take the game down with it: the line is
+            // dropped there and still reaches the listeners.
+            try
+            {
+                Console.Error.WriteLine(line);
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+            }
+            try
+            {
+                _file?.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss ") + line);
+            }
+            catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                DropFile();
+            }
         }
         LineWritten?.Invoke(line);
+    }
+
+    /// <summary>Stops writing to a log file that refused a line; what it still buffers is given up.</summary>
+    private static void DropFile()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+        }
     }
 }

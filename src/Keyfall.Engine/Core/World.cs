@@ -91,6 +91,9 @@ public sealed class World
 
     public string AssetsFolder { get; }
 
+    /// <summary>How the host scales the canvas into its window.</summary>
+    public CanvasScaler CanvasScaler { get; } = new();
+
     /// <summary>Frames per second the host should aim for; the game sets it from its configuration.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -113,6 +116,11 @@ public sealed class World
     public event Action? QuitRequested;
 
     public void RequestQuit() => QuitRequested?.Invoke();
+
+    /// <summary>Raised when the game asks the host to write the next drawn frame to a PNG file (the screenshot tour).</summary>
+    public event Action<string>? ScreenshotRequested;
+
+    public void RequestScreenshot(string file) => ScreenshotRequested?.Invoke(file);
 
     /// <summary>Raised once when the application is closing; the last chance to write anything.</summary>
     public event Action? Quitting;

@@ -5,9 +5,9 @@ namespace Keyfall.Engine;
 /// game code reads <see cref="IsDone"/> and <see cref="Result"/> without locks; a routine waits for
 /// it with <c>yield return request.UntilDone</c>.
 /// </summary>
-public sealed class HttpRequest
+public class HttpRequest
 {
-    internal HttpRequest()
+    private protected HttpRequest()
     {
         UntilDone = new WaitUntil(() => IsDone);
     }
@@ -20,7 +20,7 @@ public sealed class HttpRequest
     /// <summary>A wait a routine yields to resume on the frame the answer arrives.</summary>
     public WaitUntil UntilDone { get; }
 
-    internal void Finish(HttpResult result)
+    private protected void Finish(HttpResult result)
     {
         Result = result;
         IsDone = true;

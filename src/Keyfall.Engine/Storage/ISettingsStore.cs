@@ -30,6 +30,22 @@ public interface ISettingsStore
 
     void DeleteKey(string key);
 
+    /// <summary>
+    /// Runs one player action's writes as a whole: they are committed together when it returns, so a
+    /// crash keeps all of them or none, and an exception that leaves it undoes them all. Nested calls
+    /// join the outermost one.
+    /// </summary>
+    void RunInTransaction(Action writes);
+
+    /// <inheritdoc cref="RunInTransaction(Action)"/>
+    T RunInTransaction<T>(Func<T> writes);
+
+    /// <summary>True while changes could not be written (a full disk, a read-only folder); they are kept in memory and retried at every write.</summary>
+    bool IsSaveFailing { get; }
+
+    /// <summary>Raised when writing starts to fail, with the reason; raised again only after writing has worked in between.</summary>
+    event Action<string>? SaveFailed;
+
     /// <summary>Makes sure everything set so far is on disk (the application going to the background).</summary>
     void Flush();
 }

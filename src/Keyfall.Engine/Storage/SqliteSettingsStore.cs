@@ -4,24 +4,29 @@ using Microsoft.Data.Sqlite;
 namespace Keyfall.Engine;
 
 /// <summary>
-/// The stored settings in one SQLite file (write-ahead log): every set is its own committed
-/// transaction, so a process killed at any moment loses at most the set it was in. A file that
-/// cannot be read is moved aside and the game starts from defaults rather than failing.
+/// The stored settings in one SQLite file (write-ahead log). Every batch of changes is one committed
+/// transaction, so a process killed at any moment keeps a batch whole or not at all. Only a file that
+/// fails its integrity check is damaged and moved aside; a file that merely cannot be written (a full
+/// disk, a read-only folder) is kept as it is, read if it can be, and written again once the disk
+/// lets it.
 /// </summary>
-public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
+public sealed class SqliteSettingsStore : TextSettingsStore, IDisposable
 {
     public const string FileName = "settings.db";
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
     private readonly string _path;
-    private readonly Dictionary<string, string> _cache = new();
-    private SqliteConnection _connection;
-    private SqliteCommand _upsert = null!;
-    private SqliteCommand _delete = null!;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _upsert;
+    private SqliteCommand? _delete;
+
+    /// <summary>False when what the file holds could not be read this run: writing to it then would overwrite progress with defaults.</summary>
+    private bool _mayWriteFile = true;
 
     public SqliteSettingsStore(string path)
     {
-        _path = path;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _connection = OpenOrRecover();
+        _path = Path.GetFullPath(path);
+        OpenOrRecover();
     }
 
     public string FilePath => _path;
@@ -31,75 +36,56 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public static SqliteSettingsStore OpenInFolder(string folder) => new(Path.Combine(folder, FileName));
 
-    public bool HasKey(string key) => _cache.ContainsKey(key);
-
-    public int GetInt(string key, int defaultValue = 0) =>
-        _cache.TryGetValue(key, out var text) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) ? value : defaultValue;
-
-    public void SetInt(string key, int value) => Write(key, value.ToString(CultureInfo.InvariantCulture));
-
-    public string GetString(string key, string defaultValue = "") => _cache.TryGetValue(key, out var text) ? text : defaultValue;
-
-    public void SetString(string key, string value) => Write(key, value ?? "");
-
-    public bool GetBool(string key, bool defaultValue = false) => _cache.TryGetValue(key, out var text) ? text == "1" : defaultValue;
-
-    public void SetBool(string key, bool value) => Write(key, value ? "1" : "0");
-
-    public int[] GetIntArray(string key)
+    public void Dispose()
     {
-        if (!_cache.TryGetValue(key, out var text) || text.Length == 0)
+        Flush();
+        if (UnsavedCount > 0)
         {
-            return Array.Empty<int>();
+            Log.Warn("settings closed with " + UnsavedCount + " changes that could not be saved");
         }
-        var parts = text.Split(',');
-        var values = new int[parts.Length];
-        for (var i = 0; i < parts.Length; i++)
-        {
-            int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out values[i]);
-        }
-        return values;
+        CloseConnection();
     }
 
-    public void SetIntArray(string key, int[] values) =>
-        Write(key, string.Join(",", Array.ConvertAll(values, v => v.ToString(CultureInfo.InvariantCulture))));
-
-    public bool[] GetBoolArray(string key)
+    protected override bool TrySave(IReadOnlyList<KeyValuePair<string, string?>> changes, out string error)
     {
-        if (!_cache.TryGetValue(key, out var text) || text.Length == 0)
+        if (_connection == null && !TryReopen(out error))
         {
-            return Array.Empty<bool>();
+            return false;
         }
-        var values = new bool[text.Length];
-        for (var i = 0; i < text.Length; i++)
+        try
         {
-            values[i] = text[i] == '1';
+            using var transaction = _connection!.BeginTransaction();
+            _upsert!.Transaction = transaction;
+            _delete!.Transaction = transaction;
+            foreach (var (key, value) in changes)
+            {
+                var command = value == null ? _delete : _upsert;
+                command.Parameters["$k"].Value = key;
+                if (value != null)
+                {
+                    command.Parameters["$v"].Value = value;
+                }
+                command.ExecuteNonQuery();
+            }
+            transaction.Commit();
+            error = "";
+            return true;
         }
-        return values;
+        catch (Exception ex) when (ex is SqliteException or IOException or InvalidOperationException)
+        {
+            // A connection that failed mid-transaction is opened afresh for the retry.
+            CloseConnection();
+            error = ex.Message;
+            return false;
+        }
     }
 
-    public void SetBoolArray(string key, bool[] values)
+    protected override void FlushToDisk()
     {
-        var chars = new char[values.Length];
-        for (var i = 0; i < values.Length; i++)
-        {
-            chars[i] = values[i] ? '1' : '0';
-        }
-        Write(key, new string(chars));
-    }
-
-    public void DeleteKey(string key)
-    {
-        if (!_cache.Remove(key))
+        if (_connection == null)
         {
             return;
         }
-        _delete.Parameters["$k"].Value = key;
-        Execute(_delete);
-    }
-
-    public void Flush()
-    {
         try
         {
             using var checkpoint = _connection.CreateCommand();
@@ -112,102 +98,124 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
-    public void Dispose()
+    private void OpenOrRecover()
     {
-        Flush();
-        _upsert.Dispose();
-        _delete.Dispose();
-        _connection.Dispose();
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            _connection = OpenFile(readValues: true);
+        }
+        catch (Exception ex) when (IsDamage(ex))
+        {
+            ClearLoaded();
+            MoveAside(ex.Message);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            ClearLoaded();
+            ReadWithoutWriting(ex.Message);
+        }
     }
 
-    private void Write(string key, string value)
+    /// <summary>An intact file that cannot be opened for writing: play from what it holds and leave it as it is.</summary>
+    private void ReadWithoutWriting(string reason)
     {
-        if (_cache.TryGetValue(key, out var old) && old == value)
+        if (!File.Exists(_path))
         {
+            StartFailing(reason);
             return;
         }
-        _cache[key] = value;
-        _upsert.Parameters["$k"].Value = key;
-        _upsert.Parameters["$v"].Value = value;
-        Execute(_upsert);
-    }
-
-    private void Execute(SqliteCommand command)
-    {
-        try
+        var readFailures = "";
+        foreach (var readOnly in new[] { "Mode=ReadOnly", "immutable" })
         {
-            command.ExecuteNonQuery();
-        }
-        catch (SqliteException ex)
-        {
-            // The value stays in memory for this run; the log says the disk refused it.
-            Log.Warn("settings write failed : " + ex.Message);
-        }
-    }
-
-    private SqliteConnection OpenOrRecover()
-    {
-        try
-        {
-            return Open(_path);
-        }
-        catch (SqliteException ex)
-        {
-            SqliteConnection.ClearAllPools();
-            _cache.Clear();
-            var aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
             try
             {
-                foreach (var suffix in new[] { "", "-wal", "-shm" })
-                {
-                    if (File.Exists(_path + suffix))
-                    {
-                        File.Move(_path + suffix, aside + suffix, overwrite: true);
-                    }
-                }
-                RecoveredFrom = aside;
-                Log.Warn("settings file unreadable, kept aside as " + aside + " and starting with defaults : " + ex.Message);
-                return Open(_path);
+                using var connection = Connect(readOnly);
+                CheckAndRead(connection, readValues: true);
+                StartFailing(reason);
+                return;
             }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException or SqliteException)
+            catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or DamagedException)
             {
-                // The damaged file cannot be moved or a new one made: play this run from memory
-                // rather than fail, and leave the file as it is for a later look.
-                Log.Warn("settings file unusable, this run keeps its settings in memory only : " + again.Message);
-                return Open(":memory:");
+                ClearLoaded();
+                readFailures += "; " + ex.Message;
             }
+        }
+        _mayWriteFile = false;
+        StartFailing("the settings file could not be read and is left as it is : " + reason + readFailures);
+    }
+
+    private void MoveAside(string reason)
+    {
+        SqliteConnection.ClearAllPools();
+        var aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try
+        {
+            foreach (var suffix in new[] { "", "-wal", "-shm" })
+            {
+                if (File.Exists(_path + suffix))
+                {
+                    File.Move(_path + suffix, aside + suffix, overwrite: true);
+                }
+            }
+            RecoveredFrom = aside;
+            Log.Warn("settings file damaged, kept aside as " + aside + " and starting with defaults : " + reason);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Never write over a damaged file that is still in its place: someone may want it back.
+            _mayWriteFile = false;
+            StartFailing("the damaged settings file cannot be moved aside : " + ex.Message);
+            return;
+        }
+        try
+        {
+            _connection = OpenFile(readValues: false);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or DamagedException)
+        {
+            StartFailing(ex.Message);
         }
     }
 
-    private SqliteConnection Open(string dataSource)
+    private bool TryReopen(out string error)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = dataSource, Pooling = false }.ToString());
+        if (!_mayWriteFile)
+        {
+            error = "the settings file is not written this run";
+            return false;
+        }
         try
         {
-            connection.Open();
+            _connection = OpenFile(readValues: false);
+            error = "";
+            return true;
+        }
+        catch (DamagedException ex)
+        {
+            // Damaged since it was read: leave it for a later start to move aside.
+            _mayWriteFile = false;
+            error = ex.Message;
+            return false;
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            error = ex.Message;
+            return false;
+        }
+    }
+
+    private SqliteConnection OpenFile(bool readValues)
+    {
+        var connection = Connect("Mode=ReadWriteCreate");
+        try
+        {
             using (var setup = connection.CreateCommand())
             {
                 setup.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);";
                 setup.ExecuteNonQuery();
             }
-            using (var check = connection.CreateCommand())
-            {
-                check.CommandText = "PRAGMA quick_check;";
-                var result = check.ExecuteScalar() as string;
-                if (result != "ok")
-                {
-                    throw new SqliteException("integrity check failed: " + result, 11);
-                }
-            }
-            using (var read = connection.CreateCommand())
-            {
-                read.CommandText = "SELECT key, value FROM settings;";
-                using var reader = read.ExecuteReader();
-                while (reader.Read())
-                {
-                    _cache[reader.GetString(0)] = reader.GetString(1);
-                }
-            }
+            CheckAndRead(connection, readValues);
             _upsert = connection.CreateCommand();
             _upsert.CommandText = "INSERT INTO settings(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
             _upsert.Parameters.Add("$k", SqliteType.Text);
@@ -223,4 +231,85 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             throw;
         }
     }
+
+    private SqliteConnection Connect(string mode)
+    {
+        var builder = new SqliteConnectionStringBuilder { Pooling = false };
+        if (mode == "immutable")
+        {
+            // Reads the main file only, without the shared-memory file a full disk cannot make.
+            builder.DataSource = new Uri(_path).AbsoluteUri + "?immutable=1";
+            builder.Mode = SqliteOpenMode.ReadOnly;
+        }
+        else
+        {
+            builder.DataSource = _path;
+            builder.Mode = mode == "Mode=ReadOnly" ? SqliteOpenMode.ReadOnly : SqliteOpenMode.ReadWriteCreate;
+        }
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private void CheckAndRead(SqliteConnection connection, bool readValues)
+    {
+        using (var check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA quick_check;";
+            var result = check.ExecuteScalar() as string;
+            if (result != "ok")
+            {
+                throw new DamagedException("integrity check failed : " + result);
+            }
+        }
+        using (var columns = connection.CreateCommand())
+        {
+            columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('settings') WHERE name IN ('key', 'value');";
+            if (Convert.ToInt32(columns.ExecuteScalar(), CultureInfo.InvariantCulture) != 2)
+            {
+                throw new DamagedException("the settings table has not got its key and value columns");
+            }
+        }
+        if (!readValues)
+        {
+            return;
+        }
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT key, value FROM settings;";
+        using var reader = read.ExecuteReader();
+        while (reader.Read())
+        {
+            if (reader.IsDBNull(0) || reader.IsDBNull(1))
+            {
+                // Only a hand-edited file holds these; the key then reads as missing.
+                Log.Warn("settings row without a key or a value left out : " + (reader.IsDBNull(0) ? "(no key)" : reader.GetString(0)));
+                continue;
+            }
+            Load(reader.GetString(0), reader.GetString(1));
+        }
+    }
+
+    private static bool IsDamage(Exception ex) =>
+        ex is DamagedException || (ex is SqliteException sqlite && (sqlite.SqliteErrorCode & 0xff) is SqliteCorrupt or SqliteNotADatabase);
+
+    private void CloseConnection()
+    {
+        _upsert?.Dispose();
+        _delete?.Dispose();
+        _connection?.Dispose();
+        _upsert = null;
+        _delete = null;
+        _connection = null;
+    }
+
+    /// <summary>The file is readable but its content is not a sound settings store.</summary>
+    private sealed class DamagedException(string message) : Exception(message);
 }

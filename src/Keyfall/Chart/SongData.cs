@@ -1,6 +1,6 @@
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Game;
+using Keyfall.Common;
 
 namespace Keyfall.Chart;
 

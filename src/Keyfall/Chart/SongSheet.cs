@@ -1,4 +1,4 @@
-using Keyfall.Tables;
+using Keyfall.Common;
 
 namespace Keyfall.Chart;
 

@@ -1,3 +1,5 @@
+using Keyfall.Common;
+
 namespace Keyfall.Frame;
 
 /// <summary>A message that only closes: closing runs the close handler, then sounds the click.</summary>

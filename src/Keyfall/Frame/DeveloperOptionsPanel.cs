@@ -5,6 +5,7 @@ using Keyfall.Engine;
 using Keyfall.Lobby;
 using Keyfall.Progress;
 using Keyfall.Services;
+using Keyfall.Common;
 
 namespace Keyfall.Frame;
 

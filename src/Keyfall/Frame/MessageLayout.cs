@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keyfall.Engine;
+using Keyfall.Common;
 
 namespace Keyfall.Frame;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Keyfall.Services;
+using Keyfall.Common;
 
 namespace Keyfall.Frame;
 

@@ -1,3 +1,7 @@
+using Keyfall.Common;
+using Keyfall.Game;
+using Keyfall.Progress;
+
 namespace Keyfall.Frame;
 
 /// <summary>The popup design data: which dialog each type builds.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using Keyfall.Engine;
 using Keyfall.Services;
+using Keyfall.Common;
 
 namespace Keyfall.Frame;
 

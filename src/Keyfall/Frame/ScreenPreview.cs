@@ -1,6 +1,9 @@
 using System.Collections;
 using Keyfall.Engine;
 using Keyfall.Game;
+using Keyfall.Common;
+using Keyfall.Lobby;
+using Keyfall.Services;
 
 namespace Keyfall.Frame;
 
@@ -23,22 +26,9 @@ public sealed class ScreenPreview : Node
 
     private IEnumerator Walk()
     {
-        var scenes = SceneControlManager.Inst;
         var popups = PopupManager.Inst;
-        yield return Wait.Until(() => scenes.CurrentSceneType == SceneType.Lobby && !scenes.IsLoadingScene);
-        // The first-day dialogs: the daily bonus is claimed, the others closed.
-        for (var guard = 0; popups.CurrentPopup != null && guard < 20; guard++)
-        {
-            if (popups.CurrentPopup is Progress.UIPopupDailyBonus bonus && bonus.ObjButtonClaim.ActiveInHierarchy)
-            {
-                bonus.OnPressClaim();
-            }
-            else
-            {
-                popups.CurrentPopup.OnEventClose();
-            }
-            yield return Wait.Seconds(0.3f);
-        }
+        yield return ScreenWalk.UntilLobby();
+        yield return ScreenWalk.CloseFirstDayDialogs(null);
         if (_target == "video")
         {
             var ads = Services.AdNetworkManager.Inst;
@@ -47,20 +37,9 @@ public sealed class ScreenPreview : Node
             Log.Info("preview reached : " + _target);
             yield break;
         }
-        var lobby = (SceneLobby)scenes.CurrentScene!;
-        foreach (var row in lobby.uiLobby.MusicList.Rows)
-        {
-            if (row.Index == 1)
-            {
-                row.OnPressButtonPlay();
-                break;
-            }
-        }
-        yield return Wait.Until(() => scenes.CurrentSceneType == SceneType.Game && !scenes.IsLoadingScene);
-        while (popups.CurrentPopupType == PopupType.PopupTutorial)
-        {
-            popups.CurrentPopup!.OnEventClose();
-        }
+        yield return ScreenWalk.PressPlay(1);
+        yield return ScreenWalk.UntilGame();
+        yield return ScreenWalk.CloseTutorial();
         var session = GameManager.Inst;
         var player = session.Parent!.Add(new AutoPlayer(session) { TouchLine = DirectPlay.WindowTouchLine });
         // A few rows in, the player touches an empty lane of the row it must clear.

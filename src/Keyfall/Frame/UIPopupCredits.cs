@@ -1,7 +1,6 @@
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.L10n;
-using Keyfall.Tables;
+using Keyfall.Common;
 
 namespace Keyfall.Frame;
 
@@ -72,7 +71,7 @@ public sealed class UIPopupCredits : Popup
     public override void OnEventClose()
     {
         base.OnEventClose();
-        Game.SoundSFX.Play(Game.SFXIndex.Click);
+        Common.SoundSFX.Play(Common.SFXIndex.Click);
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Keyfall.Common;
+
 namespace Keyfall.Frame;
 
 /// <summary>Asks before the game ends; its OK handler quits the application.</summary>

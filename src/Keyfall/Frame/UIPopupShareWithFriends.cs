@@ -1,3 +1,5 @@
+using Keyfall.Common;
+
 namespace Keyfall.Frame;
 
 /// <summary>The invitation to share; its share button runs the share given as OK callback and closes.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Keyfall.Common;
 using Keyfall.Engine;
 
 namespace Keyfall.Game;

@@ -2,9 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Keyfall.Chart;
 using Keyfall.Engine;
-using Keyfall.Frame;
-using Keyfall.L10n;
 using Keyfall.Services;
+using Keyfall.Common;
 
 namespace Keyfall.Game;
 
@@ -231,6 +230,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         }
         tileRowContainer.Position = new Vector2(0f, -RowsLaidOutAhead * ShowingTimePerTile);
         Hud.objButtonStartCancel.SetActive(true);
+        Log.Info("start row shown for song " + (music?.index ?? 0));
         if (!GameProfile.IsTutorialShown && PopupManager.HasInstance)
         {
             PopupManager.Inst.Open(PopupType.PopupTutorial);

@@ -1,3 +1,4 @@
+
 namespace Keyfall.Game;
 
 /// <summary>

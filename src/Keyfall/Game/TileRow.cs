@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keyfall.Chart;
 using Keyfall.Engine;
+using Keyfall.Common;
 
 namespace Keyfall.Game;
 

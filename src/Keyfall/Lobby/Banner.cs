@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Game;
 using Keyfall.Services;
+using Keyfall.Common;
 
 namespace Keyfall.Lobby;
 

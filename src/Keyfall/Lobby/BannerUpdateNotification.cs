@@ -1,7 +1,7 @@
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Services;
+using Keyfall.Common;
 
 namespace Keyfall.Lobby;
 

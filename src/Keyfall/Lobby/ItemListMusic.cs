@@ -2,11 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Keyfall.Chart;
 using Keyfall.Engine;
-using Keyfall.Frame;
-using Keyfall.L10n;
 using Keyfall.Progress;
 using Keyfall.Services;
 using System.Collections;
+using Keyfall.Common;
 
 namespace Keyfall.Lobby;
 
@@ -330,13 +329,14 @@ public sealed class ItemListMusic : Node
     public void OnPressButtonUnlockJewel()
     {
         UISound.Play(UISound.Click);
-        if (music == null || !PlayerDataManager.Inst.DecreaseJewel(music.price, AppEventManager.Category.Unlock_Song))
+        var world = World ?? Engine.World.Current;
+        if (music == null || IsUnlocking || !SongUnlock.ByJewel(world, music, "Lobby"))
         {
             return;
         }
         UISound.Play(UISound.UseJewelInLobby);
         JewelSpent?.Invoke();
-        UnlockMusic(false);
+        _unlocking = StartRoutine(UnlockEffect());
     }
 
     public void OnPressButtonUnlockAd()
@@ -355,18 +355,18 @@ public sealed class ItemListMusic : Node
 
     public bool IsUnlocking => _unlocking != null && !_unlocking.IsDone;
 
+    /// <summary>Opens the song, already paid for, and plays the unlock effect; a video that ends after the row is gone still opens it.</summary>
     public void UnlockMusic(bool isReviveForAd)
     {
-        if (music == null || IsDestroyed)
+        if (music == null)
         {
             return;
         }
-        var events = AppEventManager.Inst;
-        // The unlock report counts the song into "UnlockedSongsCount" itself.
-        events.SendAppEventSongUnlocked(isReviveForAd ? "AD" : "Jewel", isReviveForAd ? 0 : music.price, music.musicTitle, music.index, "Lobby");
-        events.SendAppEventInitialLaunchFunnel(7, music.index, music.musicTitle, music.index);
-        SongData.Inst.SetLock(music.index, false);
-        _unlocking = StartRoutine(UnlockEffect());
+        SongUnlock.Unlock(World ?? Engine.World.Current, music, isReviveForAd, "Lobby");
+        if (!IsDestroyed)
+        {
+            _unlocking = StartRoutine(UnlockEffect());
+        }
     }
 
     private Routine? _unlocking;

@@ -2,10 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Game;
 using Keyfall.Progress;
 using Keyfall.Services;
+using Keyfall.Common;
 
 namespace Keyfall.Lobby;
 

@@ -1,3 +1,4 @@
+
 namespace Keyfall.Lobby;
 
 public enum TabMenu

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Keyfall.Chart;
 using Keyfall.Engine;
-using Keyfall.Frame;
+using Keyfall.Common;
 
 namespace Keyfall.Lobby;
 
@@ -20,8 +20,20 @@ public sealed class UIListMusic : Node
         _scroll = scroll;
     }
 
-    /// <summary>Set when likes or song states may have changed; the first list to refresh clears it.</summary>
-    public static bool likeMusicDirtyChanged { get; set; }
+    /// <summary>Which lists still have to show a change of likes or song states; each list clears its own.</summary>
+    private static readonly bool[] DirtyByTab = new bool[(int)TabMenu.Max];
+
+    /// <summary>
+    /// Set when likes or song states may have changed, for both lists; each clears only its own mark
+    /// when it refreshes, so the list shown second after a game refreshes too.
+    /// </summary>
+    public static bool likeMusicDirtyChanged
+    {
+        get => Array.IndexOf(DirtyByTab, true) >= 0;
+        set => Array.Fill(DirtyByTab, value);
+    }
+
+    private bool IsDirty => DirtyByTab[(int)tabMenu];
 
     public TabMenu tabMenu { get; }
 
@@ -43,7 +55,7 @@ public sealed class UIListMusic : Node
 
     protected override void OnEnable()
     {
-        if (_created && likeMusicDirtyChanged)
+        if (_created && IsDirty)
         {
             Refresh();
         }
@@ -117,7 +129,7 @@ public sealed class UIListMusic : Node
                 row.SetData(row.Index, tabMenu);
             }
         }
-        likeMusicDirtyChanged = false;
+        DirtyByTab[(int)tabMenu] = false;
     }
 
     private T PlaceRow<T>(T row, int slot) where T : Node

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Progress;
+using Keyfall.Common;
 
 namespace Keyfall.Lobby;
 

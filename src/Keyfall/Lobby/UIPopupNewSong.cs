@@ -1,8 +1,7 @@
 using System.Numerics;
 using Keyfall.Chart;
 using Keyfall.Engine;
-using Keyfall.Frame;
-using Keyfall.L10n;
+using Keyfall.Common;
 
 namespace Keyfall.Lobby;
 

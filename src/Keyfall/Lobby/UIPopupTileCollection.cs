@@ -1,9 +1,8 @@
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Game;
-using Keyfall.L10n;
 using Keyfall.Progress;
+using Keyfall.Common;
 
 namespace Keyfall.Lobby;
 

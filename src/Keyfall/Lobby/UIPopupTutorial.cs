@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Progress;
+using Keyfall.Common;
 
 namespace Keyfall.Lobby;
 

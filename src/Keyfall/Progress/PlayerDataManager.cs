@@ -1,8 +1,7 @@
 using System.Globalization;
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Services;
-using Keyfall.Tables;
+using Keyfall.Common;
 
 namespace Keyfall.Progress;
 
@@ -98,6 +97,12 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
         base.Awake();
         var settings = Settings;
         JewelCount = settings.GetInt(KEY_JEWEL, DefaultJewelCount);
+        if (JewelCount < 0)
+        {
+            // No operation leaves a balance below nothing; a damaged value counts as an empty wallet.
+            Log.Warn("stored JewelCount below 0 : " + JewelCount + ", read as 0");
+            JewelCount = 0;
+        }
         TileIndex = settings.GetInt(KEY_TILE_INDEX, 1);
         Log.Info("saved TileIndex : " + TileIndex);
         if (settings.GetInt(KEY_CONVERTED_TILE_INDEX, 0) == 0)
@@ -119,18 +124,30 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
         LoadDataSheetOption();
     }
 
-    /// <summary>Adds jewels and reports why. Callers pass positive amounts.</summary>
-    public void IncreaseJewel(int incJewel, AppEventManager.EarnedBy earnedBy)
+    /// <summary>Adds jewels and reports why; false, changing nothing, unless the amount is above 0.</summary>
+    public bool IncreaseJewel(int incJewel, AppEventManager.EarnedBy earnedBy)
     {
+        if (incJewel <= 0)
+        {
+            Log.Warn("IncreaseJewel refused : " + incJewel + " for " + earnedBy);
+            return false;
+        }
         AppEventManager.m_TempBox.jewelBalanceBeforeEvent = JewelCount;
-        JewelCount += incJewel;
+        // A balance cannot grow past what it can hold; the jewels beyond are not worth a broken wallet.
+        JewelCount = (int)Math.Min(int.MaxValue, (long)JewelCount + incJewel);
         Settings.SetInt(KEY_JEWEL, JewelCount);
         AppEventManager.Inst.SendAppEventJewelEarned(earnedBy, incJewel);
+        return true;
     }
 
-    /// <summary>Spends jewels when the balance suffices; otherwise changes, stores and reports nothing.</summary>
+    /// <summary>Spends jewels when the amount is above 0 and the balance covers it; otherwise changes, stores and reports nothing.</summary>
     public bool DecreaseJewel(int decJewel, AppEventManager.Category category)
     {
+        if (decJewel <= 0)
+        {
+            Log.Warn("DecreaseJewel refused : " + decJewel + " for " + category);
+            return false;
+        }
         if (JewelCount < decJewel)
         {
             return false;
@@ -188,9 +205,13 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
         {
             return false;
         }
-        Settings.SetString(KEY_LAST_DAILY_BONUS, Utils.ToStoredText(Utils.Now));
-        IncreaseJewel(dailyBonusRewardJewelCounts[dailyBonusRewardJewelCounts.Length - remain], AppEventManager.EarnedBy.Daily_Bonus);
-        Settings.SetInt(KEY_REMAIN_DAILY_BONUS, remain - 1);
+        // The moment, the jewels and the count left are stored together: a bonus is never paid twice or lost.
+        Settings.RunInTransaction(() =>
+        {
+            Settings.SetString(KEY_LAST_DAILY_BONUS, Utils.ToStoredText(Utils.Now));
+            IncreaseJewel(dailyBonusRewardJewelCounts[dailyBonusRewardJewelCounts.Length - remain], AppEventManager.EarnedBy.Daily_Bonus);
+            Settings.SetInt(KEY_REMAIN_DAILY_BONUS, remain - 1);
+        });
         return true;
     }
 
@@ -217,10 +238,13 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
     {
         var popups = PopupManager.Inst;
         popups.CurrentPopup?.OnEventClose();
-        Settings.SetBool(KEY_KOR_THANKS_GIVING, true);
         var tiles = TileData.Inst;
-        tiles.SetUnlock(HolidaySkinA);
-        tiles.SetUnlock(HolidaySkinB);
+        Settings.RunInTransaction(() =>
+        {
+            Settings.SetBool(KEY_KOR_THANKS_GIVING, true);
+            tiles.SetUnlock(HolidaySkinA);
+            tiles.SetUnlock(HolidaySkinB);
+        });
         TileIndex = HolidaySkinB;
         TileSelectorRefresh?.Invoke();
         popups.Open(PopupType.PopupKoreaThanksGivingDayReward);

@@ -1,8 +1,7 @@
 using System.Text.Json;
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Services;
-using Keyfall.Tables;
+using Keyfall.Common;
 
 namespace Keyfall.Progress;
 
@@ -67,11 +66,7 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
         {
             SetNewQuest();
             ShowClearAlarm(ExistRecvReward());
-            // The quest dialog never shows yesterday's quests.
-            if (PopupManager.HasInstance && PopupManager.Inst.CurrentPopupType == PopupType.PopupDailyQuest)
-            {
-                PopupManager.Inst.CurrentPopup?.OnEventClose();
-            }
+            RefreshOpenQuestDialogs();
             return;
         }
         if (isResume)
@@ -89,6 +84,27 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
         todayQuestData = loaded;
     }
 
+    /// <summary>The quest dialog never shows yesterday's quests: on top it closes, beneath another dialog it shows today's.</summary>
+    private static void RefreshOpenQuestDialogs()
+    {
+        if (!PopupManager.HasInstance)
+        {
+            return;
+        }
+        var popups = PopupManager.Inst;
+        if (popups.CurrentPopupType == PopupType.PopupDailyQuest)
+        {
+            popups.CurrentPopup?.OnEventClose();
+        }
+        foreach (var popup in popups.OpenedPopups)
+        {
+            if (popup is UIPopupDailyQuest dialog && !dialog.IsDestroyed)
+            {
+                dialog.Fill();
+            }
+        }
+    }
+
     /// <summary>Advances today's quests of a kind; the first one completed by this call opens the banner and lights the mark.</summary>
     public void ClearQuest(QuestClearType clearType, int clearCount)
     {
@@ -96,7 +112,9 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
         {
             return;
         }
-        var announced = false;
+        var changed = false;
+        QuestSheetCustomData? firstCompleted = null;
+        var firstProgress = 0;
         foreach (var quest in todayQuestData.questDatas)
         {
             var row = GetQuestSheetCustomData(quest.index);
@@ -104,17 +122,23 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
             {
                 continue;
             }
-            quest.progress = Math.Min(row.Param1, quest.progress + clearCount);
-            if (!quest.isRecvReward && quest.progress == row.Param1)
+            quest.progress = (int)Math.Min(row.Param1, (long)quest.progress + clearCount);
+            changed = true;
+            if (firstCompleted == null && !quest.isRecvReward && quest.progress == row.Param1)
             {
-                SaveQuestProgress();
-                if (!announced)
-                {
-                    announced = true;
-                    QuestCompleted?.Invoke(row, quest.progress);
-                    ShowClearAlarm(true);
-                }
+                firstCompleted = row;
+                firstProgress = quest.progress;
             }
+        }
+        // Every step is stored as it happens, so progress short of a completion survives a quit too.
+        if (changed)
+        {
+            SaveQuestProgress();
+        }
+        if (firstCompleted != null)
+        {
+            QuestCompleted?.Invoke(firstCompleted, firstProgress);
+            ShowClearAlarm(true);
         }
     }
 
@@ -131,9 +155,13 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
         {
             return false;
         }
-        PlayerDataManager.Inst.IncreaseJewel(row.Jewel, AppEventManager.EarnedBy.Daily_Quest);
-        quest.isRecvReward = true;
-        SaveQuestProgress();
+        // The reward and the collected mark are stored together: never paid twice, never lost.
+        Settings.RunInTransaction(() =>
+        {
+            PlayerDataManager.Inst.IncreaseJewel(row.Jewel, AppEventManager.EarnedBy.Daily_Quest);
+            quest.isRecvReward = true;
+            SaveQuestProgress();
+        });
         ShowClearAlarm(ExistRecvReward());
         return true;
     }
@@ -146,9 +174,12 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
             return false;
         }
         var amount = PlayerDataManager.Inst.dailyQuestAllClearRewardJewelCount * (byAD ? 2 : 1);
-        PlayerDataManager.Inst.IncreaseJewel(amount, byAD ? AppEventManager.EarnedBy.Daily_Quest_All_Complete_By_AD : AppEventManager.EarnedBy.Daily_Quest_All_Complete);
-        todayQuestData.isAllCompleteRecvReward = true;
-        SaveQuestProgress();
+        Settings.RunInTransaction(() =>
+        {
+            PlayerDataManager.Inst.IncreaseJewel(amount, byAD ? AppEventManager.EarnedBy.Daily_Quest_All_Complete_By_AD : AppEventManager.EarnedBy.Daily_Quest_All_Complete);
+            todayQuestData.isAllCompleteRecvReward = true;
+            SaveQuestProgress();
+        });
         ShowClearAlarm(false);
         return true;
     }
@@ -191,7 +222,17 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
 
     private void SetNewQuest()
     {
-        Settings.SetString(KEY_DAILY_QUEST_DATE, Utils.ToStoredText(Utils.Now));
+        // The day and its quests are stored together: a crash between them would serve yesterday's
+        // collected quests as today's.
+        Settings.RunInTransaction(() =>
+        {
+            Settings.SetString(KEY_DAILY_QUEST_DATE, Utils.ToStoredText(Utils.Now));
+            DrawQuests();
+        });
+    }
+
+    private void DrawQuests()
+    {
         var today = new TodayQuestData();
         var random = (World ?? Engine.World.Current).Random;
         var candidates = new List<int>();

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Frame;
+using Keyfall.Common;
 
 namespace Keyfall.Progress;
 

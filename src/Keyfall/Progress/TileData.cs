@@ -1,8 +1,6 @@
 using Keyfall.Engine;
-using Keyfall.Frame;
-using Keyfall.L10n;
 using Keyfall.Services;
-using Keyfall.Tables;
+using Keyfall.Common;
 
 namespace Keyfall.Progress;
 
@@ -84,7 +82,14 @@ public sealed class TileData : ManagerSingleton<TileData>
         {
             if (adCounts[i] != -1)
             {
-                listTileSheetData[i].AdCount = adCounts[i];
+                var skin = listTileSheetData[i];
+                skin.AdCount = adCounts[i];
+                // Every video it needed was watched: owned, even where an older build stored the
+                // count without the unlock.
+                if (skin.LockType == TileLockType.Ad && skin.AdCount <= 0)
+                {
+                    skin.LockType = TileLockType.Free;
+                }
             }
         }
     }
@@ -140,14 +145,22 @@ public sealed class TileData : ManagerSingleton<TileData>
         {
             return false;
         }
-        if (!PlayerDataManager.Inst.DecreaseJewel(skin.Price, AppEventManager.Category.Unlock_Tile))
+        // The jewels, the unlock and the selection are stored together or not at all.
+        var bought = Settings.RunInTransaction(() =>
         {
-            return false;
+            if (!PlayerDataManager.Inst.DecreaseJewel(skin.Price, AppEventManager.Category.Unlock_Tile))
+            {
+                return false;
+            }
+            SetUnlock(index);
+            PlayerDataManager.Inst.SetTileIndex(index);
+            return true;
+        });
+        if (bought)
+        {
+            AppEventManager.Inst.SendAppEventTileUnlocked("Jewel", skin.Price, TileTitle(index), index);
         }
-        SetUnlock(index);
-        PlayerDataManager.Inst.SetTileIndex(index);
-        AppEventManager.Inst.SendAppEventTileUnlocked("Jewel", skin.Price, TileTitle(index), index);
-        return true;
+        return bought;
     }
 
     /// <summary>
@@ -160,13 +173,18 @@ public sealed class TileData : ManagerSingleton<TileData>
         {
             return OwnedTile(index);
         }
-        SetUnlockForAdCount(index, skin.AdCount - 1);
-        var unlocked = skin.AdCount <= 0;
-        if (unlocked)
+        // The last video's count and the unlock it earns are stored together.
+        var unlocked = Settings.RunInTransaction(() =>
         {
+            SetUnlockForAdCount(index, skin.AdCount - 1);
+            if (skin.AdCount > 0)
+            {
+                return false;
+            }
             SetUnlock(index);
             PlayerDataManager.Inst.SetTileIndex(index);
-        }
+            return true;
+        });
         AppEventManager.Inst.SendAppEventTileUnlocked("AD", 0, TileTitle(index), index);
         return unlocked;
     }

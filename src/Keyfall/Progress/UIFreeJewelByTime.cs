@@ -1,24 +1,28 @@
 using System.Globalization;
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Services;
+using Keyfall.Common;
 
 namespace Keyfall.Progress;
 
 /// <summary>
 /// The top menu's timed free jewels: 5 jewels for a video, offered again 5 minutes after the last
-/// time. The wait runs on the local clock from the stored moment, so it goes on while the game is closed.
+/// time (both tunable in the option table). The wait runs on the local clock from the stored moment,
+/// so it goes on while the game is closed; a moment in the future (a clock set back) never makes it
+/// longer than a whole wait from now.
 /// </summary>
 public sealed class UIFreeJewelByTime : Node
 {
     public const string KEY_LAST_RECV_FREE_JEWEL = "LastRecvFreeJewel";
-    public const int REWARD_JEWEL_COUNT = 5;
+    public const string OptionRewardJewelCount = "FREE_JEWEL_LOBBY_COUNT";
+    public const string OptionWaitSeconds = "FREE_JEWEL_LOBBY_WAIT_SECONDS";
 
+    /// <summary>The jewels and the wait when the option table does not set them.</summary>
+    public const int REWARD_JEWEL_COUNT = 5;
     public static readonly TimeSpan baseTime = TimeSpan.FromMinutes(5);
 
-    private int _shownMinutes = -1;
-    private int _shownSeconds = -1;
+    private long _shownSeconds = -1;
 
     public UIFreeJewelByTime() : base("UIFreeJewelByTime")
     {
@@ -46,13 +50,22 @@ public sealed class UIFreeJewelByTime : Node
 
     public DateTime lastRecvDateTime { get; private set; }
 
+    /// <summary>The jewels one video pays here.</summary>
+    public int RewardJewelCount { get; private set; } = REWARD_JEWEL_COUNT;
+
+    /// <summary>How long the offer waits after it was collected.</summary>
+    public TimeSpan WaitTime { get; private set; } = baseTime;
+
     public TimeSpan remainTime { get; private set; }
 
     protected override void Start()
     {
         var settings = World!.Settings;
         lastRecvDateTime = Utils.ParseStoredText(settings.GetString(KEY_LAST_RECV_FREE_JEWEL, Utils.DefaultStoredText()), Utils.Now.AddDays(-1));
-        TextRewardJewelCount.Text = "+" + REWARD_JEWEL_COUNT.ToString(CultureInfo.InvariantCulture);
+        var player = PlayerDataManager.Inst;
+        RewardJewelCount = PositiveOption(player, OptionRewardJewelCount, REWARD_JEWEL_COUNT);
+        WaitTime = TimeSpan.FromSeconds(PositiveOption(player, OptionWaitSeconds, (int)baseTime.TotalSeconds));
+        TextRewardJewelCount.Text = "+" + RewardJewelCount.ToString(CultureInfo.InvariantCulture);
         Refresh();
     }
 
@@ -62,17 +75,33 @@ public sealed class UIFreeJewelByTime : Node
 
     private void OnRewardedByAD()
     {
-        lastRecvDateTime = Utils.Now;
-        (World ?? Engine.World.Current).Settings.SetString(KEY_LAST_RECV_FREE_JEWEL, Utils.ToStoredText(lastRecvDateTime));
-        PlayerDataManager.Inst.IncreaseJewel(REWARD_JEWEL_COUNT, AppEventManager.EarnedBy.Reward_AD);
+        var settings = (World ?? Engine.World.Current).Settings;
+        var amount = RewardJewelCount;
+        // The moment and the jewels are stored together: never paid without starting the wait.
+        settings.RunInTransaction(() =>
+        {
+            lastRecvDateTime = Utils.Now;
+            settings.SetString(KEY_LAST_RECV_FREE_JEWEL, Utils.ToStoredText(lastRecvDateTime));
+            PlayerDataManager.Inst.IncreaseJewel(amount, AppEventManager.EarnedBy.Reward_AD);
+        });
         Refresh();
         PopupManager.Inst.Open(PopupType.PopupRewardJewel);
-        PopupManager.Inst.Current<UIPopupRewardJewel>()?.SetData(REWARD_JEWEL_COUNT, UIPopupRewardJewel.ByWhere.ETC);
+        PopupManager.Inst.Current<UIPopupRewardJewel>()?.SetData(amount, UIPopupRewardJewel.ByWhere.ETC);
+    }
+
+    private static int PositiveOption(PlayerDataManager player, string name, int fallback)
+    {
+        var value = player.GetOptionInt(name, fallback);
+        return value > 0 ? value : fallback;
     }
 
     private void Refresh()
     {
-        remainTime = baseTime - (Utils.Now - lastRecvDateTime);
+        remainTime = WaitTime - (Utils.Now - lastRecvDateTime);
+        if (remainTime > WaitTime)
+        {
+            remainTime = WaitTime;
+        }
         var ready = remainTime <= TimeSpan.Zero;
         if (ObjButtonFree.ActiveSelf != ready)
         {
@@ -87,11 +116,11 @@ public sealed class UIFreeJewelByTime : Node
             return;
         }
         // The text changes once a second; rebuilding it only then keeps the frame free of garbage.
-        if (remainTime.Minutes != _shownMinutes || remainTime.Seconds != _shownSeconds)
+        var seconds = (long)remainTime.TotalSeconds;
+        if (seconds != _shownSeconds)
         {
-            _shownMinutes = remainTime.Minutes;
-            _shownSeconds = remainTime.Seconds;
-            TextRemainTime.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", _shownMinutes, _shownSeconds);
+            _shownSeconds = seconds;
+            TextRemainTime.Text = Utils.GetTimeFormatToHour(seconds);
         }
     }
 }

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Services;
+using Keyfall.Common;
 
 namespace Keyfall.Progress;
 
@@ -58,10 +58,13 @@ public sealed class UIPopupDailyBonus : Popup
 
     public int rewardJewelCount { get; private set; }
 
+    private bool _nothingLeft;
+
     public override void Open(PopupType type, Action? actionEvent, Action? actionNegativeEvent, Action? actionCloseEvent)
     {
         base.Open(type, actionEvent, actionNegativeEvent, actionCloseEvent);
         var player = PlayerDataManager.Inst;
+        _nothingLeft = player.GetDailyBonusRemainCount() <= 0;
         var remain = Math.Max(1, player.GetDailyBonusRemainCount());
         var perDay = player.dailyBonusRewardJewelCounts.Length;
         var first = remain == perDay;
@@ -82,7 +85,26 @@ public sealed class UIPopupDailyBonus : Popup
         PayAndShow();
     }
 
-    public void OnPressViewAD() => AdNetworkManager.Inst.ShowRewardVideoAd(AppEventManager.AdPlacement.Daily_Bonus, OnRewardedByAD, null);
+    /// <summary>With today's bonuses all taken there is nothing to offer, so the dialog goes as soon as it shows.</summary>
+    protected override void Start()
+    {
+        if (_nothingLeft && PopupManager.Inst.CurrentPopup == this)
+        {
+            Log.Info("no daily bonus left today");
+            base.OnEventClose();
+        }
+    }
+
+    public void OnPressViewAD()
+    {
+        // A video for a bonus already taken would pay nothing and still count as watched.
+        if (PlayerDataManager.Inst.GetDailyBonusRemainCount() <= 0)
+        {
+            base.OnEventClose();
+            return;
+        }
+        AdNetworkManager.Inst.ShowRewardVideoAd(AppEventManager.AdPlacement.Daily_Bonus, OnRewardedByAD, null);
+    }
 
     public void OnPressCloseButtonByUser()
     {

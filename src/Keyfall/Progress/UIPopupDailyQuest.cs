@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Frame;
-using Keyfall.L10n;
 using Keyfall.Services;
+using Keyfall.Common;
 
 namespace Keyfall.Progress;
 
@@ -97,9 +96,18 @@ public sealed class UIPopupDailyQuest : Popup
     /// <summary>Fills every row from today's quests, then the buttons and marks.</summary>
     public void Fill()
     {
+        // Filled again on a new day, so every button starts from the template's state.
         foreach (var node in ObjsActiveByAllComplete)
         {
             node.SetActive(false);
+            if (node is Button button)
+            {
+                button.Enabled = true;
+            }
+        }
+        foreach (var claim in ObjButtonsClaim)
+        {
+            claim.SetActive(false);
         }
         ObjShareButton.SetActive(false);
         _shareRow = -1;
@@ -270,7 +278,7 @@ public sealed class UIPopupDailyQuest : Popup
     {
         if (hasFocus && !IsDestroyed)
         {
-            RefreshView();
+            Fill();
         }
     }
 

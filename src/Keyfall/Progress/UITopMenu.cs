@@ -2,10 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Game;
 using Keyfall.Lobby;
 using Keyfall.Services;
+using Keyfall.Common;
 
 namespace Keyfall.Progress;
 
@@ -183,7 +183,7 @@ public sealed class UITopMenu : ManagerSingleton<UITopMenu>
     public void OnPressButtonSupportMail()
     {
         var world = World ?? Engine.World.Current;
-        var texts = L10n.LocalizingStringManager.Inst;
+        var texts = Common.LocalizingStringManager.Inst;
         var link = BuildSupportMailLink(PublisherConfig.Current.SupportMail, texts.GetLangValue("CS_TITLE"), texts.GetLangValue("CS_DESCRIPTION"),
             world.Device.ModelName, world.Device.OperatingSystemName, GlobalSetting.ConfigData.AppVersion);
         world.Urls.Open(link);

@@ -1,6 +1,7 @@
 using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Frame;
+using Keyfall.Common;
 
 namespace Keyfall.Services;
 
@@ -149,16 +150,20 @@ public sealed class AdNetworkManager : ManagerSingleton<AdNetworkManager>
                 Log.Info("The ad was successfully shown.");
                 eventAdClose = null;
                 eventAdCancel = null;
-                close?.Invoke();
-                var box = AppEventManager.m_TempBox;
-                box.RewardAdCount++;
                 var settings = World!.Settings;
-                settings.SetInt(AppEventManager.KEY_PLAYER_TOTAL_REWARD_AD_COUNT, box.RewardAdCount);
-                AppEventManager.Inst.SendAppEventAdRewardWatchingCompleted(currentAdPlacement);
-                if (!settings.GetBool(AppEventManager.KEY_DID_PLAYER_EVER_WATCH_REWARD_AD, false))
+                // What the video earned and the video counters are stored as one.
+                settings.RunInTransaction(() =>
                 {
-                    settings.SetBool(AppEventManager.KEY_DID_PLAYER_EVER_WATCH_REWARD_AD, true);
-                }
+                    close?.Invoke();
+                    var box = AppEventManager.m_TempBox;
+                    box.RewardAdCount++;
+                    settings.SetInt(AppEventManager.KEY_PLAYER_TOTAL_REWARD_AD_COUNT, box.RewardAdCount);
+                    AppEventManager.Inst.SendAppEventAdRewardWatchingCompleted(currentAdPlacement);
+                    if (!settings.GetBool(AppEventManager.KEY_DID_PLAYER_EVER_WATCH_REWARD_AD, false))
+                    {
+                        settings.SetBool(AppEventManager.KEY_DID_PLAYER_EVER_WATCH_REWARD_AD, true);
+                    }
+                });
                 break;
         }
     }

@@ -1,6 +1,7 @@
 using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Progress;
+using Keyfall.Common;
 
 namespace Keyfall.Services;
 

@@ -1,6 +1,6 @@
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Progress;
+using Keyfall.Common;
 
 namespace Keyfall.Services;
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Keyfall.Engine;
+using Keyfall.Frame;
 
 namespace Keyfall.Services;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Keyfall.Engine;
 using Keyfall.Lobby;
+using Keyfall.Common;
 
 namespace Keyfall.Services;
 
@@ -133,7 +134,8 @@ public sealed class MarketVersionChecker : Node
             IsFinished = true;
             yield break;
         }
-        var request = World!.Http.GetText(AndroidUrl + Uri.EscapeDataString(appBundleId) + "&hl=en", timeout: RequestTimeout);
+        // The page is searched in the background: a long page of near misses costs the search time, not a frame.
+        var request = World!.Http.GetText(AndroidUrl + Uri.EscapeDataString(appBundleId) + "&hl=en", FindStoreVersion, timeout: RequestTimeout);
         yield return request.UntilDone;
         IsFinished = true;
         var result = request.Result!;
@@ -142,7 +144,7 @@ public sealed class MarketVersionChecker : Node
             Log.Info("store version check failed : " + result.Error);
             yield break;
         }
-        var version = FindStoreVersion(result.Text);
+        var version = request.Value;
         if (version == null)
         {
             Log.Info("store version not found on the store page");

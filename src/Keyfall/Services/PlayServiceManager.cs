@@ -1,6 +1,6 @@
 using Keyfall.Chart;
 using Keyfall.Engine;
-using Keyfall.Frame;
+using Keyfall.Common;
 
 namespace Keyfall.Services;
 

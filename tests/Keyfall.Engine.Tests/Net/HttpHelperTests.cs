@@ -155,4 +155,119 @@ public class HttpHelperTests
         Assert.Equal("not a web address", notWeb.Error);
         Assert.Equal("not a web address", garbage.Error);
     }
+
+    [Fact]
+    public void AnswersPastTheCapFailWhetherDeclaredOrEndless()
+    {
+        var chunk = new byte[64 * 1024];
+        using var server = new LocalHttpServer(async (request, response) =>
+        {
+            response.ContentType = "text/html";
+            if (request.Url!.AbsolutePath == "/endless")
+            {
+                response.SendChunked = true;
+                while (true)
+                {
+                    await response.OutputStream.WriteAsync(chunk);
+                }
+            }
+            var size = request.Url.AbsolutePath == "/declared" ? 300_000 : 1000;
+            await Answer(response, new byte[size], "application/octet-stream");
+        });
+        var host = new HeadlessHost();
+        host.World.Http.MaxAnswerBytes = 200_000;
+        var before = GC.GetTotalMemory(false);
+
+        var endless = StepUntilDone(host, host.World.Http.GetText(server.Url("/endless")));
+        var declared = StepUntilDone(host, host.World.Http.GetBytes(server.Url("/declared")));
+        var small = StepUntilDone(host, host.World.Http.GetBytes(server.Url("/small"), maxBytes: 1000));
+        var overOwnCap = StepUntilDone(host, host.World.Http.GetBytes(server.Url("/small"), maxBytes: 999));
+
+        Assert.Equal((false, "answer larger than 200000 bytes"), (endless.Success, endless.Error));
+        Assert.Equal((false, 200, "answer larger than 200000 bytes"), (declared.Success, declared.StatusCode, declared.Error));
+        Assert.Equal((true, 1000), (small.Success, small.Bytes.Length));
+        Assert.Equal("answer larger than 999 bytes", overOwnCap.Error);
+        Assert.True(GC.GetTotalMemory(false) - before < 50_000_000, "the endless answer was kept");
+    }
+
+    [Fact]
+    public void RedirectsAreFollowedOnTheSameHostOnly()
+    {
+        using var elsewhere = new LocalHttpServer((_, response) => Answer(response, Encoding.UTF8.GetBytes("9.9.9"), "text/plain"));
+        LocalHttpServer? self = null;
+        self = new LocalHttpServer(async (request, response) =>
+        {
+            switch (request.Url!.AbsolutePath)
+            {
+                case "/moved":
+                    response.StatusCode = 302;
+                    response.RedirectLocation = "/here";
+                    break;
+                case "/kept":
+                    response.StatusCode = 307;
+                    response.RedirectLocation = self!.Url("/here");
+                    break;
+                case "/away":
+                    response.StatusCode = 301;
+                    response.RedirectLocation = elsewhere.Url("/version");
+                    break;
+                case "/loop":
+                    response.StatusCode = 302;
+                    response.RedirectLocation = "/loop";
+                    break;
+                default:
+                    await Answer(response, Encoding.UTF8.GetBytes(request.HttpMethod + " 1.0.0"), "text/plain");
+                    break;
+            }
+        });
+        using (self)
+        {
+            var host = new HeadlessHost();
+            var fields = new Dictionary<string, string> { ["app_key"] = "KFL" };
+
+            var moved = StepUntilDone(host, host.World.Http.GetText(self.Url("/moved")));
+            var postMoved = StepUntilDone(host, host.World.Http.PostForm(self.Url("/moved"), fields));
+            var postKept = StepUntilDone(host, host.World.Http.PostForm(self.Url("/kept"), fields));
+            var away = StepUntilDone(host, host.World.Http.GetText(self.Url("/away")));
+            var loop = StepUntilDone(host, host.World.Http.GetText(self.Url("/loop")));
+
+            Assert.Equal((true, "GET 1.0.0"), (moved.Success, moved.Text));
+            Assert.Equal("GET 1.0.0", postMoved.Text);
+            Assert.Equal("POST 1.0.0", postKept.Text);
+            Assert.Equal("app_key=KFL", self.Received.Last(r => r.Method == "POST" && r.Path == "/here").Body);
+            Assert.Equal((false, 301, "redirect to another host not followed", ""), (away.Success, away.StatusCode, away.Error, away.Text));
+            Assert.Empty(elsewhere.Received);
+            Assert.Equal("too many redirects", loop.Error);
+        }
+    }
+
+    [Fact]
+    public void AReaderRunsInTheBackgroundAndItsValueArrivesWithTheAnswer()
+    {
+        using var server = new LocalHttpServer((request, response) => Answer(response, Encoding.UTF8.GetBytes(request.Url!.AbsolutePath == "/bad" ? "oops" : "42"), "text/plain", request.Url!.AbsolutePath == "/missing" ? 404 : 200));
+        var host = new HeadlessHost();
+        var readerThreads = new List<int>();
+        int Read(string text)
+        {
+            lock (readerThreads)
+            {
+                readerThreads.Add(Environment.CurrentManagedThreadId);
+            }
+            return int.Parse(text);
+        }
+
+        var good = host.World.Http.GetText(server.Url("/good"), Read);
+        var bad = host.World.Http.PostForm(server.Url("/bad"), new Dictionary<string, string>(), Read);
+        var missing = host.World.Http.GetText(server.Url("/missing"), Read);
+        StepUntilDone(host, good);
+        StepUntilDone(host, bad);
+        StepUntilDone(host, missing);
+
+        Assert.Equal(42, good.Value);
+        Assert.True(bad.Result!.Success);
+        Assert.Equal(0, bad.Value);
+        Assert.False(missing.Result!.Success);
+        Assert.Equal(2, readerThreads.Count);
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, readerThreads);
+    }
 }

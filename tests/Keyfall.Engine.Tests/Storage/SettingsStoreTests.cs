@@ -79,6 +79,76 @@ public sealed class SettingsStoreTests : IDisposable
         (store as IDisposable)?.Dispose();
     }
 
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void ATransactionIsSavedAsOneBatchWhenItsOutermostCallReturns(string kind)
+    {
+        var store = (TextSettingsStore)Open(kind);
+        var batches = new List<string>();
+        store.Committing += changes => batches.Add(string.Join(" ", changes.Select(c => c.Key + "=" + (c.Value ?? "deleted"))));
+        store.SetInt("Gone", 1);
+        batches.Clear();
+
+        var result = store.RunInTransaction(() =>
+        {
+            store.SetInt("JewelCount", 75);
+            store.RunInTransaction(() => store.SetIntArray("TileLock", new[] { 0, 0, 2 }));
+            Assert.Empty(batches);
+            store.SetInt("TileIndex", 3);
+            store.SetInt("JewelCount", 50);
+            store.DeleteKey("Gone");
+            return "bought";
+        });
+
+        Assert.Equal("bought", result);
+        Assert.Equal(new[] { "JewelCount=50 TileLock=0,0,2 TileIndex=3 Gone=deleted" }, batches);
+        if (store is SqliteSettingsStore file)
+        {
+            file.Dispose();
+            using var reopened = new SqliteSettingsStore(DbPath);
+            Assert.Equal(50, reopened.GetInt("JewelCount"));
+            Assert.Equal(3, reopened.GetInt("TileIndex"));
+            Assert.False(reopened.HasKey("Gone"));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void ATransactionThatThrowsLeavesEveryValueAsItWas(string kind)
+    {
+        var store = (TextSettingsStore)Open(kind);
+        store.SetInt("JewelCount", 100);
+        store.SetString("Kept", "yes");
+        var saved = 0;
+        store.Committing += _ => saved++;
+
+        var thrown = Assert.Throws<InvalidOperationException>(() => store.RunInTransaction(() =>
+        {
+            store.SetInt("JewelCount", 50);
+            store.SetString("New", "x");
+            store.DeleteKey("Kept");
+            store.RunInTransaction(() => store.SetInt("Inner", 1));
+            throw new InvalidOperationException("the skin vanished");
+        }));
+
+        Assert.Equal("the skin vanished", thrown.Message);
+        Assert.Equal(0, saved);
+        Assert.Equal(100, store.GetInt("JewelCount"));
+        Assert.Equal("yes", store.GetString("Kept"));
+        Assert.False(store.HasKey("New"));
+        Assert.False(store.HasKey("Inner"));
+        store.SetInt("After", 1);
+        Assert.Equal(1, saved);
+        if (store is SqliteSettingsStore file)
+        {
+            file.Dispose();
+            using var reopened = new SqliteSettingsStore(DbPath);
+            Assert.Equal(100, reopened.GetInt("JewelCount"));
+            Assert.Equal("yes", reopened.GetString("Kept"));
+            Assert.False(reopened.HasKey("New"));
+        }
+    }
+
     [Fact]
     public void EveryTypeSurvivesReopeningTheFile()
     {
@@ -114,9 +184,11 @@ public sealed class SettingsStoreTests : IDisposable
                     Assert.Equal(i, store.GetInt("r" + r + "-" + i, -1));
                 }
             }
-            var run = store.GetIntArray("r" + round + "-run");
-            Assert.Contains(run.Length, new[] { last % 40 + 1, (last + 1) % 40 + 1 });
-            Assert.Equal(Enumerable.Range(0, run.Length), run);
+            // The round in flight is stored whole or not at all.
+            var first = store.GetInt("r" + round + "-first", -1);
+            Assert.Contains(first, new[] { last, last + 1 });
+            Assert.Equal(first.ToString(System.Globalization.CultureInfo.InvariantCulture), store.GetString("r" + round + "-last"));
+            Assert.Equal(Enumerable.Range(0, first % 40 + 1), store.GetIntArray("r" + round + "-run"));
         }
     }
 
@@ -223,7 +295,7 @@ public sealed class SettingsStoreTests : IDisposable
         {
             Assert.NotNull(recovered.RecoveredFrom);
             Assert.Equal(damaged, File.ReadAllBytes(recovered.RecoveredFrom!));
-            Assert.Contains(lines, l => l.Contains("settings file unreadable, kept aside as " + recovered.RecoveredFrom));
+            Assert.Contains(lines, l => l.Contains("settings file damaged, kept aside as " + recovered.RecoveredFrom));
             Assert.False(recovered.HasKey("Key1"));
             Assert.Equal(3, recovered.GetInt("JewelCount", 3));
             recovered.SetInt("JewelCount", 10);

@@ -1,8 +1,9 @@
 namespace Keyfall.Engine.Tests;
 
 /// <summary>
-/// The child process of the crash test: writes settings in a tight loop and prints the number of
-/// each write once the store has returned from it, until it is killed.
+/// The child process of the crash test: writes settings in a tight loop, single keys and
+/// transactions of several keys, and prints the number of each round once the store has returned
+/// from it, until it is killed.
 /// </summary>
 internal static class SettingsWriter
 {
@@ -21,7 +22,13 @@ internal static class SettingsWriter
             {
                 run[k] = k;
             }
-            store.SetIntArray(prefix + "run", run);
+            // Like a purchase: the balance, the owned list and the selection go together or not at all.
+            store.RunInTransaction(() =>
+            {
+                store.SetInt(prefix + "first", i);
+                store.SetIntArray(prefix + "run", run);
+                store.SetString(prefix + "last", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            });
             Console.Out.WriteLine(i);
             Console.Out.Flush();
         }

@@ -1,6 +1,6 @@
-using Keyfall.Tables;
 using Keyfall.Tools.Check;
 using SkiaSharp;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Art;
 

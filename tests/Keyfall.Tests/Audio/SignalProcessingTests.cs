@@ -1,5 +1,4 @@
 using Keyfall.Tools.Audio;
-using Keyfall.Tools.Audio.Synthesis;
 
 namespace Keyfall.Tests.Audio;
 

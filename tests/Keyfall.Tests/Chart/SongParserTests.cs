@@ -183,4 +183,28 @@ public sealed class SongParserTests
         Assert.Equal(1, parser.GetChords(0)![0].SizeOfTile);
         Assert.Equal(new[] { 1, 2, 3, 4, 6, 9 }, parser.listScoreByEachTier);
     }
+
+    [Fact]
+    public void TheGamesParserHoldsTheChartTheBuilderMakesFromTheSameDraws()
+    {
+        var song = FixtureFiles.Read("edge-cases.json");
+        var built = ChartBuilder.Build(song, new SeededRandom(9), new[] { 1 });
+
+        _ = new HeadlessHost(seed: 9);
+        var parser = SongParser.Inst;
+        parser.isTestTool = true;
+        parser.listPrevRow.Clear();
+        parser.listPrevRow.Add(1);
+        Assert.True(parser.ParseTheSong(song, null), parser.LastError);
+
+        var held = new SongChart();
+        foreach (var (key, chords) in parser.dicChord)
+        {
+            held.Chords.Add(key, chords);
+        }
+        Assert.Equal(ChartBuilderTests.Describe(built), ChartBuilderTests.Describe(held));
+        Assert.Equal(built.TierPoints, parser.listUpgradePointOfTier);
+        Assert.Equal(built.TierScores, parser.listScoreByEachTier);
+        Assert.Equal(built.LastLanes, parser.listPrevRow);
+    }
 }

@@ -1,9 +1,10 @@
 using Keyfall.Chart;
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Progress;
 using Keyfall.Services;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
+using Keyfall.Game;
 
 namespace Keyfall.Tests.Frame;
 

@@ -4,6 +4,7 @@ using Keyfall.Frame;
 using Keyfall.Progress;
 using Keyfall.Services;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Frame;
 

@@ -1,6 +1,6 @@
 using Keyfall.Engine;
-using Keyfall.L10n;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Frame;
 

@@ -1,6 +1,7 @@
 using Keyfall.Engine;
 using Keyfall.Frame;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Frame;
 

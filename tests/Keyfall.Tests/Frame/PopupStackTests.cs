@@ -1,5 +1,5 @@
-using Keyfall.Frame;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Frame;
 
@@ -83,7 +83,7 @@ public class PopupStackTests
         using var game = new FrameHost();
         game.StepUntilScene(SceneType.Lobby);
         game.Host.Step();
-        var tab = ((Keyfall.Frame.SceneLobby)game.Scenes.CurrentScene!).uiLobby.ToggleTabMenu[1];
+        var tab = ((Keyfall.Lobby.SceneLobby)game.Scenes.CurrentScene!).uiLobby.ToggleTabMenu[1];
         game.Popups.Open(PopupType.PopupCommonMessage);
         game.Host.Step();
         game.Host.Tap(tab.CanvasRect.Center);

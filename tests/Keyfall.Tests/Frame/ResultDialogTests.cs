@@ -1,9 +1,8 @@
 using Keyfall.Chart;
-using Keyfall.Frame;
 using Keyfall.Game;
 using Keyfall.Progress;
-using Keyfall.Services;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Frame;
 
@@ -19,11 +18,10 @@ public class ResultDialogTests
         store.Written.Clear();
         var result = Open(game, tier: 2, score: 300, jewels: 25);
         var order = store.Written.Where(k => k is QuestManager.KEY_DAILY_QUEST_PROGRESS or PlayerDataManager.KEY_JEWEL or SongData.KEY_LIST_TIER or SongData.KEY_LIST_HIGHEST_SCORE or PlayerDataManager.KEY_PLAY_COUNT).Distinct().ToList();
-        Assert.Equal(new[] { QuestManager.KEY_DAILY_QUEST_PROGRESS, PlayerDataManager.KEY_JEWEL, SongData.KEY_LIST_TIER, SongData.KEY_LIST_HIGHEST_SCORE }, order);
+        Assert.Equal(new[] { QuestManager.KEY_DAILY_QUEST_PROGRESS, PlayerDataManager.KEY_JEWEL, SongData.KEY_LIST_TIER, SongData.KEY_LIST_HIGHEST_SCORE, PlayerDataManager.KEY_PLAY_COUNT }, order);
         Assert.Empty(game.Analytics.Named("GAME_ENDED"));
         game.Host.Step();
         Assert.Single(game.Analytics.Named("GAME_ENDED"));
-        Assert.Equal(PlayerDataManager.KEY_PLAY_COUNT, store.Written.Last(k => k == PlayerDataManager.KEY_PLAY_COUNT));
         Assert.Equal(PlayerDataManager.DefaultJewelCount + 25, PlayerDataManager.Inst.JewelCount);
         Assert.Equal(2, SongData.Inst.dicMusic[1].Tier);
         Assert.Equal(300, SongData.Inst.dicMusic[1].HighestScore);
@@ -165,8 +163,8 @@ public class ResultDialogTests
         using var game = new FrameHost();
         var first = GameFixture.EnterGame(game);
         var result = Open(game, tier: 0, score: 10, jewels: 0);
-        game.Scenes.LoadScene(Keyfall.Frame.SceneType.Lobby);
-        game.StepUntilScene(Keyfall.Frame.SceneType.Lobby);
+        game.Scenes.LoadScene(Keyfall.Common.SceneType.Lobby);
+        game.StepUntilScene(Keyfall.Common.SceneType.Lobby);
         result.OnPressButtonRetry();
         Assert.True(result.IsDestroyed);
         var fadeSeen = false;
@@ -176,7 +174,7 @@ public class ResultDialogTests
             fadeSeen |= game.Scenes.sceneChangeLoading!.ActiveSelf;
         }
         Assert.True(fadeSeen);
-        Assert.Equal(Keyfall.Frame.SceneType.Game, game.Scenes.CurrentSceneType);
+        Assert.Equal(Keyfall.Common.SceneType.Game, game.Scenes.CurrentSceneType);
         Assert.NotSame(first, GameManager.Inst);
         Assert.Equal(1, SongParser.Inst.curMusic!.index);
     }

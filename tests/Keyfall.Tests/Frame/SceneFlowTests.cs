@@ -3,6 +3,8 @@ using Keyfall.Engine;
 using Keyfall.Frame;
 using Keyfall.Lobby;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
+using Keyfall.Game;
 
 namespace Keyfall.Tests.Frame;
 

@@ -1,7 +1,7 @@
 using Keyfall.Engine;
 using Keyfall.Frame;
-using Keyfall.Services;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Frame;
 

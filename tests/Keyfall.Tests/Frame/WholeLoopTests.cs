@@ -3,8 +3,9 @@ using Keyfall.Engine;
 using Keyfall.Frame;
 using Keyfall.Game;
 using Keyfall.Progress;
-using Keyfall.Services;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
+using Keyfall.Lobby;
 
 namespace Keyfall.Tests.Frame;
 

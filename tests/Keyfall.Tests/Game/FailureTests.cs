@@ -1,4 +1,3 @@
-using Keyfall.Engine;
 using Keyfall.Game;
 
 namespace Keyfall.Tests.Game;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Game;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Game;
 

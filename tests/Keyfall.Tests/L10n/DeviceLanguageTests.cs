@@ -1,6 +1,6 @@
 using System.Globalization;
 using Keyfall.Engine;
-using Keyfall.L10n;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.L10n;
 

@@ -78,7 +78,7 @@ public class LangTextSourcesTests
         {
             Directory.CreateDirectory(Path.Combine(tables, "tables"));
             File.Copy(path, Path.Combine(tables, "tables", "LangSheet.json"));
-            return Keyfall.Tables.DataTable.Load<LangSheetRow>("LangSheet", tables);
+            return Keyfall.Common.DataTable.Load<LangSheetRow>("LangSheet", tables);
         }
         finally
         {

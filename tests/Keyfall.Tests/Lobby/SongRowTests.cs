@@ -1,10 +1,10 @@
 using Keyfall.Chart;
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Lobby;
 using Keyfall.Progress;
 using Keyfall.Services;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Lobby;
 
@@ -159,6 +159,32 @@ public class SongRowTests
         game.Host.Step();
         Assert.Equal(new[] { 3 }, lobby.LikeList.Rows.Select(r => r.Index));
         Assert.Equal(new[] { false, false, true }, store.GetBoolArray(SongData.KEY_LIST_LIKE));
+    }
+
+    [Fact]
+    public void After_a_game_both_lists_show_the_new_tier_whichever_is_shown_first()
+    {
+        var store = new MemorySettingsStore();
+        store.SetBoolArray(SongData.KEY_LIST_LIKE, new[] { false, true, false });
+        using var game = new FrameHost(settings: store);
+        var lobby = Lobby(game);
+        lobby.SelectTab(TabMenu.Like);
+        game.Host.StepFrames(2);
+        lobby.SelectTab(TabMenu.Music);
+        game.Host.StepFrames(2);
+        Assert.False(lobby.LikeList.Rows.Single().CrownBadge.ActiveSelf);
+
+        // A game raised the liked song to a crown; the lobby shows the Music list again first.
+        SongData.Inst.SetTier(2, 3);
+        UIListMusic.likeMusicDirtyChanged = true;
+        lobby.SetActive(false);
+        lobby.SetActive(true);
+        game.Host.Step();
+        Assert.True(lobby.MusicList.Rows.ElementAt(1).CrownBadge.ActiveSelf);
+        lobby.SelectTab(TabMenu.Like);
+        game.Host.StepFrames(2);
+
+        Assert.True(lobby.LikeList.Rows.Single().CrownBadge.ActiveSelf);
     }
 
     [Fact]

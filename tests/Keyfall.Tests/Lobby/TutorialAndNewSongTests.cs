@@ -1,7 +1,7 @@
-using Keyfall.Frame;
 using Keyfall.Lobby;
 using Keyfall.Progress;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Lobby;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Game;
 using Keyfall.Lobby;
 using Keyfall.Services;
 using Keyfall.Tests.Game;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Performance;
 

@@ -1,4 +1,3 @@
-using Keyfall.Engine;
 using Keyfall.Progress;
 using Keyfall.Tests.Support;
 

@@ -3,6 +3,7 @@ using Keyfall.Frame;
 using Keyfall.Progress;
 using Keyfall.Services;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Progress;
 
@@ -52,6 +53,27 @@ public class DailyQuestDialogTests
         Assert.All(dialog.ObjsActiveByAllComplete, n => Assert.False(n.ActiveSelf));
         Assert.True(dialog.ObjAllCompleteHint.ActiveSelf);
         Assert.False(dialog.ObjShareButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_midnight_a_quest_dialog_beneath_the_jewels_received_dialog_shows_the_new_day()
+    {
+        using var game = Game((1, 5, false), (3, 3, false), (6, 2, false));
+        var dialog = Open(game);
+        dialog.OnPressRecvRewardQuest(0);
+        game.Host.Step();
+        Assert.IsType<UIPopupRewardJewel>(game.Popups.CurrentPopup);
+
+        game.World.NotifyFocus(false);
+        game.Clock.Advance(TimeSpan.FromDays(1));
+        game.World.NotifyFocus(true);
+        game.Host.Step();
+
+        Assert.False(dialog.IsDestroyed);
+        Assert.All(dialog.TextMissionProgress, t => Assert.StartsWith("0 / ", t.Text));
+        Assert.All(dialog.ObjButtonsClaim, b => Assert.False(b.ActiveSelf));
+        Assert.All(dialog.ObjInfoCompleted, m => Assert.False(m.ActiveSelf));
+        Assert.Equal("0 / 3", dialog.TextAllMissionProgress.Text);
     }
 
     [Fact]

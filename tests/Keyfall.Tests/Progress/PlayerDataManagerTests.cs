@@ -85,6 +85,44 @@ public class PlayerDataManagerTests
         Assert.Equal(25, consumed.GetProperty("valueToSum").GetDouble());
     }
 
+    [Theory]
+    [InlineData("spend", -10)]
+    [InlineData("spend", 0)]
+    [InlineData("earn", -1000)]
+    [InlineData("earn", 0)]
+    public void Amounts_that_are_not_above_zero_are_refused_and_change_nothing(string kind, int amount)
+    {
+        using var world = new ProgressWorld();
+        world.StartAnalytics();
+        var player = PlayerDataManager.Inst;
+
+        var done = kind == "spend" ? player.DecreaseJewel(amount, AppEventManager.Category.Unlock_Song) : player.IncreaseJewel(amount, AppEventManager.EarnedBy.ETC);
+
+        Assert.False(done);
+        Assert.Equal(25, player.JewelCount);
+        Assert.False(world.Settings.HasKey("JewelCount"));
+        Assert.Empty(world.Events("JEWEL_EARNED"));
+        Assert.Empty(world.Events("JEWEL_CONSUMED"));
+    }
+
+    [Fact]
+    public void A_skin_priced_below_zero_is_not_sold_and_a_huge_gain_stops_at_the_largest_balance()
+    {
+        using var world = new ProgressWorld(tiles: """
+            [{"Index":1,"Locktype":"Free","Price":0,"Voice":0,"Tag":0,"Count":0},
+             {"Index":2,"Locktype":"Jewel","Price":-100,"Voice":1,"Tag":0,"Count":0}]
+            """);
+        Assert.False(TileData.Inst.UnlockByJewel(2));
+        Assert.False(TileData.Inst.OwnedTile(2));
+        Assert.Equal(25, PlayerDataManager.Inst.JewelCount);
+
+        Assert.True(PlayerDataManager.Inst.IncreaseJewel(int.MaxValue, AppEventManager.EarnedBy.ETC));
+        Assert.Equal(int.MaxValue, PlayerDataManager.Inst.JewelCount);
+        world.Settings.SetInt("JewelCount", -865);
+        world.Restart();
+        Assert.Equal(0, PlayerDataManager.Inst.JewelCount);
+    }
+
     [Fact]
     public void Earned_jewels_are_stored_at_once_and_survive_a_restart()
     {

@@ -1,8 +1,7 @@
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Progress;
-using Keyfall.Services;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Progress;
 
@@ -98,18 +97,19 @@ public class QuestManagerTests
     }
 
     [Fact]
-    public void Partial_progress_reaches_the_store_only_with_the_next_save()
+    public void Progress_short_of_a_completion_is_stored_at_once_and_survives_a_quit()
     {
         using var world = new ProgressWorld();
         world.RestartWithQuests((1, 0, false), (4, 0, false), (6, 0, false));
         QuestManager.Inst.ClearQuest(QuestClearType.PLAY_SONG, 2);
         world.Restart();
-        Assert.Equal(0, QuestManager.Inst.TodayQuestData.questDatas[0].progress);
+        Assert.Equal(new[] { 2, 0, 0 }, QuestManager.Inst.TodayQuestData.questDatas.Select(q => q.progress));
 
-        QuestManager.Inst.ClearQuest(QuestClearType.PLAY_SONG, 2);
-        QuestManager.Inst.ClearQuest(QuestClearType.SHARE_WITH_FRIENDS, 1);
+        QuestManager.Inst.ClearQuest(QuestClearType.PLAY_SONG, 1);
+        QuestManager.Inst.ClearQuest(QuestClearType.PLAY_SONG_HARD, 1);
         world.Restart();
-        Assert.Equal(new[] { 2, 1, 0 }, QuestManager.Inst.TodayQuestData.questDatas.Select(q => q.progress));
+        Assert.Equal(new[] { 3, 0, 1 }, QuestManager.Inst.TodayQuestData.questDatas.Select(q => q.progress));
+        Assert.False(QuestManager.Inst.IsClearAlarmShown);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using Keyfall.Engine;
-using Keyfall.Frame;
 using Keyfall.Progress;
 using Keyfall.Services;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Progress;
 
@@ -10,10 +10,10 @@ namespace Keyfall.Tests.Progress;
 public class RewardDialogTests
 {
     /// <summary>The game in its lobby, with the day's opening dialogs put away.</summary>
-    private static FrameHost Game(string[]? args = null, DateTime? now = null)
+    private static FrameHost Game(string[]? args = null, DateTime? now = null, string moreOptions = "")
     {
         var game = new FrameHost(args: args, now: now, dailyBonusWaiting: true, extraAssets: assets =>
-            assets.Write("tables/DataSheet.json", "{\"dataArray\":" + ProgressWorld.DefaultOptions.Replace("]", ",{\"Key\":\"FREE_JEWEL_PACK_COUNT\",\"Variable\":\"15\"}]") + "}"));
+            assets.Write("tables/DataSheet.json", "{\"dataArray\":" + ProgressWorld.DefaultOptions.Replace("]", ",{\"Key\":\"FREE_JEWEL_PACK_COUNT\",\"Variable\":\"15\"}" + moreOptions + "]") + "}"));
         game.StepUntilScene(SceneType.Lobby);
         while (game.Popups.CurrentPopupType != PopupType.None)
         {
@@ -111,6 +111,31 @@ public class RewardDialogTests
         Assert.Equal(new[] { "Daily Quest", "ETC" }, game.Analytics.Named("JEWEL_EARNED").Select(p => (string)p["EARNED_BY"]));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_daily_bonus_dialog_opened_with_no_bonus_left_goes_at_once_and_asks_for_no_video(bool pressVideo)
+    {
+        using var game = Game();
+        var player = PlayerDataManager.Inst;
+        Assert.True(player.RecvDailyBonus());
+        Assert.True(player.RecvDailyBonus());
+        game.WaitForVideo();
+        var jewels = player.JewelCount;
+
+        var dialog = (UIPopupDailyBonus)game.Popups.Open(PopupType.PopupDailyBonus)!;
+        if (pressVideo)
+        {
+            dialog.OnPressViewAD();
+        }
+        game.Host.StepSeconds(0.5);
+
+        Assert.True(dialog.IsDestroyed);
+        Assert.Equal(PopupType.None, game.Popups.CurrentPopupType);
+        Assert.Null(game.World.FindActive<Keyfall.Frame.SponsoredVideoCard>());
+        Assert.Equal(jewels, player.JewelCount);
+    }
+
     [Fact]
     public void Timed_free_jewels_count_down_five_minutes_from_the_last_collection()
     {
@@ -129,6 +154,21 @@ public class RewardDialogTests
         game.Host.Step();
         Assert.True(widget.ObjButtonFree.ActiveSelf);
         Assert.False(widget.ObjButtonRemainTime.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("", "2026-07-02 10:05:00", "05:00", "+5")]
+    [InlineData(",{\"Key\":\"FREE_JEWEL_LOBBY_COUNT\",\"Variable\":\"7\"},{\"Key\":\"FREE_JEWEL_LOBBY_WAIT_SECONDS\",\"Variable\":\"7200\"}", "2026-07-01 09:59:59", "01:59:59", "+7")]
+    public void Timed_free_jewels_take_their_size_and_wait_from_the_option_table_and_never_wait_longer_than_one_wait(string options, string lastCollected, string shown, string reward)
+    {
+        // A clock set back leaves the last collection a day in the future: the wait is still one wait from now.
+        using var game = Game(now: new DateTime(2026, 7, 1, 10, 0, 0), moreOptions: options);
+        game.World.Settings.SetString(UIFreeJewelByTime.KEY_LAST_RECV_FREE_JEWEL, lastCollected);
+        var widget = game.World.OverlayLayer.Add(new UIFreeJewelByTime());
+        game.Host.Step();
+
+        Assert.Equal(shown, widget.TextRemainTime.Text);
+        Assert.Equal(reward, widget.TextRewardJewelCount.Text);
     }
 
     [Fact]

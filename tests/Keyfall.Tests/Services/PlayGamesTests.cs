@@ -5,6 +5,7 @@ using Keyfall.Game;
 using Keyfall.Progress;
 using Keyfall.Services;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Services;
 

@@ -1,6 +1,7 @@
 using Keyfall.Frame;
 using Keyfall.Services;
 using Keyfall.Tests.Support;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Services;
 

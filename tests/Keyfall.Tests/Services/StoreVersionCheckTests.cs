@@ -120,4 +120,23 @@ public class StoreVersionCheckTests
             Assert.Null(game.World.FindActive<BannerUpdateNotification>());
         }
     }
+
+    [Fact]
+    public void A_store_page_that_sends_the_game_to_another_host_is_not_believed()
+    {
+        using var elsewhere = Store(() => Task.FromResult((200, Page("9.0.0"))));
+        using var store = new LocalHttpServer((_, response) =>
+        {
+            response.StatusCode = 302;
+            response.RedirectLocation = elsewhere.Url("/store/apps/details?id=" + AppId);
+            return Task.CompletedTask;
+        });
+        var (game, checker) = Run("1.2.3", store);
+        using (game)
+        {
+            Assert.Equal(VersionState.None, checker.CurrentVersionState);
+            Assert.Empty(elsewhere.Received);
+            Assert.Null(game.World.FindActive<BannerUpdateNotification>());
+        }
+    }
 }

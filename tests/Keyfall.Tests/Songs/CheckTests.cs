@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Keyfall.Chart;
-using Keyfall.Tables;
 using Keyfall.Tests.Game;
 using Keyfall.Tools.Check;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Songs;
 
@@ -81,6 +81,7 @@ public sealed class CheckTests : IDisposable
         { "missing clip", t => File.Delete(Path.Combine(t._assets, "sounds", "G4.ogg")), "no clip in sounds/ for G4" },
         { "missing table row", t => t.Table(0), "no row for song 1" },
         { "extra table row", t => t.Table(2), "row 2 has no song file" },
+        { "negative price", t => DataTable.Save(Path.Combine(t._assets, "tables", "SongSheet.json"), SongSheet.TableName, new[] { new SongSheetData { index = 1, price = -100, locked = 1 } }), "row 1 has a price below 0" },
         { "no table", t => File.Delete(Path.Combine(t._assets, "tables", "SongSheet.json")), "SongSheet.json: missing" },
         { "missing text", t => t.Texts(SongChecks.LanguageColumns.Where(c => c != "th")), "SONG_TITLE_1 has no text in th" },
         { "file out of order", t => File.Move(t.Song("001-tune.json"), t.Song("002-tune.json")), "named out of order" },

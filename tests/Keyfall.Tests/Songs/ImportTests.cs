@@ -1,4 +1,5 @@
 using Keyfall.Chart;
+using Keyfall.Import;
 using Keyfall.Engine;
 using Keyfall.Tests.Game;
 using Keyfall.Tools.Songs;

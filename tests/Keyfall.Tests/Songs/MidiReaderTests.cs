@@ -1,4 +1,4 @@
-using Keyfall.Tools.Songs;
+using Keyfall.Import;
 
 namespace Keyfall.Tests.Songs;
 

@@ -55,5 +55,17 @@ public sealed class CountingStore : ISettingsStore
 
     public void DeleteKey(string key) => _inner.DeleteKey(key);
 
+    public void RunInTransaction(Action writes) => _inner.RunInTransaction(writes);
+
+    public T RunInTransaction<T>(Func<T> writes) => _inner.RunInTransaction(writes);
+
+    public bool IsSaveFailing => _inner.IsSaveFailing;
+
+    public event Action<string>? SaveFailed
+    {
+        add => _inner.SaveFailed += value;
+        remove => _inner.SaveFailed -= value;
+    }
+
     public void Flush() => Flushes++;
 }

@@ -2,6 +2,9 @@ using System.Text.Json;
 using Keyfall.Engine;
 using Keyfall.Frame;
 using Keyfall.Tests.Fixtures;
+using Keyfall.Common;
+using Keyfall.Lobby;
+using Keyfall.Services;
 
 namespace Keyfall.Tests.Support;
 
@@ -19,16 +22,16 @@ public sealed class FrameHost : IDisposable
         WriteSongs(songs ?? new[] { new SongRow(), new SongRow(), new SongRow() });
         WriteQuests(quests ?? new[] { ("PLAY_SONG", 1000), ("GET_SONG_STAR_COUNT", 1000), ("GET_SONG_CROWN_COUNT", 1000) });
         Assets.Write("config.json.android", "{\"AppVersion\":\"" + appVersion + "\"}");
-        foreach (var sound in Enum.GetValues<Keyfall.Game.SFXIndex>())
+        foreach (var sound in Enum.GetValues<Keyfall.Common.SFXIndex>())
         {
-            if (Keyfall.Game.SoundSFX.ClipName(sound) is { } name)
+            if (Keyfall.Common.SoundSFX.ClipName(sound) is { } name)
             {
                 Assets.WriteSilentClip(name);
             }
         }
         Assets.Write("publisher.json", "{\"RewardVideoID\":\"local/rewarded-adult\",\"RewardVideoID_Child\":\"local/rewarded-family\"}");
         extraAssets?.Invoke(Assets);
-        Keyfall.Services.PublisherConfig.Current = Keyfall.Services.PublisherConfig.Load(Assets.Folder);
+        Keyfall.Common.PublisherConfig.Current = Keyfall.Common.PublisherConfig.Load(Assets.Folder);
         Clock = new ManualClock(now ?? new DateTime(2026, 7, 1, 12, 0, 0), TimeSpan.Zero);
         Host = new HeadlessHost(settings ?? new MemorySettingsStore(), Clock, assetsFolder: Assets.Folder);
         if (!dailyBonusWaiting)
@@ -93,10 +96,10 @@ public sealed class FrameHost : IDisposable
     public void WaitForVideo() => Assert.True(StepUntilReal(() => Keyfall.Services.AdNetworkManager.Inst.IsEnableFullAVIBanner()), "no video loaded");
 
     /// <summary>Finds the sponsored card on screen, once the service has put it there.</summary>
-    public Keyfall.Services.SponsoredVideoCard WaitForCard()
+    public Keyfall.Frame.SponsoredVideoCard WaitForCard()
     {
-        Keyfall.Services.SponsoredVideoCard? card = null;
-        Assert.True(StepUntilReal(() => (card = World.FindActive<Keyfall.Services.SponsoredVideoCard>()) != null), "no video shown");
+        Keyfall.Frame.SponsoredVideoCard? card = null;
+        Assert.True(StepUntilReal(() => (card = World.FindActive<Keyfall.Frame.SponsoredVideoCard>()) != null), "no video shown");
         return card!;
     }
 

@@ -1,6 +1,6 @@
-using Keyfall.Frame;
 using Keyfall.Game;
 using Keyfall.Lobby;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Support;
 

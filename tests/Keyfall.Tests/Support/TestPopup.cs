@@ -1,4 +1,4 @@
-using Keyfall.Frame;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Support;
 

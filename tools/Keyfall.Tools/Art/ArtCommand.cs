@@ -1,7 +1,8 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using Keyfall.Engine;
-using Keyfall.Tables;
+using Keyfall.Common;
 
 namespace Keyfall.Tools.Art;
 
@@ -11,28 +12,17 @@ namespace Keyfall.Tools.Art;
 /// </summary>
 internal static class ArtCommand
 {
-    public const string Usage = "[ASSETS] [--names FILE]   draw every picture into ASSETS/images and write TileSheet";
-
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        string? assets = null;
-        string? names = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--names" && i + 1 < args.Length)
-            {
-                names = args[++i];
-            }
-            else if (args[i].StartsWith("--", StringComparison.Ordinal))
-            {
-                Console.Error.WriteLine("gen-art: unknown option " + args[i]);
-                return 2;
-            }
-            else
-            {
-                assets = args[i];
-            }
-        }
+        var assetsArgument = CommandLineOptions.Optional("ASSETS", "the assets folder (found from here when left out)");
+        var namesOption = CommandLineOptions.Text("--names", "also write the skins' English names to this file, for the translators");
+        var command = new Command("gen-art", "draw every picture into ASSETS/images and write the tile skin table") { assetsArgument, namesOption };
+        command.SetAction(result => Draw(result.GetValue(assetsArgument), result.GetValue(namesOption)));
+        return command;
+    }
+
+    private static int Draw(string? assets, string? names)
+    {
         assets ??= AssetPaths.FindAssetsFolder();
         FontLocator.AssetsFolder = assets;
         var writer = new ArtWriter(Path.Combine(assets, "images"));

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Keyfall.Engine;
 using SkiaSharp;
 
@@ -10,37 +11,23 @@ namespace Keyfall.Tools.Art;
 /// </summary>
 internal static class ContactSheetCommand
 {
-    public const string Usage = "OUT.png [ASSETS] [--only skins|game|ui|screens|game-screens]   render all pictures onto one sheet";
-
     private const int FullWidth = 2400;
     private static readonly SKColor Paper = Tint.Hex("#E9E6EE");
 
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        var positional = new List<string>();
-        string? only = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--only" && i + 1 < args.Length)
-            {
-                only = args[++i];
-            }
-            else
-            {
-                positional.Add(args[i]);
-            }
-        }
-        if (only is not (null or "skins" or "game" or "ui" or "screens" or "game-screens"))
-        {
-            Console.Error.WriteLine("contact-sheet: --only takes skins, game, ui, screens or game-screens");
-            return 2;
-        }
-        if (positional.Count == 0)
-        {
-            Console.Error.WriteLine("contact-sheet: name the output file");
-            return 2;
-        }
-        var assets = positional.Count > 1 ? positional[1] : AssetPaths.FindAssetsFolder();
+        var outArgument = CommandLineOptions.Needed("OUT.png", "the sheet to write");
+        var assetsArgument = CommandLineOptions.Optional("ASSETS", "the assets folder (found from here when left out)");
+        var onlyOption = CommandLineOptions.Text("--only", "draw one section only");
+        onlyOption.AcceptOnlyFromAmong("skins", "game", "ui", "screens", "game-screens");
+        var command = new Command("contact-sheet", "render all pictures onto one sheet to look at") { outArgument, assetsArgument, onlyOption };
+        command.SetAction(result => Draw(result.GetValue(outArgument)!, result.GetValue(assetsArgument), result.GetValue(onlyOption)));
+        return command;
+    }
+
+    private static int Draw(string outFile, string? assetsFolder, string? only)
+    {
+        var assets = assetsFolder ?? AssetPaths.FindAssetsFolder();
         FontLocator.AssetsFolder = assets;
         var images = new PictureFolder(Path.Combine(assets, "images"));
         var sections = new List<(string Title, int Height, Action<SKCanvas, PictureFolder> Draw)>();
@@ -82,8 +69,8 @@ internal static class ContactSheetCommand
                 y += sectionHeight + 70;
             }
         });
-        PngCanvas.Save(sheet, positional[0]);
-        Console.WriteLine("contact-sheet: " + positional[0] + " (" + sheetWidth + " x " + height + ")");
+        PngCanvas.Save(sheet, outFile);
+        Console.WriteLine("contact-sheet: " + outFile + " (" + sheetWidth + " x " + height + ")");
         return 0;
     }
 

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Keyfall.Engine;
 using Keyfall.Tools.Audio.Synthesis;
@@ -7,24 +8,17 @@ namespace Keyfall.Tools.Audio;
 /// <summary>gen-effects: synthesises every sound effect into the sound folder (after gen-piano, whose notes the stingers use).</summary>
 public static class EffectsCommand
 {
-    public const string Usage = "[--out FOLDER] [--only NAME,NAME...]";
-
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        string? outFolder = null;
-        HashSet<string>? only = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
-            {
-                case "--out" when value != null: outFolder = value; i++; break;
-                case "--only" when value != null: only = value.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet(StringComparer.Ordinal); i++; break;
-                default:
-                    Console.Error.WriteLine("gen-effects: unexpected argument " + args[i] + "; usage: gen-effects " + Usage);
-                    return 1;
-            }
-        }
+        var outOption = CommandLineOptions.Text("--out", "the folder to write (the assets' sound folder when left out)");
+        var onlyOption = CommandLineOptions.List("--only", "make only these effects (NAME,NAME...)");
+        var command = new Command("gen-effects", "synthesise every sound effect into the sound folder (after gen-piano)") { outOption, onlyOption };
+        command.SetAction(result => Make(result.GetValue(outOption), result.GetValue(onlyOption)?.ToHashSet(StringComparer.Ordinal)));
+        return command;
+    }
+
+    private static int Make(string? outFolder, HashSet<string>? only)
+    {
         var unknown = only?.FirstOrDefault(n => EffectLibrary.All.All(e => e.Name != n));
         if (unknown != null)
         {

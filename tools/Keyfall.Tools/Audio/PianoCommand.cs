@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Keyfall.Engine;
 
@@ -9,34 +10,33 @@ namespace Keyfall.Tools.Audio;
 /// </summary>
 public static class PianoCommand
 {
-    public const string Usage = "(--samples DIR | --soundfont FILE.sf2 [--velocity N]) [--out FOLDER] [--notes C4,A#2,...]";
     public const int SampleRate = 44100;
 
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        string? samples = null, soundFont = null, outFolder = null, notes = null;
-        var velocity = 88;
-        for (var i = 0; i < args.Length; i++)
+        var samplesOption = CommandLineOptions.Text("--samples", "a folder of recorded piano notes");
+        var soundFontOption = CommandLineOptions.Text("--soundfont", "a SoundFont (.sf2) to play the notes with");
+        var velocityOption = CommandLineOptions.Int("--velocity", "the SoundFont's key velocity", 88, 1, 127);
+        var outOption = CommandLineOptions.Text("--out", "the folder to write (the assets' sound folder when left out)");
+        var notesOption = CommandLineOptions.List("--notes", "make only these notes (C4,A#2,...)");
+        var command = new Command("gen-piano", "make the piano note clips from recorded notes or a SoundFont")
         {
-            var value = i + 1 < args.Length ? args[i + 1] : null;
-            switch (args[i])
+            samplesOption, soundFontOption, velocityOption, outOption, notesOption,
+        };
+        command.Validators.Add(result =>
+        {
+            if ((result.GetResult(samplesOption) == null) == (result.GetResult(soundFontOption) == null))
             {
-                case "--samples": samples = value; i++; break;
-                case "--soundfont": soundFont = value; i++; break;
-                case "--out": outFolder = value; i++; break;
-                case "--notes": notes = value; i++; break;
-                case "--velocity" when int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v is >= 1 and <= 127:
-                    velocity = v; i++; break;
-                default:
-                    Console.Error.WriteLine("gen-piano: unexpected argument " + args[i] + "; usage: gen-piano " + Usage);
-                    return 1;
+                result.AddError("name exactly one source, --samples DIR or --soundfont FILE.sf2");
             }
-        }
-        if ((samples == null) == (soundFont == null))
-        {
-            Console.Error.WriteLine("gen-piano: name exactly one source, --samples DIR or --soundfont FILE");
-            return 1;
-        }
+        });
+        command.SetAction(result => Make(result.GetValue(samplesOption), result.GetValue(soundFontOption), result.GetValue(velocityOption),
+            result.GetValue(outOption), result.GetValue(notesOption)));
+        return command;
+    }
+
+    private static int Make(string? samples, string? soundFont, int velocity, string? outFolder, string[]? notes)
+    {
         if (!ClipStore.EncoderAvailable())
         {
             Console.Error.WriteLine("gen-piano: sox is needed to encode OGG (apt-get install sox)");
@@ -52,7 +52,7 @@ public static class PianoCommand
             Console.Error.WriteLine("gen-piano: cannot read the source: " + ex.Message);
             return 1;
         }
-        var names = notes?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList()
+        var names = notes?.ToList()
             ?? NoteNames.PianoNotes().Append(NoteNames.FailureTone).ToList();
         var unknown = names.FirstOrDefault(n => NoteNames.Midi(n) < 0);
         if (unknown != null)

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using Keyfall.Engine;
 using Keyfall.Game;
@@ -12,21 +13,29 @@ namespace Keyfall.Tools.Audio;
 /// </summary>
 public static class RenderCommand
 {
-    public const string Usage = "SONG --out FILE.wav [--seed N] [--frame-ms F] [--max-seconds S] [--list yes]";
-
-    private static readonly string[] Options = { "--out", "--seed", "--frame-ms", "--max-seconds", "--list" };
-
-    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
-
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static Command Create()
     {
-        var parsed = ToolArgs.Parse(args, Options, out var error);
-        if (parsed == null || !ReadSettings(parsed, out var outPath, out var seed, out var frameSeconds, out var maxSeconds, out error))
+        var file = CommandLineOptions.Needed("SONG", "the song file");
+        var output = CommandLineOptions.Text("--out", "the WAV file to write");
+        output.Required = true;
+        var seed = CommandLineOptions.Int("--seed", "seed of the lane draws and the game's randomness", 1);
+        var frameMs = CommandLineOptions.Above("--frame-ms", "the length of one frame in milliseconds", 1000d / 60d, 0.1, FrameClock.MaxDeltaTime * 1000d);
+        var maxSeconds = CommandLineOptions.Above("--max-seconds", "the longest run in game seconds", 900, 1);
+        var list = CommandLineOptions.Choice("--list", "yes lists every sound with its game time", "no", "yes");
+        var command = new Command("render", "play a song perfectly through the real game scene and mix every sound it played into a WAV file")
         {
-            errors.WriteLine("render: " + error + "; usage: render " + Usage);
-            return 1;
-        }
-        if (!SongFile.TryRead(parsed.File, out var text, out error))
+            file, output, seed, frameMs, maxSeconds, list,
+        };
+        command.SetAction(result => Render(result.GetValue(file)!, result.GetValue(output)!, result.GetValue(seed), (float)(result.GetValue(frameMs) / 1000d),
+            result.GetValue(maxSeconds), result.GetValue(list) == "yes", result.Output(), result.Errors()));
+        return command;
+    }
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => CommandLineOptions.Invoke(Create(), args, output, errors);
+
+    private static int Render(string file, string outPath, int seed, float frameSeconds, double maxSeconds, bool list, TextWriter output, TextWriter errors)
+    {
+        if (!SongFile.TryRead(file, out var text, out var error))
         {
             errors.WriteLine("render: " + error);
             return 1;
@@ -48,7 +57,7 @@ public static class RenderCommand
         {
             using (QuietLog.Begin())
             {
-                run = HeadlessRun.Start(parsed.File, text, seed, frameSeconds, null, out error);
+                run = HeadlessRun.Start(file, text, seed, frameSeconds, null, out error);
                 if (run != null)
                 {
                     // Touch where the window's autoplay touches: every row crosses that line after the start,
@@ -64,17 +73,16 @@ public static class RenderCommand
         }
         if (run == null)
         {
-            errors.WriteLine("render: " + parsed.File + ": " + error);
+            errors.WriteLine("render: " + file + ": " + error);
             return 1;
         }
         var played = run.Host.Sound.Played;
         if (played.Count == 0)
         {
-            errors.WriteLine("render: " + parsed.File + ": the game played no sound");
+            errors.WriteLine("render: " + file + ": the game played no sound");
             return 1;
         }
         // Every sound with its game time, to find a note that plays at the wrong moment.
-        var list = parsed.Text("--list", "no") == "yes";
         var mix = new GameMix();
         var clips = new Dictionary<string, PcmClip>(StringComparer.Ordinal);
         var folder = run.Host.World.Sound.Folder;
@@ -105,7 +113,7 @@ public static class RenderCommand
         }
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "render: {0} -> {1}: {2}, {3} sounds ({4} notes), {5:0.0} s, peak {6:0.0} dBFS, limiter {7}",
-            parsed.File, outPath, end, played.Count, notes, wav.Seconds, ClipMeasure.PeakDb(wav),
+            file, outPath, end, played.Count, notes, wav.Seconds, ClipMeasure.PeakDb(wav),
             reductionDb < 0.05 ? "idle" : string.Format(CultureInfo.InvariantCulture, "up to -{0:0.0} dB on {1:0.0} % of the song", reductionDb, limitedShare * 100)));
         if (missing.Count > 0)
         {
@@ -120,29 +128,4 @@ public static class RenderCommand
         return File.Exists(ogg) ? ogg : Path.Combine(folder, name + ".wav");
     }
 
-    private static bool ReadSettings(ToolArgs args, out string outPath, out int seed, out float frameSeconds, out double maxSeconds, out string error)
-    {
-        outPath = args.Text("--out", "");
-        seed = 1;
-        frameSeconds = 1f / 60f;
-        maxSeconds = 900;
-        if (outPath.Length == 0)
-        {
-            error = "--out FILE.wav is needed";
-            return false;
-        }
-        if (!args.Int("--seed", 1, int.MinValue, out seed, out error)
-            || !args.Double("--frame-ms", 1000d / 60d, 0.1, out var frameMs, out error)
-            || !args.Double("--max-seconds", 900, 1, out maxSeconds, out error))
-        {
-            return false;
-        }
-        if (frameMs > FrameClock.MaxDeltaTime * 1000f)
-        {
-            error = "--frame-ms can be at most " + (FrameClock.MaxDeltaTime * 1000f).ToString(CultureInfo.InvariantCulture);
-            return false;
-        }
-        frameSeconds = (float)(frameMs / 1000d);
-        return true;
-    }
 }

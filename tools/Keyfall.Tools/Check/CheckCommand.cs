@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Keyfall.Engine;
 
 namespace Keyfall.Tools.Check;
@@ -8,18 +9,21 @@ namespace Keyfall.Tools.Check;
 /// </summary>
 public static class CheckCommand
 {
-    public const string Usage = "[FOLDER]";
+    public static Command Create() => Create(Checkers.All);
 
-    public static int Run(string[] args) => Run(args, Checkers.All, Console.Out, Console.Error);
-
-    public static int Run(string[] args, IReadOnlyList<IAssetChecker> checkers, TextWriter output, TextWriter errors)
+    public static Command Create(IReadOnlyList<IAssetChecker> checkers)
     {
-        if (args.Length > 1)
-        {
-            errors.WriteLine("check: one folder at most; usage: check " + Usage);
-            return 2;
-        }
-        var folder = args.Length == 1 ? args[0] : AssetPaths.FindAssetsFolder();
+        var folderArgument = CommandLineOptions.Optional("FOLDER", "the assets folder (found from here when left out)");
+        var command = new Command("check", "check every song, text, table and picture of the assets as a release needs them") { folderArgument };
+        command.SetAction(result => Check(result.GetValue(folderArgument) ?? AssetPaths.FindAssetsFolder(), checkers, result.Output(), result.Errors()));
+        return command;
+    }
+
+    public static int Run(string[] args, IReadOnlyList<IAssetChecker> checkers, TextWriter output, TextWriter errors) =>
+        CommandLineOptions.Invoke(Create(checkers), args, output, errors);
+
+    private static int Check(string folder, IReadOnlyList<IAssetChecker> checkers, TextWriter output, TextWriter errors)
+    {
         if (!Directory.Exists(folder))
         {
             errors.WriteLine("check: no folder " + folder);

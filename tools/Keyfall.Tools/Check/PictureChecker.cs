@@ -1,5 +1,5 @@
-using Keyfall.Tables;
 using SkiaSharp;
+using Keyfall.Common;
 
 namespace Keyfall.Tools.Check;
 

@@ -205,6 +205,14 @@ public sealed partial class SongChecks : IAssetChecker
         {
             report.Fault(Name, "tables/SongSheet.json", "row " + (k + 1) + " has no song file");
         }
+        for (var k = 0; k < rows.Count; k++)
+        {
+            // A price of 0 is a song opened by a rewarded video; below 0 it would pay the player for it.
+            if (rows[k].TryGetProperty("price", out var price) && price.ValueKind == JsonValueKind.Number && (!price.TryGetInt32(out var jewels) || jewels < 0))
+            {
+                report.Fault(Name, "tables/SongSheet.json", "row " + (k + 1) + " has a price below 0 or out of range: " + price.GetRawText());
+            }
+        }
     }
 
     private void CheckTexts(string assetsFolder, int songCount, CheckReport report)

@@ -1,5 +1,7 @@
+using System.CommandLine;
+using Keyfall.Engine;
 using System.Text;
-using Keyfall.Tables;
+using Keyfall.Common;
 
 namespace Keyfall.Tools.L10n;
 
@@ -9,20 +11,21 @@ namespace Keyfall.Tools.L10n;
 /// </summary>
 public static class LangSheetCommand
 {
-    public const string Usage = "[--texts DIR] [--out FILE]  merge L10n/texts/*.csv into assets/tables/LangSheet.json";
-
     public const string SheetName = "LangSheet";
 
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        var parsed = ToolArgs.ParseOptions(args, new[] { "--texts", "--out" }, out var error);
-        if (parsed == null)
-        {
-            Console.Error.WriteLine("langsheet: " + error + "; usage: langsheet " + Usage);
-            return 2;
-        }
-        var texts = parsed.Text("--texts", L10nPaths.Texts);
-        var output = parsed.Text("--out", DataTable.PathOf(SheetName, L10nPaths.Assets));
+        var textsOption = CommandLineOptions.Text("--texts", "the folder of the text sources", () => L10nPaths.Texts);
+        var outOption = CommandLineOptions.Text("--out", "the language table to write", () => DataTable.PathOf(SheetName, L10nPaths.Assets));
+        var command = new Command("langsheet", "merge the text sources (L10n/texts/*.csv) into assets/tables/LangSheet.json") { textsOption, outOption };
+        command.SetAction(result => Merge(result.GetValue(textsOption)!, result.GetValue(outOption)!));
+        return command;
+    }
+
+    public static int Run(string[] args) => CommandLineOptions.Invoke(Create(), args, Console.Out, Console.Error);
+
+    private static int Merge(string texts, string output)
+    {
         var sources = LangTextSources.Load(texts);
         if (sources.Problems.Count > 0)
         {

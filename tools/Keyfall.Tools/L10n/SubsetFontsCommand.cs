@@ -1,3 +1,5 @@
+using System.CommandLine;
+using Keyfall.Engine;
 using System.Text.Json;
 
 namespace Keyfall.Tools.L10n;
@@ -9,27 +11,25 @@ namespace Keyfall.Tools.L10n;
 /// </summary>
 public static class SubsetFontsCommand
 {
-    public const string Usage = "--sources DIR [--system-fonts DIR] [--texts DIR] [--out DIR]  cut the CJK fonts down to the texts' characters, write assets/fonts";
-
     public const string DefaultSystemFonts = "/usr/share/fonts/truetype/noto";
 
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        var parsed = ToolArgs.ParseOptions(args, new[] { "--sources", "--system-fonts", "--texts", "--out" }, out var error);
-        if (parsed == null)
+        var sourcesOption = CommandLineOptions.Text("--sources", "the unpacked font packages (see assets/README.md)");
+        sourcesOption.Required = true;
+        var systemFontsOption = CommandLineOptions.Text("--system-fonts", "a folder of installed fonts to look in as well", () => DefaultSystemFonts);
+        var textsOption = CommandLineOptions.Text("--texts", "the folder of the text sources", () => L10nPaths.Texts);
+        var outOption = CommandLineOptions.Text("--out", "the folder to write the fonts to", () => L10nPaths.Fonts);
+        var command = new Command("subset-fonts", "cut the CJK fonts down to the texts' characters and write assets/fonts")
         {
-            Console.Error.WriteLine("subset-fonts: " + error + "; usage: subset-fonts " + Usage);
-            return 2;
-        }
-        var sources = parsed.Has("--sources") ? parsed.Text("--sources", "") : null;
-        var systemFonts = parsed.Text("--system-fonts", DefaultSystemFonts);
-        var texts = parsed.Text("--texts", L10nPaths.Texts);
-        var output = parsed.Text("--out", L10nPaths.Fonts);
-        if (sources == null)
-        {
-            Console.Error.WriteLine("subset-fonts: --sources DIR is required (the unpacked font packages; see assets/README.md)");
-            return 2;
-        }
+            sourcesOption, systemFontsOption, textsOption, outOption,
+        };
+        command.SetAction(result => Subset(result.GetValue(sourcesOption)!, result.GetValue(systemFontsOption)!, result.GetValue(textsOption)!, result.GetValue(outOption)!));
+        return command;
+    }
+
+    private static int Subset(string sources, string systemFonts, string texts, string output)
+    {
         var textSources = LangTextSources.Load(texts);
         foreach (var problem in textSources.Problems)
         {

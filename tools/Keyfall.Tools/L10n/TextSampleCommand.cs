@@ -1,3 +1,5 @@
+using System.CommandLine;
+using Keyfall.Engine;
 namespace Keyfall.Tools.L10n;
 
 /// <summary>
@@ -7,8 +9,6 @@ namespace Keyfall.Tools.L10n;
 /// </summary>
 public static class TextSampleCommand
 {
-    public const string Usage = "[--out FILE] [--scale N]  draw every language in its fonts into a PNG (needs DISPLAY)";
-
     /// <summary>
     /// Words that stress each script: stacked Thai marks, Vietnamese double accents, Turkish dotted i. Korean,
     /// Japanese and Chinese show a second table text instead, since their fonts hold only the table's characters.
@@ -25,26 +25,17 @@ public static class TextSampleCommand
         ["ru"] = "Съешь же ещё этих мягких французских булок, Ёё",
     };
 
-    public static int Run(string[] args)
+    public static Command Create()
     {
-        var output = Path.Combine(L10nPaths.Root(), "out", "text-sample.png");
-        var scale = 2;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--out" when i + 1 < args.Length:
-                    output = args[++i];
-                    break;
-                case "--scale" when i + 1 < args.Length && int.TryParse(args[i + 1], out var s) && s is >= 1 and <= 4:
-                    scale = s;
-                    i++;
-                    break;
-                default:
-                    Console.Error.WriteLine("text-sample: unknown or incomplete option " + args[i] + "; usage: text-sample " + Usage);
-                    return 2;
-            }
-        }
+        var outOption = CommandLineOptions.Text("--out", "the PNG to write", () => Path.Combine(L10nPaths.Root(), "out", "text-sample.png"));
+        var scaleOption = CommandLineOptions.Int("--scale", "pixels per canvas unit", 2, 1, 4);
+        var command = new Command("text-sample", "draw every language in its fonts into a PNG (needs DISPLAY)") { outOption, scaleOption };
+        command.SetAction(result => Draw(result.GetValue(outOption)!, result.GetValue(scaleOption)));
+        return command;
+    }
+
+    private static int Draw(string output, int scale)
+    {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("text-sample: no DISPLAY; start Xvfb (Xvfb :107 -screen 0 1600x2800x24 &) and set DISPLAY=:107");

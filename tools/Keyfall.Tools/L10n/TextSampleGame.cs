@@ -69,7 +69,7 @@ internal sealed class TextSampleGame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(new XnaColor(27, 20, 44));
-        _renderer.Begin(new CanvasViewport(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight));
+        _renderer.Begin(new CanvasViewport(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight, _world.CanvasScaler));
         _world.Draw(_renderer);
         _renderer.End();
         base.Draw(gameTime);

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Text.Json;
 using Keyfall.Chart;
 using Keyfall.Engine;
@@ -10,19 +11,20 @@ namespace Keyfall.Tools.Play;
 /// </summary>
 public static class ChartCommand
 {
-    public const string Usage = "FILE [--seed N]";
-
-    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
-
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static Command Create()
     {
-        var parsed = ToolArgs.Parse(args, new[] { "--seed" }, out var error);
-        if (parsed == null || !parsed.Int("--seed", 1, int.MinValue, out var seed, out error))
-        {
-            errors.WriteLine("chart: " + error + "; usage: chart " + Usage);
-            return 1;
-        }
-        if (!SongFile.TryRead(parsed.File, out var text, out error))
+        var file = CommandLineOptions.Needed("FILE", "the song file");
+        var seed = CommandLineOptions.Int("--seed", "seed of the lane draws", 1);
+        var command = new Command("chart", "build a song file's chart as the song check does and print it as JSON") { file, seed };
+        command.SetAction(result => Chart(result.GetValue(file)!, result.GetValue(seed), result.Output(), result.Errors()));
+        return command;
+    }
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => CommandLineOptions.Invoke(Create(), args, output, errors);
+
+    private static int Chart(string file, int seed, TextWriter output, TextWriter errors)
+    {
+        if (!SongFile.TryRead(file, out var text, out var error))
         {
             errors.WriteLine("chart: " + error);
             return 1;
@@ -37,12 +39,12 @@ public static class ChartCommand
         }
         if (!built)
         {
-            errors.WriteLine("chart: " + parsed.File + ": " + parser.LastError);
+            errors.WriteLine("chart: " + file + ": " + parser.LastError);
             return 1;
         }
         if (parser.FileTierScoreCount != SongParser.TierPointsPerSong)
         {
-            errors.WriteLine("chart: " + parsed.File + ": check the tiers: " + parser.FileTierScoreCount + " tier scores, expected " + SongParser.TierPointsPerSong + "; the derived crown scores shift");
+            errors.WriteLine("chart: " + file + ": check the tiers: " + parser.FileTierScoreCount + " tier scores, expected " + SongParser.TierPointsPerSong + "; the derived crown scores shift");
         }
         output.WriteLine(Write(parser));
         GC.KeepAlive(host);

@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.CommandLine;
 using System.Text.Json;
 using Keyfall.Engine;
 using Keyfall.Game;
@@ -14,31 +14,60 @@ namespace Keyfall.Tools.Play;
 /// </summary>
 public static class SimulateCommand
 {
-    public const string Usage = "FILE [--mode normal|endless] [--seed N] [--best-tier T] [--miss-row R] [--wrong-row R] [--continues K] [--max-seconds S] [--frame-ms F] [--pause-at F[,F...]]";
-
-    private static readonly string[] Options = { "--mode", "--seed", "--best-tier", "--miss-row", "--wrong-row", "--continues", "--max-seconds", "--frame-ms", "--pause-at" };
-
-    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
-
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static Command Create()
     {
-        var parsed = ToolArgs.Parse(args, Options, out var error);
-        if (parsed == null || !ReadSettings(parsed, out var settings, out error))
+        var file = CommandLineOptions.Needed("FILE", "the song file");
+        var mode = CommandLineOptions.Choice("--mode", "normal or endless play", "normal", "endless");
+        var seed = CommandLineOptions.Int("--seed", "seed of the lane draws and the game's randomness", 1);
+        var bestTier = CommandLineOptions.OptionalInt("--best-tier", "the song's stored best tier before the run (-1 none, 0 to 2 stars, 3 to 5 crowns)", -1);
+        var missRow = CommandLineOptions.Int("--miss-row", "the row the player lets pass (the first miss); -1 never", -1, -1);
+        var wrongRow = CommandLineOptions.Int("--wrong-row", "the row at which the player touches an empty lane; -1 never", -1, -1);
+        var continues = CommandLineOptions.Int("--continues", "how many times the player continues after a failure", 0, 0);
+        var maxSeconds = CommandLineOptions.Above("--max-seconds", "the longest run in game seconds", 600, 0);
+        var frameMs = CommandLineOptions.Above("--frame-ms", "the length of one frame in milliseconds", 1000d / 60d, 0, FrameClock.MaxDeltaTime * 1000d);
+        var pauseAt = CommandLineOptions.List("--pause-at", "frames (from 0) at which the application goes to the background for " + HeadlessRun.PauseFrames + " frames");
+        var command = new Command("simulate", "play a song headless through the real game scene with a self-playing player and print how the run went as JSON")
         {
-            errors.WriteLine("simulate: " + error + "; usage: simulate " + Usage);
-            return 1;
-        }
-        if (!SongFile.TryRead(parsed.File, out var text, out error))
+            file, mode, seed, bestTier, missRow, wrongRow, continues, maxSeconds, frameMs, pauseAt,
+        };
+        command.SetAction(result =>
+        {
+            var settings = new Settings
+            {
+                Mode = result.GetValue(mode) == "endless" ? GameManager.GameMode.Endless : GameManager.GameMode.Normal,
+                Seed = result.GetValue(seed),
+                BestTier = result.GetValue(bestTier),
+                MissRow = result.GetValue(missRow),
+                WrongRow = result.GetValue(wrongRow),
+                Continues = result.GetValue(continues),
+                MaxSeconds = result.GetValue(maxSeconds),
+                FrameSeconds = (float)(result.GetValue(frameMs) / 1000d),
+            };
+            if (!ReadFrames(result.GetValue(pauseAt), settings.PauseAt, out var error))
+            {
+                result.Errors().WriteLine("simulate: " + error + "; usage: " + CommandLineOptions.Usage(command));
+                return 1;
+            }
+            return Simulate(result.GetValue(file)!, settings, result.Output(), result.Errors());
+        });
+        return command;
+    }
+
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => CommandLineOptions.Invoke(Create(), args, output, errors);
+
+    private static int Simulate(string file, Settings settings, TextWriter output, TextWriter errors)
+    {
+        if (!SongFile.TryRead(file, out var text, out var error))
         {
             errors.WriteLine("simulate: " + error);
             return 1;
         }
         using (QuietLog.Begin())
         {
-            var result = Play(parsed.File, text, settings, out error);
+            var result = Play(file, text, settings, out error);
             if (result == null)
             {
-                errors.WriteLine("simulate: " + parsed.File + ": " + error);
+                errors.WriteLine("simulate: " + file + ": " + error);
                 return 1;
             }
             output.WriteLine(result);
@@ -84,56 +113,13 @@ public static class SimulateCommand
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private static bool ReadSettings(ToolArgs args, out Settings settings, out string error)
-    {
-        settings = new Settings();
-        var mode = args.Text("--mode", "normal");
-        if (mode is not ("normal" or "endless"))
-        {
-            error = "--mode must be normal or endless (found \"" + mode + "\")";
-            return false;
-        }
-        settings.Mode = mode == "endless" ? GameManager.GameMode.Endless : GameManager.GameMode.Normal;
-        if (!args.Int("--seed", 1, int.MinValue, out var seed, out error)
-            || !args.Int("--best-tier", -1, -1, out var bestTier, out error)
-            || !args.Int("--miss-row", -1, 0, out var missRow, out error)
-            || !args.Int("--wrong-row", -1, 0, out var wrongRow, out error)
-            || !args.Int("--continues", 0, 0, out var continues, out error)
-            || !args.Double("--max-seconds", 600, 0, out var maxSeconds, out error)
-            || !args.Double("--frame-ms", 1000d / 60d, 0, out var frameMs, out error))
-        {
-            return false;
-        }
-        if (frameMs > FrameClock.MaxDeltaTime * 1000f)
-        {
-            error = "--frame-ms can be at most " + (FrameClock.MaxDeltaTime * 1000f).ToString(CultureInfo.InvariantCulture) + " (longer frames are cut to that length)";
-            return false;
-        }
-        if (!ReadFrames(args.Text("--pause-at", ""), settings.PauseAt, out error))
-        {
-            return false;
-        }
-        settings.Seed = seed;
-        settings.BestTier = args.Has("--best-tier") ? bestTier : null;
-        settings.MissRow = missRow;
-        settings.WrongRow = wrongRow;
-        settings.Continues = continues;
-        settings.MaxSeconds = maxSeconds;
-        settings.FrameSeconds = (float)(frameMs / 1000d);
-        return true;
-    }
-
-    /// <summary>A comma-separated list of frame numbers from 0.</summary>
-    private static bool ReadFrames(string text, HashSet<int> frames, out string error)
+    /// <summary>Frame numbers from 0.</summary>
+    private static bool ReadFrames(string[]? items, HashSet<int> frames, out string error)
     {
         error = "";
-        if (text.Length == 0)
+        foreach (var item in items ?? Array.Empty<string>())
         {
-            return true;
-        }
-        foreach (var item in text.Split(','))
-        {
-            if (!int.TryParse(item.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+            if (!int.TryParse(item, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame))
             {
                 error = "--pause-at needs frame numbers from 0 separated by commas (found \"" + item + "\")";
                 return false;

@@ -1,6 +1,9 @@
+using System.CommandLine;
+using Keyfall.Engine;
 using System.Text;
 using Keyfall.Chart;
-using Keyfall.Tables;
+using Keyfall.Common;
+using Keyfall.Import;
 
 namespace Keyfall.Tools.Songs;
 
@@ -12,35 +15,24 @@ namespace Keyfall.Tools.Songs;
 /// </summary>
 public static class ImportAllCommand
 {
-    public const string Usage = "[--root DIR] [--music DIR]";
+    public static Command Create()
+    {
+        var rootOption = CommandLineOptions.Text("--root", "the repository (found from here when left out)");
+        var musicOption = CommandLineOptions.Text("--music", "the curated music folder (KEYFALL_MUSIC, else ../shared/music beside the repository)");
+        var command = new Command("import-all", "rebuild the whole catalogue from its recipe: song files, song table, song texts and credits") { rootOption, musicOption };
+        command.SetAction(result => ImportAll(result.GetValue(rootOption), result.GetValue(musicOption)));
+        return command;
+    }
+
     public const string CreditsBegin = "<!-- songs:begin -->";
     public const string CreditsEnd = "<!-- songs:end -->";
 
-    public static int Run(string[] args)
+    private static int ImportAll(string? root, string? music)
     {
         try
         {
-            string? root = null, music = null;
-            for (var i = 0; i + 1 < args.Length; i += 2)
-            {
-                switch (args[i])
-                {
-                    case "--root":
-                        root = args[i + 1];
-                        break;
-                    case "--music":
-                        music = args[i + 1];
-                        break;
-                    default:
-                        throw new SongImportException("unknown option " + args[i]);
-                }
-            }
-            if (args.Length % 2 != 0)
-            {
-                throw new SongImportException("options come in pairs: " + Usage);
-            }
             root ??= FindRoot();
-            music ??= Environment.GetEnvironmentVariable("KEYFALL_MUSIC") ?? Path.Combine(root, "..", "shared", "music");
+            music ??= DefaultMusicFolder(root);
             return Build(root, music, Console.Out);
         }
         catch (SongImportException ex)
@@ -160,6 +152,10 @@ public static class ImportAllCommand
             : old.TrimEnd('\n') + "\n\n" + text;
         File.WriteAllText(readme, updated);
     }
+
+    /// <summary>The curated music folder: KEYFALL_MUSIC, else ../shared/music beside the repository.</summary>
+    public static string DefaultMusicFolder(string root) =>
+        Environment.GetEnvironmentVariable("KEYFALL_MUSIC") ?? Path.Combine(root, "..", "shared", "music");
 
     public static string FindRoot()
     {

@@ -1,3 +1,7 @@
+using System.CommandLine;
+using Keyfall.Engine;
+using Keyfall.Import;
+
 namespace Keyfall.Tools.Songs;
 
 /// <summary>
@@ -7,49 +11,69 @@ namespace Keyfall.Tools.Songs;
 /// </summary>
 public static class ImportCommand
 {
-    public const string Usage = "SOURCE [--out FILE] [--bpm N,M] [--ppq N,M] [--melody N] [--bars A-B] [--unit 0.25|0.5|1] [--speed X] [--max SECONDS] [--doubles BARS] [--transpose N]";
+    /// <summary>The importer's own settings, as the catalogue's recipe names them, with what each takes.</summary>
+    private static readonly (string Name, string Description)[] Settings =
+    {
+        ("bpm", "the header tempo START,RUSH"),
+        ("ppq", "the tempo added per tier point NORMAL,ENDLESS"),
+        ("melody", "the track that carries the tune"),
+        ("bars", "the bars to use, FIRST-LAST (bar 1 is the first full bar)"),
+        ("unit", "beats per slot: 0.25, 0.5, 1 or 2"),
+        ("speed", "multiplies the source tempo for the starting tempo"),
+        ("max", "the longest pass in seconds"),
+        ("min", "the shortest pass in seconds; shorter tunes repeat"),
+        ("doubles", "fewest bars between two double tiles; 0 for none"),
+        ("transpose", "semitones added to every note"),
+        ("pickup", "the upbeat length in beats"),
+        ("accomp", "most accompaniment notes a slot keeps"),
+        ("run", "runs of one-slot taps longer than this are thinned"),
+    };
 
-    public static int Run(string[] args) => Run(args, Console.Out, Console.Error);
+    public static Command Create()
+    {
+        var sourceArgument = CommandLineOptions.Needed("SOURCE", "a MIDI file or an ABC tune");
+        var outOption = CommandLineOptions.Text("--out", "the song file to write (standard output when left out)");
+        var command = new Command("import", "make a song file from a MIDI file or an ABC tune") { sourceArgument, outOption };
+        var settings = new List<(string Name, Option<string?> Option)>();
+        foreach (var (name, description) in Settings)
+        {
+            var option = CommandLineOptions.Text("--" + name, description);
+            option.Validators.Add(result =>
+            {
+                try
+                {
+                    new ImportOptions().Set(name, result.GetValueOrDefault<string?>() ?? "");
+                }
+                catch (SongImportException ex)
+                {
+                    result.AddError("--" + ex.Message);
+                }
+            });
+            settings.Add((name, option));
+            command.Options.Add(option);
+        }
+        command.SetAction(result =>
+        {
+            var options = new ImportOptions();
+            foreach (var (name, option) in settings)
+            {
+                if (result.GetValue(option) is { } value)
+                {
+                    options.Set(name, value);
+                }
+            }
+            return Import(result.GetValue(sourceArgument)!, result.GetValue(outOption), options, result.Output(), result.Errors());
+        });
+        return command;
+    }
 
-    public static int Run(string[] args, TextWriter output, TextWriter errors)
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => CommandLineOptions.Invoke(Create(), args, output, errors);
+
+    private static int Import(string source, string? outputFile, ImportOptions options, TextWriter output, TextWriter errors)
     {
         try
         {
-            string? source = null, outputFile = null;
-            var options = new ImportOptions();
-            for (var i = 0; i < args.Length; i++)
-            {
-                if (args[i].StartsWith("--", StringComparison.Ordinal))
-                {
-                    if (i + 1 >= args.Length)
-                    {
-                        throw new SongImportException(args[i] + " needs a value");
-                    }
-                    var name = args[i][2..];
-                    var value = args[++i];
-                    if (name == "out")
-                    {
-                        outputFile = value;
-                    }
-                    else
-                    {
-                        options.Set(name, value);
-                    }
-                }
-                else if (source == null)
-                {
-                    source = args[i];
-                }
-                else
-                {
-                    throw new SongImportException("one source only, not also " + args[i]);
-                }
-            }
-            if (source == null)
-            {
-                throw new SongImportException("name a MIDI or ABC file to import");
-            }
-            options.MelodyTrack ??= SongSource.MelodyTrackFromIndex(source);
+            options.MelodyTrack ??= MusicIndex.MelodyTrack(source);
             var chart = Import(source, options);
             var text = SongFileWriter.Write(chart);
             if (outputFile == null)

@@ -1,0 +1,271 @@
+using System.Globalization;
+using System.Text.Json;
+using Keyfall.Engine;
+
+namespace Keyfall.Chart;
+
+/// <summary>
+/// Builds a song's chart from its file alone: the same text, random draws and previous lanes always give
+/// the same chart, and nothing else is read or changed, so it can be called without a running game.
+/// </summary>
+public static class ChartBuilder
+{
+    /// <summary>Tier scores a song file must give (one per star); the crowns are derived from them.</summary>
+    public const int TierPointsPerSong = 3;
+
+    /// <summary>Song seconds per slot (one row on screen).</summary>
+    public const float SingleKeyDuration = 0.25f;
+
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Reads a song file's text; a text that is not JSON gives a chart with its error.</summary>
+    public static SongChart Build(string songText, IRandomSource random, IReadOnlyList<int> previousLanes)
+    {
+        using var document = ReadSongFile(songText, out var error);
+        if (document == null)
+        {
+            var chart = new SongChart { Error = error };
+            chart.LastLanes.AddRange(previousLanes);
+            return chart;
+        }
+        return Build(document.RootElement, random, previousLanes);
+    }
+
+    /// <summary>Parses a song file's text as JSON (comments and trailing commas allowed); null, with the reason, when it is not JSON.</summary>
+    public static JsonDocument? ReadSongFile(string songText, out string error)
+    {
+        try
+        {
+            error = "";
+            return JsonDocument.Parse(songText, JsonOptions);
+        }
+        catch (JsonException ex)
+        {
+            error = "the song file is not JSON (" + ex.Message + ")";
+            return null;
+        }
+    }
+
+    /// <summary>Builds the chart of a parsed song file; each tile's lane avoids the lanes of the tile before it.</summary>
+    public static SongChart Build(JsonElement song, IRandomSource random, IReadOnlyList<int> previousLanes)
+    {
+        var chart = new SongChart();
+        chart.LastLanes.AddRange(previousLanes);
+        if (song.ValueKind != JsonValueKind.Object)
+        {
+            chart.Error = "the song file is not a JSON object";
+            return chart;
+        }
+        if (!ReadHeader(song, chart))
+        {
+            return chart;
+        }
+        if (song.TryGetProperty("tracks", out var tracks) && tracks.ValueKind == JsonValueKind.Array)
+        {
+            var candidates = new List<int>(4);
+            foreach (var track in tracks.EnumerateArray())
+            {
+                ReadTrack(track, chart, random, candidates);
+            }
+        }
+        var scores = chart.TierScores;
+        chart.FileTierScoreCount = scores.Count;
+        if (scores.Count < TierPointsPerSong)
+        {
+            chart.Error = "the song has " + scores.Count + " tier scores; it needs " + TierPointsPerSong + " (a \"-1\" note at the time of its tile's head note, one per star)";
+            return chart;
+        }
+        var s0 = scores[0];
+        var s2 = scores[2];
+        scores.Add(s2 + s0);
+        scores.Add(s2 + s2);
+        scores.Add(s2 + s2 + s2);
+        return chart;
+    }
+
+    /// <summary>
+    /// Picks a lane that shares none with the previous tile (a double tile also keeps its partner lane
+    /// free) and makes it, with a double tile's partner, the new previous tile.
+    /// </summary>
+    public static int PickLane(List<int> previousLanes, bool isDoubleTile, IRandomSource random, List<int> candidates)
+    {
+        candidates.Clear();
+        for (var lane = 0; lane < 4; lane++)
+        {
+            candidates.Add(lane);
+        }
+        foreach (var previous in previousLanes)
+        {
+            candidates.Remove(previous);
+            if (isDoubleTile)
+            {
+                candidates.Remove((previous + 2) % 4);
+            }
+        }
+        var r = candidates[random.Range(0, candidates.Count)];
+        previousLanes.Clear();
+        previousLanes.Add(r);
+        if (isDoubleTile)
+        {
+            previousLanes.Add((r + 2) % 4);
+        }
+        return r;
+    }
+
+    /// <summary>Adds a tile under its slot time and its score (2 x size - 1) to the running score.</summary>
+    public static void AddChord(Dictionary<double, List<Chord>> chords, List<Note> notes, double key, int sizeOfTile, int row, ref int score)
+    {
+        score += 2 * sizeOfTile - 1;
+        if (!chords.TryGetValue(key, out var list))
+        {
+            list = new List<Chord>(2);
+            chords.Add(key, list);
+        }
+        list.Add(new Chord(notes, sizeOfTile, row));
+    }
+
+    public static double Round3(double value) => Math.Round(value, 3, MidpointRounding.ToEven);
+
+    private static bool ReadHeader(JsonElement song, SongChart chart)
+    {
+        if (!song.TryGetProperty("header", out var header) || header.ValueKind != JsonValueKind.Object)
+        {
+            chart.Error = "the song file has no \"header\" object";
+            return false;
+        }
+        if (!ReadPair(header, "bpm", chart, out var bpm, out var rushBpm) || !ReadPair(header, "PPQ", chart, out var increment, out var rushIncrement))
+        {
+            return false;
+        }
+        chart.HasHeader = true;
+        chart.Bpm = bpm;
+        chart.RushBpm = rushBpm;
+        chart.BpmIncrementPerLoop = increment;
+        chart.RushBpmIncrementPerLoop = rushIncrement;
+        return true;
+    }
+
+    private static bool ReadPair(JsonElement header, string name, SongChart chart, out int first, out int second)
+    {
+        first = 0;
+        second = 0;
+        var text = header.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";
+        var items = text.Split(',');
+        if (items.Length < 2)
+        {
+            chart.Error = "header \"" + name + "\" must be two numbers separated by a comma, such as \"100,160\" (found \"" + text + "\")";
+            return false;
+        }
+        first = ParseInt(items[0]);
+        second = ParseInt(items[1]);
+        return true;
+    }
+
+    private static void ReadTrack(JsonElement track, SongChart chart, IRandomSource random, List<int> candidates)
+    {
+        if (track.ValueKind != JsonValueKind.Object)
+        {
+            return;
+        }
+        var d = (float)ReadNumber(track, "duration");
+        if (!(d > 0f))
+        {
+            return;
+        }
+        chart.DurationOfSong = Round3(d + 5f * SingleKeyDuration);
+        var notes = ReadNotes(track);
+        var score = 0;
+        var lastTierTime = -1d;
+        var i = 0;
+        while (i < notes.Count)
+        {
+            var head = notes[i];
+            if (!head.Key.EndsWith('0'))
+            {
+                i++;
+                continue;
+            }
+            var group = new List<Note>();
+            var e = i;
+            for (var j = i + 1; j < notes.Count && !notes[j].Key.EndsWith('0'); j++)
+            {
+                var note = notes[j];
+                if (note.Key.EndsWith("-1", StringComparison.Ordinal))
+                {
+                    lastTierTime = note.Time;
+                    chart.TierPoints.Add(note.Time);
+                }
+                else
+                {
+                    group.Add(new Note(note.Key, note.Time, note.Duration));
+                }
+                e = j;
+            }
+            // A head note shorter than a slot would make a tile of no height that still must be touched.
+            var size = Math.Max(1, (int)Round3(head.Duration / SingleKeyDuration));
+            var isDouble = head.Key is "D0" or "F0";
+            var r = PickLane(chart.LastLanes, isDouble, random, candidates);
+            if (!isDouble)
+            {
+                AddChord(chart.Chords, group, head.Time, size, r, ref score);
+            }
+            else
+            {
+                var firstHalf = new List<Note>();
+                var secondHalf = new List<Note>();
+                foreach (var note in group)
+                {
+                    (random.Range(0, 2) == 0 ? firstHalf : secondHalf).Add(note);
+                }
+                AddChord(chart.Chords, firstHalf, head.Time, size, r, ref score);
+                AddChord(chart.Chords, secondHalf, head.Time, size, (r + 2) % 4, ref score);
+            }
+            if (lastTierTime == head.Time)
+            {
+                chart.TierScores.Add(score);
+            }
+            i = e + 1;
+        }
+    }
+
+    private static List<Note> ReadNotes(JsonElement track)
+    {
+        var notes = new List<Note>();
+        if (!track.TryGetProperty("notes", out var array) || array.ValueKind != JsonValueKind.Array)
+        {
+            return notes;
+        }
+        foreach (var entry in array.EnumerateArray())
+        {
+            if (entry.ValueKind != JsonValueKind.Object)
+            {
+                continue;
+            }
+            var key = entry.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String ? name.GetString() ?? "" : "";
+            notes.Add(new Note(key, Round3(ReadNumber(entry, "time")), Round3(ReadNumber(entry, "duration"))));
+        }
+        return notes;
+    }
+
+    /// <summary>A number, or a number written as text; anything else reads as 0.</summary>
+    private static double ReadNumber(JsonElement owner, string name)
+    {
+        if (!owner.TryGetProperty(name, out var value))
+        {
+            return 0;
+        }
+        return value.ValueKind switch
+        {
+            JsonValueKind.Number => value.GetDouble(),
+            JsonValueKind.String when double.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) => parsed,
+            _ => 0,
+        };
+    }
+
+    private static int ParseInt(string item) =>
+        int.TryParse(item.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) ? value : 0;
+}

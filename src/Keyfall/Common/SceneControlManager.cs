@@ -1,0 +1,162 @@
+using System.Collections;
+using Keyfall.Engine;
+using Keyfall.Lobby;
+
+namespace Keyfall.Common;
+
+/// <summary>
+/// Changes from one scene to the next behind an optional fade screen, hiding the old scene only
+/// once the screen is opaque and showing the new one before it clears.
+/// </summary>
+public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
+{
+    public const string LobbySceneName = "Lobby";
+    public const string GameSceneName = "Game";
+
+    private readonly Dictionary<SceneType, SceneClass> dicOpenedScene = new();
+
+    public SceneClass? CurrentScene { get; set; }
+
+    public SceneType CurrentSceneType { get; set; } = SceneType.None;
+
+    public SceneClass? OldScene { get; private set; }
+
+    public SceneType OldSceneType { get; private set; } = SceneType.None;
+
+    /// <summary>True from the start of a scene change to its end.</summary>
+    public bool IsLoadingScene { get; private set; }
+
+    /// <summary>The scene-change fade screen.</summary>
+    public UISceneLoading? sceneChangeLoading { get; set; }
+
+    /// <summary>The title picture shown over the first-load scene.</summary>
+    public Node? ObjTitle { get; set; }
+
+    /// <summary>Raised whenever a scene change has finished (tests, tools and the developer panel listen).</summary>
+    public event Action<SceneType>? SceneChanged;
+
+    public bool IsOpened(SceneType type) => dicOpenedScene.ContainsKey(type);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Chart.SongParser.GameSceneRequest = static () => Inst.LoadScene(SceneType.Game, SceneChangeEffect.Loading);
+    }
+
+    protected override void Start()
+    {
+        ObjTitle?.SetActive(true);
+    }
+
+    public void LoadScene(SceneType type, SceneChangeEffect sceneChangeEffect, Color fadeColor)
+    {
+        OldScene = CurrentScene;
+        OldSceneType = CurrentSceneType;
+        StartRoutine(LoadSceneAsync(type, sceneChangeEffect, fadeColor));
+    }
+
+    public void LoadScene(SceneType type, SceneChangeEffect sceneChangeEffect = SceneChangeEffect.None) =>
+        LoadScene(type, sceneChangeEffect, Color.Clear);
+
+    private IEnumerator LoadSceneAsync(SceneType newSceneType, SceneChangeEffect sceneChangeEffect, Color fadeColor)
+    {
+        IsLoadingScene = true;
+        var fromFirstLoad = CurrentSceneType == SceneType.FirstLoad;
+        if (fromFirstLoad)
+        {
+            ObjTitle?.SetActive(false);
+        }
+        else
+        {
+            if (sceneChangeEffect != SceneChangeEffect.None && sceneChangeLoading == null)
+            {
+                // A broken set-up: change without the fade rather than not at all.
+                Log.Warn("scene change without its fade screen : " + newSceneType);
+                sceneChangeEffect = SceneChangeEffect.None;
+            }
+            if (sceneChangeEffect == SceneChangeEffect.None)
+            {
+                yield return null;
+            }
+            else
+            {
+                var screen = sceneChangeLoading!;
+                yield return screen.FadeIn(newSceneType, sceneChangeEffect, null, fadeColor);
+                while (screen.CurFadeState == FadeState.FadeIn)
+                {
+                    yield return null;
+                }
+                yield return null;
+            }
+            OldScene?.OnSceneHideStart();
+        }
+
+        if (OldScene != null)
+        {
+            OldScene.OnSceneHideEnd();
+            if (OldScene.DontDestroyAtSceneChange)
+            {
+                OldScene.SetActive(false);
+            }
+            else
+            {
+                dicOpenedScene.Remove(OldSceneType);
+                var sceneName = OldScene.Name;
+                OldScene.Destroy();
+                // The game scene's unload is not waited for; a fresh load of it may overlap.
+                World!.Scenes.Unload(sceneName);
+                OldScene = null;
+            }
+        }
+
+        // Likes or song states may have changed while away; the lobby's lists refresh when shown.
+        Lobby.UIListMusic.likeMusicDirtyChanged = true;
+
+        if (dicOpenedScene.TryGetValue(newSceneType, out var kept))
+        {
+            CurrentScene = kept;
+            CurrentSceneType = newSceneType;
+            if (!kept.IsDestroyed)
+            {
+                kept.SetActive(true);
+            }
+            yield return null;
+        }
+        else
+        {
+            var sceneName = newSceneType switch
+            {
+                SceneType.Game => GameSceneName,
+                SceneType.Lobby => LobbySceneName,
+                _ => null,
+            };
+            if (sceneName != null)
+            {
+                var load = World!.Scenes.LoadAdditive(sceneName);
+                while (!load.IsDone)
+                {
+                    yield return null;
+                }
+            }
+            yield return null;
+        }
+
+        if (CurrentScene != null && !CurrentScene.IsDestroyed)
+        {
+            dicOpenedScene.TryAdd(newSceneType, CurrentScene);
+            CurrentSceneType = newSceneType;
+            yield return CurrentScene.OnSceneShow();
+        }
+
+        if (sceneChangeEffect != SceneChangeEffect.None && !fromFirstLoad && sceneChangeLoading != null)
+        {
+            sceneChangeLoading.FadeOut(null);
+            while (sceneChangeLoading.CurFadeState == FadeState.FadeOut)
+            {
+                yield return null;
+            }
+        }
+        IsLoadingScene = false;
+        SceneChanged?.Invoke(newSceneType);
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Keyfall.Engine;
+
+namespace Keyfall.Common;
+
+/// <summary>The shared look of the game's screens: dialog frames, buttons and texts with their pictures and fallback colours.</summary>
+public static class UiKit
+{
+    public static readonly Color Ink = Color.FromHex("#3A2160");
+    public static readonly Color SoftInk = Color.FromHex("#7A6A99");
+    public static readonly Color Night = Color.FromHex("#1E1438");
+    public static readonly Color Gold = Color.FromHex("#FFC93C");
+    public static readonly Color Pink = Color.FromHex("#FF6FA8");
+    public static readonly Color Mint = Color.FromHex("#3FD69A");
+
+    public enum ButtonStyle
+    {
+        Green,
+        Blue,
+        Pink,
+        Grey,
+    }
+
+    /// <summary>A dialog's framed panel, nine-sliced.</summary>
+    public static Image DialogPanel(string name, Vector2 size) => new(name, "ui/dialog_frame")
+    {
+        Size = size,
+        Mode = ImageMode.Sliced,
+        SliceBorder = 48f,
+        FallbackColor = Color.FromHex("#FFF6FB"),
+        CornerRadius = 40f,
+        HitTestable = true,
+    };
+
+    public static Button TextButton(string name, ButtonStyle style, string text, Vector2 size, float fontSize = 38f, string? key = null)
+    {
+        var colour = style.ToString().ToLowerInvariant();
+        var button = new Button(name, "ui/button_" + colour)
+        {
+            PressedSprite = "ui/button_" + colour + "_pressed",
+            Size = size,
+            Mode = ImageMode.Sliced,
+            SliceBorder = 32f,
+            CornerRadius = 28f,
+            FallbackColor = style switch
+            {
+                ButtonStyle.Green => Color.FromHex("#34C77B"),
+                ButtonStyle.Blue => Color.FromHex("#3E8EF0"),
+                ButtonStyle.Pink => Color.FromHex("#FF5C9A"),
+                _ => Color.FromHex("#A59DB8"),
+            },
+        };
+        if (style == ButtonStyle.Grey)
+        {
+            // White on the pale grey picture could hardly be read; the quiet button speaks in dark ink instead.
+            button.Add(Text("Text", text, size, fontSize, Ink, key: key));
+            return button;
+        }
+        var label = button.Add(Text("Text", text, size, fontSize, Color.White, key: key));
+        label.OutlineColor = new Color(0f, 0f, 0f, 0.25f);
+        label.OutlineWidth = 2f;
+        return button;
+    }
+
+    public static Button CloseButton(Vector2 position) => new("BtnClose", "ui/button_close")
+    {
+        Size = new Vector2(84f, 84f),
+        Position = position,
+        FallbackColor = Color.FromHex("#E8557E"),
+        CornerRadius = 42f,
+    };
+
+    /// <summary>
+    /// A text element; with a key it is filled from the language table when it starts (the text given stays if the key is missing).
+    /// A box tall enough for two lines wraps long translations instead of shrinking them.
+    /// </summary>
+    public static Label Text(string name, string text, Vector2 size, float fontSize, Color color, string font = Label.DefaultFont, string? key = null, TextAlign align = TextAlign.Center)
+    {
+        var label = new Label(name, text) { Size = size, FontSize = fontSize, Color = color, Font = font, Align = align, Wrap = size.Y >= fontSize * 2.2f };
+        if (key != null)
+        {
+            label.Add(new LocalizingText(key));
+        }
+        else
+        {
+            label.Add(new LocalizingFont());
+        }
+        return label;
+    }
+
+    /// <summary>
+    /// A round corner badge (new, hot, premium) with its word across it; the outline keeps the white word
+    /// readable on the yellow and orange pictures, and the box lets long translations run past the rim.
+    /// </summary>
+    public static Image Badge(string name, string sprite, Color fallback, string text, string key, float diameter, Vector2 position)
+    {
+        var badge = Picture(name, sprite, new Vector2(diameter, diameter), fallback, position);
+        badge.CornerRadius = diameter / 2f;
+        badge.Rotation = -12f;
+        var label = badge.Add(Text("Text", text, new Vector2(diameter * 1.4f, diameter * 0.45f), diameter * 0.31f, Color.White, "Display", key));
+        label.OutlineColor = new Color(0.25f, 0.1f, 0.2f, 0.9f);
+        label.OutlineWidth = 2f;
+        return badge;
+    }
+
+    public static Image Picture(string name, string sprite, Vector2 size, Color fallback, Vector2 position = default) => new(name, sprite)
+    {
+        Size = size,
+        Position = position,
+        FallbackColor = fallback,
+        CornerRadius = MathF.Min(size.X, size.Y) * 0.2f,
+    };
+}

@@ -1,0 +1,70 @@
+using Keyfall.Chart;
+using Keyfall.Engine;
+using Keyfall.Progress;
+using Keyfall.Services;
+using Keyfall.Lobby;
+using Keyfall.Common;
+using Keyfall.Game;
+
+namespace Keyfall.Frame;
+
+/// <summary>Puts the game into a world: the long-lived managers, the first-load screens, the scenes, and the first scene.</summary>
+public static class KeyfallApp
+{
+    public const string FirstLoadScene = "FirstLoad";
+    public const string ManagersNodeName = "Managers";
+
+    /// <summary>Boots the game; with a data folder, analytics events are written there.</summary>
+    public static void Boot(World world, GameOptions options, string? dataFolder = null)
+    {
+        world.Device.SetLanguageOverride(DeviceLanguage.CultureTag(options.Language));
+        var managers = world.Root.Add(new Node(ManagersNodeName));
+        managers.SetAsFirstSibling();
+        Func<bool>? openInstead = options.Song is { } song ? () => Game.DirectPlay.Start(world, song, options.Autoplay) : null;
+        world.Scenes.Register(FirstLoadScene, () => new SceneFirstLoad { OpenInstead = openInstead });
+        world.Scenes.Register(SceneControlManager.LobbySceneName, static () => new SceneLobby(new UILobby()));
+        world.Scenes.Register(SceneControlManager.GameSceneName, static () => new SceneGame(Game.GameScene.Build));
+
+        // Localisation first: the song catalogue reads its titles while it is set up.
+        managers.Add(new LocalizingStringManager());
+        var scenes = managers.Add(new SceneControlManager());
+        var popups = managers.Add(new PopupManager());
+        var ui = managers.Add(new UIManager());
+        managers.Add(new AppEventManager());
+        managers.Add(new PlayerDataManager());
+        managers.Add(new TileData());
+        managers.Add(new SongData());
+        managers.Add(new SongParser());
+        managers.Add(new QuestManager());
+        managers.Add(new ReachabilityManager { Monitor = new ReachabilityMonitor(world.MainThread) { ForcedOffline = options.Offline } });
+        var ads = managers.Add(new AdNetworkManager());
+        ads.Service = new LocalAdService(world) { NoFill = options.AdsNoFill, Offline = options.Offline, Presenter = static ad => AdNetworkManager.Inst.PresentVideo(ad) };
+        // The age screen is not built yet, so ads start as if it were not in force.
+        ads.Init();
+        var analytics = managers.Add(new AnalyticsServiceManager());
+        if (dataFolder != null)
+        {
+            analytics.Attach(new LocalAnalyticsService(dataFolder));
+        }
+        var playGames = managers.Add(new PlayServiceManager());
+        playGames.Service = new LocalPlayGamesService(new PlayGamesProfileStore(dataFolder), new[] { PublisherConfig.Current.LeaderBoardID }, PublisherConfig.Current.AchievementIDs, world.Clock, Environment.UserName)
+        {
+            Offline = options.Offline,
+            ScreenLayer = world.OverlayLayer,
+        };
+        UITopMenu.ShowLeaderBoard = static () => PlayServiceManager.Inst.ShowLeaderBoard();
+        FirstLoadScreens.Build(world, scenes, popups, ui);
+        managers.Add(new SimplePopupManager());
+        world.OverlayLayer.Add(new DeveloperOptionsPanel()).SetActive(false);
+
+        if (options.Preview != null)
+        {
+            managers.Add(new ScreenPreview(options.Preview));
+        }
+        if (options.TourFolder != null)
+        {
+            managers.Add(new ScreenTour(Path.GetFullPath(options.TourFolder), options.TourShort));
+        }
+        world.Scenes.LoadNow(FirstLoadScene);
+    }
+}

@@ -1,8 +1,0 @@
-namespace Keyfall.Frame;
-
-public enum PeriodEvent
-{
-    None = 0,
-    Christmas = 1,
-    Max = 2,
-}

@@ -1,9 +1,0 @@
-namespace Keyfall.Frame;
-
-public enum SceneType
-{
-    None = -1,
-    FirstLoad = 0,
-    Lobby = 1,
-    Game = 2,
-}

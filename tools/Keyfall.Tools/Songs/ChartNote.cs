@@ -1,4 +1,0 @@
-namespace Keyfall.Tools.Songs;
-
-/// <summary>A played note of a chart, placed on the slot grid.</summary>
-public readonly record struct ChartNote(int Pitch, int Slot, int Length, bool Melody);
