@@ -21,6 +21,7 @@ public static class ToolCommands
         Songs.ImportCommand.Create(),
         Songs.ImportAllCommand.Create(),
         L10n.LangSheetCommand.Create(),
+        Audio.MeasureCommand.Create(),
         Audio.RenderCommand.Create(),
         Play.SimulateCommand.Create(),
         L10n.SubsetFontsCommand.Create(),
