@@ -153,6 +153,7 @@ public sealed class World
         HasFocus = hasFocus;
         if (!hasFocus)
         {
+            Input.DropPending();
             Settings.Flush();
         }
         _frameNodes.Clear();
