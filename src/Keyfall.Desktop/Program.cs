@@ -2,10 +2,8 @@ using Keyfall.Desktop;
 using Keyfall.Engine;
 using Keyfall.Frame;
 
-const int ExitBadOptions = 1;
-const int ExitNoDisplay = 2;
-const int ExitFolderInUse = 3;
 
+const int ExitBadOptions = 1;
 var options = GameOptions.Parse(args, out var error);
 if (options == null)
 {
@@ -22,22 +20,37 @@ catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
     // The store says so and keeps this run's progress in memory.
     Console.Error.WriteLine("keyfall: the data folder " + dataFolder + " cannot be made : " + ex.Message);
 }
-using var folderLock = DataFolderLock.Take(dataFolder);
-if (folderLock.HeldByAnother)
+var exitCode = RunGame(options, dataFolder, out var restart);
+if (restart)
 {
-    Console.Error.WriteLine("keyfall: Keyfall is already running with the data folder " + dataFolder + "; close it first, or start this one with another --data folder.");
-    return ExitFolderInUse;
+    // Everything of this run is closed (store, lock); the same command starts the game again.
+    GameRestart.Start(args);
 }
-Log.OpenFile(Path.Combine(dataFolder, "keyfall.log"));
-AudioSetup.Configure(dataFolder);
-using var settings = SqliteSettingsStore.OpenInFolder(dataFolder);
-IClock clock = options.Now.HasValue ? new SystemClock(options.Now.Value) : new SystemClock();
-using var game = new KeyfallGame(options, settings, clock);
-var videoDriver = SdlVideo.CurrentDriver();
-if (!SdlVideo.HasScreen(videoDriver))
+return exitCode;
+
+static int RunGame(GameOptions options, string dataFolder, out bool restart)
 {
-    Console.Error.WriteLine("keyfall: no display to open the window on (video driver '" + videoDriver + "'). Start Keyfall from a desktop session, or set DISPLAY to a running X server.");
-    return ExitNoDisplay;
+    const int ExitNoDisplay = 2;
+    const int ExitFolderInUse = 3;
+    restart = false;
+    using var folderLock = DataFolderLock.Take(dataFolder);
+    if (folderLock.HeldByAnother)
+    {
+        Console.Error.WriteLine("keyfall: Keyfall is already running with the data folder " + dataFolder + "; close it first, or start this one with another --data folder.");
+        return ExitFolderInUse;
+    }
+    Log.OpenFile(Path.Combine(dataFolder, "keyfall.log"));
+    AudioSetup.Configure(dataFolder);
+    using var settings = SqliteSettingsStore.OpenInFolder(dataFolder);
+    IClock clock = options.Now.HasValue ? new SystemClock(options.Now.Value) : new SystemClock();
+    using var game = new KeyfallGame(options, settings, clock);
+    var videoDriver = SdlVideo.CurrentDriver();
+    if (!SdlVideo.HasScreen(videoDriver))
+    {
+        Console.Error.WriteLine("keyfall: no display to open the window on (video driver '" + videoDriver + "'). Start Keyfall from a desktop session, or set DISPLAY to a running X server.");
+        return ExitNoDisplay;
+    }
+    game.Run();
+    restart = game.RestartAsked;
+    return 0;
 }
-game.Run();
-return 0;

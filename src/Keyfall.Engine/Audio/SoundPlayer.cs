@@ -22,6 +22,12 @@ public sealed class SoundPlayer
 
     public float Volume { get; set; } = 1f;
 
+    /// <summary>The player's level for the piano notes of tiles, 0 to 1.</summary>
+    public float PianoVolume { get; set; } = 1f;
+
+    /// <summary>The player's level for every other sound, 0 to 1.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
     public string Folder => _folder;
 
     /// <summary>Whether a clip of this name exists in the sound folder.</summary>
@@ -30,10 +36,15 @@ public sealed class SoundPlayer
     /// <summary>Decodes and prepares a clip ahead of play; false when it is missing or unreadable.</summary>
     public bool Preload(string name) => GetClip(name) != null;
 
-    /// <summary>Plays a clip now; false when it is missing or the switch is off.</summary>
-    public bool Play(string name)
+    /// <summary>Plays an effect clip now; false when it is missing or the switch is off.</summary>
+    public bool Play(string name) => Play(name, EffectsVolume);
+
+    /// <summary>Plays a piano note's clip now, at the piano's level; false when it is missing or the switch is off.</summary>
+    public bool PlayNote(string name) => Play(name, PianoVolume);
+
+    private bool Play(string name, float level)
     {
-        if (!EffectsOn)
+        if (!EffectsOn || level <= 0f)
         {
             return false;
         }
@@ -42,7 +53,7 @@ public sealed class SoundPlayer
         {
             return false;
         }
-        _output.Play(clip, Volume);
+        _output.Play(clip, Volume * level);
         return true;
     }
 

@@ -165,14 +165,14 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     public void PlayNote(string key)
     {
         NotesPlayed++;
-        PlayOncePerFrame(key);
+        PlayOncePerFrame(key, note: true);
     }
 
     /// <summary>
     /// The same clip started twice in one frame (two bonus tiles touched together, one key in both
     /// tiles of a double row) would sound as one clip at twice the level: it starts once.
     /// </summary>
-    private void PlayOncePerFrame(string clip)
+    private void PlayOncePerFrame(string clip, bool note)
     {
         var frame = (World ?? Engine.World.Current).Frame.FrameCount;
         if (_clipFrames.TryGetValue(clip, out var last) && last == frame)
@@ -180,7 +180,15 @@ public sealed class GameManager : ManagerSingleton<GameManager>
             return;
         }
         _clipFrames[clip] = frame;
-        SoundSFX.Play(clip);
+        var sound = (World ?? Engine.World.Current).Sound;
+        if (note)
+        {
+            sound.PlayNote(clip);
+        }
+        else
+        {
+            sound.Play(clip);
+        }
     }
 
     /// <summary>The selected skin's start sound.</summary>
@@ -296,7 +304,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         BonusTilesTouched++;
         if (SoundSFX.ClipName(SFXIndex.GetBonusJewel) is { } clip)
         {
-            PlayOncePerFrame(clip);
+            PlayOncePerFrame(clip, note: false);
         }
         SaveJewel(1);
         PlayEffectGetJewel();
