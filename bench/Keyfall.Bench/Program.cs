@@ -1,37 +1,25 @@
-using System.Globalization;
+using System.CommandLine;
 using Keyfall.Bench;
+using Keyfall.Engine;
 
-// keyfall-bench headless [--runs N] [--song N] [--play SECONDS] [--verbose: the frames that allocated]
-// keyfall-bench window [--runs N] [--song N] [--play SECONDS] [--display :N] [--desktop DLL: another build to measure] [--compare DLL: a build to take turns with]
-var mode = args.Length > 0 ? args[0] : "headless";
-var runs = IntOption("--runs", 5);
-var song = IntOption("--song", 1);
-var play = IntOption("--play", 40);
-var display = StringOption("--display", ":110");
-var verbose = args.Contains("--verbose");
-return mode switch
+var runs = CommandLineOptions.Int("--runs", "how many runs to take the median of", 5, 1);
+var song = CommandLineOptions.Int("--song", "the catalogue song to play", 1, 1);
+var play = CommandLineOptions.Int("--play", "seconds of the song to play in each run", 40, 1);
+var verbose = CommandLineOptions.Flag("--verbose", "list the frames that allocated");
+var display = CommandLineOptions.Text("--display", "the X display to run the window on (Xvfb is started there if it is not up)", () => ":110");
+var desktop = CommandLineOptions.Text("--desktop", "another build of the game (Keyfall.Desktop.dll) to measure");
+var compare = CommandLineOptions.Text("--compare", "a build of the game (Keyfall.Desktop.dll) to take turns with, run by run");
+
+var headless = new Command("headless", "frame times and allocations of the real game on the headless host: a self-played song, the song list, a dialog")
 {
-    "headless" => HeadlessBench.Run(runs, song, play, verbose),
-    "window" => WindowBench.Run(runs, song, play, display, OptionalString("--desktop"), OptionalString("--compare")),
-    _ => Usage(),
+    runs, song, play, verbose,
 };
-
-int IntOption(string name, int fallback)
+headless.SetAction(result => HeadlessBench.Run(result.GetValue(runs), result.GetValue(song), result.GetValue(play), result.GetValue(verbose)));
+var window = new Command("window", "start-up and frame times of the desktop game under an X display")
 {
-    var text = StringOption(name, "");
-    return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value) && value > 0 ? value : fallback;
-}
-
-string? OptionalString(string name) => args.Contains(name) ? StringOption(name, "") : null;
-
-string StringOption(string name, string fallback)
-{
-    var i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
-}
-
-static int Usage()
-{
-    Console.Error.WriteLine("usage: Keyfall.Bench headless|window [--runs N] [--song N] [--play SECONDS] [--display :N] [--desktop DLL] [--compare DLL] [--verbose]");
-    return 2;
-}
+    runs, song, play, display, desktop, compare,
+};
+window.SetAction(result => WindowBench.Run(result.GetValue(runs), result.GetValue(song), result.GetValue(play), result.GetValue(display)!,
+    result.GetValue(desktop), result.GetValue(compare)));
+var bench = new RootCommand("Keyfall's frame benchmark") { headless, window };
+return CommandLineOptions.Invoke(bench, args, Console.Out, Console.Error);

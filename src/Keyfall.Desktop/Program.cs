@@ -2,25 +2,12 @@ using Keyfall.Desktop;
 using Keyfall.Engine;
 using Keyfall.Frame;
 
+const int ExitNoDisplay = 2;
+const int ExitFolderInUse = 3;
 
-const int ExitBadOptions = 1;
-var options = GameOptions.Parse(args, out var error);
-if (options == null)
-{
-    Console.Error.WriteLine("keyfall: " + error);
-    return ExitBadOptions;
-}
-var dataFolder = options.ResolveDataFolder();
-try
-{
-    Directory.CreateDirectory(dataFolder);
-}
-catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-{
-    // The store says so and keeps this run's progress in memory.
-    Console.Error.WriteLine("keyfall: the data folder " + dataFolder + " cannot be made : " + ex.Message);
-}
-var exitCode = RunGame(options, dataFolder, out var restart);
+// A refused command line exits with 1 and says why; --help lists the options.
+var restart = false;
+var exitCode = CommandLineOptions.Invoke(GameOptions.Command(Play), args, Console.Out, Console.Error);
 if (restart)
 {
     // Everything of this run is closed (store, lock); the same command starts the game again.
@@ -28,11 +15,18 @@ if (restart)
 }
 return exitCode;
 
-static int RunGame(GameOptions options, string dataFolder, out bool restart)
+int Play(GameOptions options)
 {
-    const int ExitNoDisplay = 2;
-    const int ExitFolderInUse = 3;
-    restart = false;
+    var dataFolder = options.ResolveDataFolder();
+    try
+    {
+        Directory.CreateDirectory(dataFolder);
+    }
+    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+    {
+        // The store says so and keeps this run's progress in memory.
+        Console.Error.WriteLine("keyfall: the data folder " + dataFolder + " cannot be made : " + ex.Message);
+    }
     using var folderLock = DataFolderLock.Take(dataFolder);
     if (folderLock.HeldByAnother)
     {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Keyfall.Engine;
 
 namespace Keyfall.Tools;
 
@@ -13,12 +14,14 @@ public static class ToolCommands
         Play.ChartCommand.Create(),
         Check.CheckCommand.Create(),
         Art.ContactSheetCommand.Create(),
+        Songs.ImportFuzzCommand.Create(),
         Art.ArtCommand.Create(),
         Audio.EffectsCommand.Create(),
         Audio.PianoCommand.Create(),
         Songs.ImportCommand.Create(),
         Songs.ImportAllCommand.Create(),
         L10n.LangSheetCommand.Create(),
+        Audio.MeasureCommand.Create(),
         Audio.RenderCommand.Create(),
         Play.SimulateCommand.Create(),
         L10n.SubsetFontsCommand.Create(),
@@ -26,5 +29,5 @@ public static class ToolCommands
         Tour.TourCommand.Create(),
     };
 
-    public static int Run(string[] args) => ToolCli.Invoke(Create(), args, Console.Out, Console.Error);
+    public static int Run(string[] args) => CommandLineOptions.Invoke(Create(), args, Console.Out, Console.Error);
 }

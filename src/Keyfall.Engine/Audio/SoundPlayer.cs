@@ -36,13 +36,13 @@ public sealed class SoundPlayer
     /// <summary>Decodes and prepares a clip ahead of play; false when it is missing or unreadable.</summary>
     public bool Preload(string name) => GetClip(name) != null;
 
-    /// <summary>Plays an effect clip now; false when it is missing or the switch is off.</summary>
-    public bool Play(string name) => Play(name, EffectsVolume);
+    /// <summary>Plays an effect clip now, at the effects' level; false when it is missing or the switch is off.</summary>
+    public bool Play(string name) => Start(name, EffectsVolume);
 
-    /// <summary>Plays a piano note's clip now, at the piano's level; false when it is missing or the switch is off.</summary>
-    public bool PlayNote(string name) => Play(name, PianoVolume);
+    /// <summary>Plays a piano note's clip now at the piano's level times a share (a song's note level); false when it is missing or the switch is off.</summary>
+    public bool PlayNote(string name, float gain = 1f) => Start(name, PianoVolume * gain);
 
-    private bool Play(string name, float level)
+    private bool Start(string name, float level)
     {
         if (!EffectsOn || level <= 0f)
         {

@@ -1,4 +1,6 @@
+using System.CommandLine;
 using System.Globalization;
+using Keyfall.Engine;
 
 namespace Keyfall.Frame;
 
@@ -42,134 +44,21 @@ public sealed class GameOptions
     /// <summary>The tour takes its short walk: the lobby and a game only.</summary>
     public bool TourShort { get; private set; }
 
-    public static string Usage =>
-        "options: --data DIR, --lang CODE, --now \"YYYY-MM-DD HH:MM\", --song N, --autoplay, " +
-        "--screenshot FILE, --frames N, --size WxH, --ads-no-fill, --offline, --preview continue|result|video|leaderboard, " +
-        "--tour FOLDER [--tour-short]";
-
-    /// <summary>Reads the command line; on a bad option returns null and says why in <paramref name="error"/>.</summary>
-    public static GameOptions? Parse(IReadOnlyList<string> args, out string error)
+    /// <summary>The game's command line: its action gets the options read from a line that was not refused.</summary>
+    public static RootCommand Command(Func<GameOptions, int> play)
     {
-        var options = new GameOptions();
-        error = "";
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            string? Value()
-            {
-                if (i + 1 >= args.Count)
-                {
-                    return null;
-                }
-                i++;
-                return args[i];
-            }
-            switch (arg)
-            {
-                case "--data":
-                    options.DataFolder = Value();
-                    if (options.DataFolder == null)
-                    {
-                        error = "--data needs a folder";
-                        return null;
-                    }
-                    break;
-                case "--lang":
-                    options.Language = Value();
-                    if (string.IsNullOrWhiteSpace(options.Language))
-                    {
-                        error = "--lang needs a language code such as ko or th";
-                        return null;
-                    }
-                    break;
-                case "--now":
-                    var nowText = Value();
-                    if (nowText == null || !DateTime.TryParseExact(nowText, new[] { "yyyy-MM-dd HH:mm", "yyyy-MM-dd HH:mm:ss", "yyyy-MM-dd" }, CultureInfo.InvariantCulture, DateTimeStyles.None, out var now))
-                    {
-                        error = "--now needs a local time such as \"2026-07-01 12:00\"";
-                        return null;
-                    }
-                    options.Now = now;
-                    break;
-                case "--song":
-                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var song) || song < 1)
-                    {
-                        error = "--song needs a song number from 1";
-                        return null;
-                    }
-                    options.Song = song;
-                    break;
-                case "--autoplay":
-                    options.Autoplay = true;
-                    break;
-                case "--screenshot":
-                    options.ScreenshotFile = Value();
-                    if (options.ScreenshotFile == null)
-                    {
-                        error = "--screenshot needs a file name";
-                        return null;
-                    }
-                    break;
-                case "--frames":
-                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var frames) || frames < 1)
-                    {
-                        error = "--frames needs a number of frames from 1";
-                        return null;
-                    }
-                    options.ScreenshotFrames = frames;
-                    break;
-                case "--size":
-                    options.WindowSize = ParseSize(Value());
-                    if (options.WindowSize == null)
-                    {
-                        error = "--size needs a window size such as 360x640";
-                        return null;
-                    }
-                    break;
-                case "--tour":
-                    options.TourFolder = Value();
-                    if (string.IsNullOrWhiteSpace(options.TourFolder))
-                    {
-                        error = "--tour needs a folder for the pictures";
-                        return null;
-                    }
-                    break;
-                case "--tour-short":
-                    options.TourShort = true;
-                    break;
-                case "--ads-no-fill":
-                    options.AdsNoFill = true;
-                    break;
-                case "--offline":
-                    options.Offline = true;
-                    break;
-                case "--preview":
-                    options.Preview = Value();
-                    if (options.Preview is not ("continue" or "result" or "video" or "leaderboard"))
-                    {
-                        error = "--preview needs continue, result, video or leaderboard";
-                        return null;
-                    }
-                    break;
-                default:
-                    error = "unknown option " + arg + "; " + Usage;
-                    return null;
-            }
-        }
-        return options;
+        var line = new Line();
+        line.Root.SetAction(result => play(line.Read(result)));
+        return line.Root;
     }
 
-    private static (int, int)? ParseSize(string? text)
+    /// <summary>Reads a command line (tests, the bench); on a refused line returns null and says why in <paramref name="error"/>.</summary>
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string error)
     {
-        var parts = text?.Split('x');
-        if (parts is not { Length: 2 }
-            || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
-            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
-            || width is < 120 or > 8192 || height is < 120 or > 8192)
-        {
-            return null;
-        }
-        return (width, height);
+        var line = new Line();
+        var result = line.Root.Parse(args);
+        error = string.Join("; ", result.Errors.Select(e => e.Message));
+        return result.Errors.Count == 0 ? line.Read(result) : null;
     }
 
     /// <summary>The folder of this installation's files: the option, else the environment, else the user's data folder.</summary>
@@ -185,5 +74,97 @@ public sealed class GameOptions
             return Path.GetFullPath(fromEnvironment);
         }
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Keyfall");
+    }
+
+    /// <summary>The options of the line, each with what it takes.</summary>
+    private sealed class Line
+    {
+        private static readonly string[] TimeForms = { "yyyy-MM-dd HH:mm", "yyyy-MM-dd HH:mm:ss", "yyyy-MM-dd" };
+
+        private readonly Option<string?> _data = CommandLineOptions.Text("--data", "the folder where progress is stored (else " + DataEnvironmentVariable + ", else the user's data folder)");
+        private readonly Option<string?> _language = CommandLineOptions.Text("--lang", "a language code that overrides the system's (ko, th, pt-BR, ...)");
+        private readonly Option<DateTime?> _now = new("--now")
+        {
+            Description = "the local time the wall clock starts at, such as \"2026-07-01 12:00\"",
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+                if (DateTime.TryParseExact(text, TimeForms, CultureInfo.InvariantCulture, DateTimeStyles.None, out var now))
+                {
+                    return now;
+                }
+                result.AddError("--now needs a local time such as \"2026-07-01 12:00\" (found \"" + text + "\")");
+                return null;
+            },
+        };
+        private readonly Option<int?> _song = CommandLineOptions.OptionalInt("--song", "go straight into this catalogue song", 1);
+        private readonly Option<bool> _autoplay = CommandLineOptions.Flag("--autoplay", "with --song: the game plays itself");
+        private readonly Option<string?> _screenshot = CommandLineOptions.Text("--screenshot", "write the window's picture to this PNG file and quit");
+        private readonly Option<int> _frames = CommandLineOptions.Int("--frames", "with --screenshot: the frame to take it at", 60, 1);
+        private readonly Option<(int Width, int Height)?> _size = new("--size")
+        {
+            Description = "the window's size in pixels at start, such as 360x640",
+            CustomParser = result =>
+            {
+                var text = result.Tokens.Count > 0 ? result.Tokens[^1].Value : "";
+                var parts = text.Split('x');
+                if (parts.Length == 2
+                    && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+                    && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+                    && width is >= 120 and <= 8192 && height is >= 120 and <= 8192)
+                {
+                    return (width, height);
+                }
+                result.AddError("--size needs a window size such as 360x640, 120 to 8192 pixels each way (found \"" + text + "\")");
+                return null;
+            },
+        };
+        private readonly Option<string?> _tour = CommandLineOptions.Text("--tour", "walk a fresh player through every screen and write the pictures to this folder");
+        private readonly Option<bool> _tourShort = CommandLineOptions.Flag("--tour-short", "with --tour: the lobby and a game only");
+        private readonly Option<bool> _adsNoFill = CommandLineOptions.Flag("--ads-no-fill", "the rewarded-video service never has a video");
+        private readonly Option<bool> _offline = CommandLineOptions.Flag("--offline", "the network counts as offline (the play-games sign-in fails too)");
+        private readonly Option<string?> _preview = CommandLineOptions.Text("--preview", "testers: walk to a dialog or screen the way a player gets there");
+
+        public Line()
+        {
+            _language.Validators.Add(result =>
+            {
+                if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))
+                {
+                    result.AddError("--lang needs a language code such as ko or th");
+                }
+            });
+            _preview.AcceptOnlyFromAmong("continue", "result", "video", "leaderboard");
+            _tour.Validators.Add(result =>
+            {
+                if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))
+                {
+                    result.AddError("--tour needs a folder for the pictures");
+                }
+            });
+            Root = new RootCommand("Keyfall, a four-lane rhythm game")
+            {
+                _data, _language, _now, _song, _autoplay, _screenshot, _frames, _size, _adsNoFill, _offline, _preview, _tour, _tourShort,
+            };
+        }
+
+        public RootCommand Root { get; }
+
+        public GameOptions Read(ParseResult result) => new()
+        {
+            DataFolder = result.GetValue(_data),
+            Language = result.GetValue(_language),
+            Now = result.GetValue(_now),
+            Song = result.GetValue(_song),
+            Autoplay = result.GetValue(_autoplay),
+            ScreenshotFile = result.GetValue(_screenshot),
+            ScreenshotFrames = result.GetValue(_frames),
+            AdsNoFill = result.GetValue(_adsNoFill),
+            Offline = result.GetValue(_offline),
+            Preview = result.GetValue(_preview),
+            WindowSize = result.GetValue(_size),
+            TourFolder = result.GetValue(_tour),
+            TourShort = result.GetValue(_tourShort),
+        };
     }
 }

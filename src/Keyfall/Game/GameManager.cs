@@ -180,14 +180,13 @@ public sealed class GameManager : ManagerSingleton<GameManager>
             return;
         }
         _clipFrames[clip] = frame;
-        var sound = (World ?? Engine.World.Current).Sound;
         if (note)
         {
-            sound.PlayNote(clip);
+            SoundSFX.PlayNote(clip, SongParser.Inst.noteVolume);
         }
         else
         {
-            sound.Play(clip);
+            SoundSFX.Play(clip);
         }
     }
 

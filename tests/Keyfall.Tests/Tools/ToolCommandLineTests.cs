@@ -1,3 +1,4 @@
+using Keyfall.Engine;
 using Keyfall.Tools;
 
 namespace Keyfall.Tests.Tools;
@@ -9,7 +10,7 @@ public sealed class ToolCommandLineTests
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = ToolCli.Invoke(ToolCommands.Create(), args, output, errors);
+        var code = CommandLineOptions.Invoke(ToolCommands.Create(), args, output, errors);
         return (code, output.ToString(), errors.ToString());
     }
 

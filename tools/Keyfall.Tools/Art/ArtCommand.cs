@@ -14,8 +14,8 @@ internal static class ArtCommand
 {
     public static Command Create()
     {
-        var assetsArgument = ToolCli.Optional("ASSETS", "the assets folder (found from here when left out)");
-        var namesOption = ToolCli.Text("--names", "also write the skins' English names to this file, for the translators");
+        var assetsArgument = CommandLineOptions.Optional("ASSETS", "the assets folder (found from here when left out)");
+        var namesOption = CommandLineOptions.Text("--names", "also write the skins' English names to this file, for the translators");
         var command = new Command("gen-art", "draw every picture into ASSETS/images and write the tile skin table") { assetsArgument, namesOption };
         command.SetAction(result => Draw(result.GetValue(assetsArgument), result.GetValue(namesOption)));
         return command;

@@ -16,9 +16,9 @@ internal static class ContactSheetCommand
 
     public static Command Create()
     {
-        var outArgument = ToolCli.Needed("OUT.png", "the sheet to write");
-        var assetsArgument = ToolCli.Optional("ASSETS", "the assets folder (found from here when left out)");
-        var onlyOption = ToolCli.Text("--only", "draw one section only");
+        var outArgument = CommandLineOptions.Needed("OUT.png", "the sheet to write");
+        var assetsArgument = CommandLineOptions.Optional("ASSETS", "the assets folder (found from here when left out)");
+        var onlyOption = CommandLineOptions.Text("--only", "draw one section only");
         onlyOption.AcceptOnlyFromAmong("skins", "game", "ui", "screens", "game-screens");
         var command = new Command("contact-sheet", "render all pictures onto one sheet to look at") { outArgument, assetsArgument, onlyOption };
         command.SetAction(result => Draw(result.GetValue(outArgument)!, result.GetValue(assetsArgument), result.GetValue(onlyOption)));

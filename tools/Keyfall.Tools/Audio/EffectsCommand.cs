@@ -10,8 +10,8 @@ public static class EffectsCommand
 {
     public static Command Create()
     {
-        var outOption = ToolCli.Text("--out", "the folder to write (the assets' sound folder when left out)");
-        var onlyOption = ToolCli.List("--only", "make only these effects (NAME,NAME...)");
+        var outOption = CommandLineOptions.Text("--out", "the folder to write (the assets' sound folder when left out)");
+        var onlyOption = CommandLineOptions.List("--only", "make only these effects (NAME,NAME...)");
         var command = new Command("gen-effects", "synthesise every sound effect into the sound folder (after gen-piano)") { outOption, onlyOption };
         command.SetAction(result => Make(result.GetValue(outOption), result.GetValue(onlyOption)?.ToHashSet(StringComparer.Ordinal)));
         return command;

@@ -13,14 +13,14 @@ public static class CheckCommand
 
     public static Command Create(IReadOnlyList<IAssetChecker> checkers)
     {
-        var folderArgument = ToolCli.Optional("FOLDER", "the assets folder (found from here when left out)");
+        var folderArgument = CommandLineOptions.Optional("FOLDER", "the assets folder (found from here when left out)");
         var command = new Command("check", "check every song, text, table and picture of the assets as a release needs them") { folderArgument };
         command.SetAction(result => Check(result.GetValue(folderArgument) ?? AssetPaths.FindAssetsFolder(), checkers, result.Output(), result.Errors()));
         return command;
     }
 
     public static int Run(string[] args, IReadOnlyList<IAssetChecker> checkers, TextWriter output, TextWriter errors) =>
-        ToolCli.Invoke(Create(checkers), args, output, errors);
+        CommandLineOptions.Invoke(Create(checkers), args, output, errors);
 
     private static int Check(string folder, IReadOnlyList<IAssetChecker> checkers, TextWriter output, TextWriter errors)
     {

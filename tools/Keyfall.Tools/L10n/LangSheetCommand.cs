@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Keyfall.Engine;
 using System.Text;
 using Keyfall.Common;
 
@@ -14,14 +15,14 @@ public static class LangSheetCommand
 
     public static Command Create()
     {
-        var textsOption = ToolCli.Text("--texts", "the folder of the text sources", () => L10nPaths.Texts);
-        var outOption = ToolCli.Text("--out", "the language table to write", () => DataTable.PathOf(SheetName, L10nPaths.Assets));
+        var textsOption = CommandLineOptions.Text("--texts", "the folder of the text sources", () => L10nPaths.Texts);
+        var outOption = CommandLineOptions.Text("--out", "the language table to write", () => DataTable.PathOf(SheetName, L10nPaths.Assets));
         var command = new Command("langsheet", "merge the text sources (L10n/texts/*.csv) into assets/tables/LangSheet.json") { textsOption, outOption };
         command.SetAction(result => Merge(result.GetValue(textsOption)!, result.GetValue(outOption)!));
         return command;
     }
 
-    public static int Run(string[] args) => ToolCli.Invoke(Create(), args, Console.Out, Console.Error);
+    public static int Run(string[] args) => CommandLineOptions.Invoke(Create(), args, Console.Out, Console.Error);
 
     private static int Merge(string texts, string output)
     {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Keyfall.Engine;
 using System.Text.Json;
 
 namespace Keyfall.Tools.L10n;
@@ -14,11 +15,11 @@ public static class SubsetFontsCommand
 
     public static Command Create()
     {
-        var sourcesOption = ToolCli.Text("--sources", "the unpacked font packages (see assets/README.md)");
+        var sourcesOption = CommandLineOptions.Text("--sources", "the unpacked font packages (see assets/README.md)");
         sourcesOption.Required = true;
-        var systemFontsOption = ToolCli.Text("--system-fonts", "a folder of installed fonts to look in as well", () => DefaultSystemFonts);
-        var textsOption = ToolCli.Text("--texts", "the folder of the text sources", () => L10nPaths.Texts);
-        var outOption = ToolCli.Text("--out", "the folder to write the fonts to", () => L10nPaths.Fonts);
+        var systemFontsOption = CommandLineOptions.Text("--system-fonts", "a folder of installed fonts to look in as well", () => DefaultSystemFonts);
+        var textsOption = CommandLineOptions.Text("--texts", "the folder of the text sources", () => L10nPaths.Texts);
+        var outOption = CommandLineOptions.Text("--out", "the folder to write the fonts to", () => L10nPaths.Fonts);
         var command = new Command("subset-fonts", "cut the CJK fonts down to the texts' characters and write assets/fonts")
         {
             sourcesOption, systemFontsOption, textsOption, outOption,

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Keyfall.Engine;
 namespace Keyfall.Tools.L10n;
 
 /// <summary>
@@ -26,8 +27,8 @@ public static class TextSampleCommand
 
     public static Command Create()
     {
-        var outOption = ToolCli.Text("--out", "the PNG to write", () => Path.Combine(L10nPaths.Root(), "out", "text-sample.png"));
-        var scaleOption = ToolCli.Int("--scale", "pixels per canvas unit", 2, 1, 4);
+        var outOption = CommandLineOptions.Text("--out", "the PNG to write", () => Path.Combine(L10nPaths.Root(), "out", "text-sample.png"));
+        var scaleOption = CommandLineOptions.Int("--scale", "pixels per canvas unit", 2, 1, 4);
         var command = new Command("text-sample", "draw every language in its fonts into a PNG (needs DISPLAY)") { outOption, scaleOption };
         command.SetAction(result => Draw(result.GetValue(outOption)!, result.GetValue(scaleOption)));
         return command;

@@ -13,14 +13,14 @@ public static class ChartCommand
 {
     public static Command Create()
     {
-        var file = ToolCli.Needed("FILE", "the song file");
-        var seed = ToolCli.Int("--seed", "seed of the lane draws", 1);
+        var file = CommandLineOptions.Needed("FILE", "the song file");
+        var seed = CommandLineOptions.Int("--seed", "seed of the lane draws", 1);
         var command = new Command("chart", "build a song file's chart as the song check does and print it as JSON") { file, seed };
         command.SetAction(result => Chart(result.GetValue(file)!, result.GetValue(seed), result.Output(), result.Errors()));
         return command;
     }
 
-    public static int Run(string[] args, TextWriter output, TextWriter errors) => ToolCli.Invoke(Create(), args, output, errors);
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => CommandLineOptions.Invoke(Create(), args, output, errors);
 
     private static int Chart(string file, int seed, TextWriter output, TextWriter errors)
     {

@@ -13,15 +13,15 @@ public static class SimulateCommand
 {
     public static Command Create()
     {
-        var file = ToolCli.Needed("FILE", "the song file");
-        var mode = ToolCli.Choice("--mode", "normal or endless play", "normal", "endless");
-        var seed = ToolCli.Int("--seed", "seed of the lane draws and the game's randomness", 1);
-        var bestTier = ToolCli.OptionalInt("--best-tier", "the song's stored best tier before the run (-1 none, 0 to 2 stars, 3 to 5 crowns)", -1);
-        var missRow = ToolCli.Int("--miss-row", "the row the player lets pass (the first miss); -1 never", -1, -1);
-        var wrongRow = ToolCli.Int("--wrong-row", "the row at which the player touches an empty lane; -1 never", -1, -1);
-        var continues = ToolCli.Int("--continues", "how many times the player continues after a failure", 0, 0);
-        var maxSeconds = ToolCli.Above("--max-seconds", "the longest run in game seconds", 600, 0);
-        var frameMs = ToolCli.Above("--frame-ms", "the length of one frame in milliseconds", 1000d / 60d, 0, FrameClock.MaxDeltaTime * 1000d);
+        var file = CommandLineOptions.Needed("FILE", "the song file");
+        var mode = CommandLineOptions.Choice("--mode", "normal or endless play", "normal", "endless");
+        var seed = CommandLineOptions.Int("--seed", "seed of the lane draws and the game's randomness", 1);
+        var bestTier = CommandLineOptions.OptionalInt("--best-tier", "the song's stored best tier before the run (-1 none, 0 to 2 stars, 3 to 5 crowns)", -1);
+        var missRow = CommandLineOptions.Int("--miss-row", "the row the player lets pass (the first miss); -1 never", -1, -1);
+        var wrongRow = CommandLineOptions.Int("--wrong-row", "the row at which the player touches an empty lane; -1 never", -1, -1);
+        var continues = CommandLineOptions.Int("--continues", "how many times the player continues after a failure", 0, 0);
+        var maxSeconds = CommandLineOptions.Above("--max-seconds", "the longest run in game seconds", 600, 0);
+        var frameMs = CommandLineOptions.Above("--frame-ms", "the length of one frame in milliseconds", 1000d / 60d, 0, FrameClock.MaxDeltaTime * 1000d);
         var command = new Command("simulate", "play a song headless through the real game scene with a self-playing player and print how the run went as JSON")
         {
             file, mode, seed, bestTier, missRow, wrongRow, continues, maxSeconds, frameMs,
@@ -44,7 +44,7 @@ public static class SimulateCommand
         return command;
     }
 
-    public static int Run(string[] args, TextWriter output, TextWriter errors) => ToolCli.Invoke(Create(), args, output, errors);
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => CommandLineOptions.Invoke(Create(), args, output, errors);
 
     private static int Simulate(string file, Settings settings, TextWriter output, TextWriter errors)
     {

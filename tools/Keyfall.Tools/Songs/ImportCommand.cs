@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Keyfall.Engine;
 using Keyfall.Import;
 
 namespace Keyfall.Tools.Songs;
@@ -30,13 +31,13 @@ public static class ImportCommand
 
     public static Command Create()
     {
-        var sourceArgument = ToolCli.Needed("SOURCE", "a MIDI file or an ABC tune");
-        var outOption = ToolCli.Text("--out", "the song file to write (standard output when left out)");
+        var sourceArgument = CommandLineOptions.Needed("SOURCE", "a MIDI file or an ABC tune");
+        var outOption = CommandLineOptions.Text("--out", "the song file to write (standard output when left out)");
         var command = new Command("import", "make a song file from a MIDI file or an ABC tune") { sourceArgument, outOption };
         var settings = new List<(string Name, Option<string?> Option)>();
         foreach (var (name, description) in Settings)
         {
-            var option = ToolCli.Text("--" + name, description);
+            var option = CommandLineOptions.Text("--" + name, description);
             option.Validators.Add(result =>
             {
                 try
@@ -66,7 +67,7 @@ public static class ImportCommand
         return command;
     }
 
-    public static int Run(string[] args, TextWriter output, TextWriter errors) => ToolCli.Invoke(Create(), args, output, errors);
+    public static int Run(string[] args, TextWriter output, TextWriter errors) => CommandLineOptions.Invoke(Create(), args, output, errors);
 
     private static int Import(string source, string? outputFile, ImportOptions options, TextWriter output, TextWriter errors)
     {

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Keyfall.Engine;
 using System.Diagnostics;
 using Keyfall.Frame;
 
@@ -20,14 +21,14 @@ internal static class TourCommand
 
     public static Command Create()
     {
-        var outArgument = ToolCli.Needed("OUT", "the folder for the pictures and the sheet");
-        var languages = ToolCli.List("--langs", "the languages to walk in (en,ja,th,ru by default)");
-        var sizes = ToolCli.List("--sizes", "the window sizes to walk at (540x960,360x640 by default)");
-        var display = ToolCli.Text("--display", "the X display the windows open on (DISPLAY by default; an Xvfb is started there if none runs)");
-        var jobs = ToolCli.Int("--jobs", "how many games walk at once", 2, min: 1, max: 8);
-        var sheetOnly = ToolCli.Flag("--sheet-only", "redraw the sheet from the pictures already in OUT");
-        var rows = ToolCli.List("--rows", "draw only these screens on the sheet");
-        var sheet = ToolCli.Text("--sheet", "the sheet to write (OUT/contact-sheet.png by default)");
+        var outArgument = CommandLineOptions.Needed("OUT", "the folder for the pictures and the sheet");
+        var languages = CommandLineOptions.List("--langs", "the languages to walk in (en,ja,th,ru by default)");
+        var sizes = CommandLineOptions.List("--sizes", "the window sizes to walk at (540x960,360x640 by default)");
+        var display = CommandLineOptions.Text("--display", "the X display the windows open on (DISPLAY by default; an Xvfb is started there if none runs)");
+        var jobs = CommandLineOptions.Int("--jobs", "how many games walk at once", 2, min: 1, max: 8);
+        var sheetOnly = CommandLineOptions.Flag("--sheet-only", "redraw the sheet from the pictures already in OUT");
+        var rows = CommandLineOptions.List("--rows", "draw only these screens on the sheet");
+        var sheet = CommandLineOptions.Text("--sheet", "the sheet to write (OUT/contact-sheet.png by default)");
         var command = new Command("tour", "screenshot tour of every screen and its contact sheet") { outArgument, languages, sizes, display, jobs, sheetOnly, rows, sheet };
         command.SetAction(result => Tour(
             Path.GetFullPath(result.GetValue(outArgument)!),

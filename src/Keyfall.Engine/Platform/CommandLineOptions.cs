@@ -4,13 +4,13 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
-namespace Keyfall.Tools;
+namespace Keyfall.Engine;
 
 /// <summary>
-/// The tools' command lines, on the platform's parser: every command has --help, and a value that
-/// cannot be used is refused with a message naming the option and what it needs.
+/// Command lines of the game, its tools and its bench, on the platform's parser: every command has
+/// --help, and a value that cannot be used is refused with a message naming the option and what it needs.
 /// </summary>
-public static class ToolCli
+public static class CommandLineOptions
 {
     /// <summary>
     /// Parses and runs one command; the exit code is the command's. A refused line gives exit code 1 and
