@@ -17,6 +17,9 @@ public static class AbcReader
     private static readonly int[] LetterPitch = [9, 11, 0, 2, 4, 5, 7]; // A..G within the octave of middle C
     private const string SharpOrder = "FCGDAEB";
 
+    /// <summary>The largest multiplier or divisor of a note length; beyond it a length is a typing slip or an attack.</summary>
+    private const int LongestCount = 4096;
+
     public static Score Read(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
 
     public static string Title(string text)
@@ -53,13 +56,13 @@ public static class AbcReader
             }
             if (!inBody)
             {
-                throw new SongImportException(name + ": music before the K: header line");
+                throw new SongImportException(ImportProblem.Damaged, name + ": music before the K: header line");
             }
             state.Body(line);
         }
         if (!inBody)
         {
-            throw new SongImportException(name + ": not an ABC tune (no K: header line)");
+            throw new SongImportException(ImportProblem.NotMusic, name + ": not an ABC tune (no K: header line)");
         }
         return state.Build();
     }
@@ -98,6 +101,8 @@ public static class AbcReader
         private int _tupletLeft;
         private double _tupletFactor = 1;
         private double _brokenNext = 1;
+        private string _title = "";
+        private string _composer = "";
 
         public void Field(char field, string value)
         {
@@ -121,6 +126,12 @@ public static class AbcReader
                 case 'K':
                     _keyShift = KeySignature(value);
                     break;
+                case 'T' when _title.Length == 0:
+                    _title = MetaText.Clean(value);
+                    break;
+                case 'C' when _composer.Length == 0:
+                    _composer = MetaText.Clean(value);
+                    break;
             }
         }
 
@@ -139,12 +150,12 @@ public static class AbcReader
                     var close = line.IndexOf('"', i + 1);
                     if (close < 0)
                     {
-                        throw new SongImportException(name + ": unclosed chord symbol");
+                        throw new SongImportException(ImportProblem.Damaged, name + ": unclosed chord symbol");
                     }
                     var symbol = line[(i + 1)..close];
                     if (symbol.Length > 0 && "^_<>@".IndexOf(symbol[0]) < 0)
                     {
-                        _elements.Add(new Element { Kind = Kind.Symbol, Text = symbol });
+                        Append(new Element { Kind = Kind.Symbol, Text = symbol });
                     }
                     i = close + 1;
                 }
@@ -155,6 +166,10 @@ public static class AbcReader
                 else if (c == '[' && i + 2 < line.Length && char.IsLetter(line[i + 1]) && line[i + 2] == ':')
                 {
                     var close = line.IndexOf(']', i);
+                    if (close < 0)
+                    {
+                        throw new SongImportException(ImportProblem.Damaged, name + ": unclosed inline field in \"" + line.Trim() + "\"");
+                    }
                     Field(line[i + 1], line[(i + 3)..close].Trim());
                     i = close + 1;
                 }
@@ -184,8 +199,12 @@ public static class AbcReader
                             }
                         }
                     }
-                    _tupletLeft = r;
-                    _tupletFactor = (double)q / p;
+                    // (0 and (1 are no tuplets, and a tuplet of no notes changes nothing.
+                    if (p >= 2 && q >= 1)
+                    {
+                        _tupletLeft = r;
+                        _tupletFactor = (double)q / p;
+                    }
                 }
                 else if (c == '{')
                 {
@@ -208,7 +227,7 @@ public static class AbcReader
                     }
                     var small = Math.Pow(0.5, count);
                     var last = _elements.LastOrDefault(e => e.Kind is Kind.Note or Kind.Rest)
-                        ?? throw new SongImportException(name + ": broken rhythm without a note before it");
+                        ?? throw new SongImportException(ImportProblem.Damaged, name + ": broken rhythm without a note before it");
                     last.Beats *= c == '>' ? 2 - small : small;
                     _brokenNext = c == '>' ? small : 2 - small;
                 }
@@ -239,7 +258,7 @@ public static class AbcReader
                 }
                 else
                 {
-                    throw new SongImportException(name + ": cannot read '" + c + "' in \"" + line.Trim() + "\"");
+                    throw new SongImportException(ImportProblem.Damaged, name + ": cannot read '" + c + "' in \"" + line.Trim() + "\"");
                 }
             }
         }
@@ -252,6 +271,16 @@ public static class AbcReader
             {
                 element.Beats *= _tupletFactor;
                 _tupletLeft--;
+            }
+            Append(element);
+        }
+
+        /// <summary>Every note, rest, bar and symbol of the tune; more than a song's worth is refused before it costs memory.</summary>
+        private void Append(Element element)
+        {
+            if (_elements.Count >= ImportLimits.MaxNotes)
+            {
+                throw new SongImportException(ImportProblem.TooLarge, name + ": more than " + ImportLimits.MaxNotes + " notes and bars");
             }
             _elements.Add(element);
         }
@@ -268,7 +297,7 @@ public static class AbcReader
             }
             if (i >= line.Length || !((line[i] >= 'A' && line[i] <= 'G') || (line[i] >= 'a' && line[i] <= 'g')))
             {
-                throw new SongImportException(name + ": an accidental without a note in \"" + line.Trim() + "\"");
+                throw new SongImportException(ImportProblem.Damaged, name + ": an accidental without a note in \"" + line.Trim() + "\"");
             }
             var letter = char.ToUpperInvariant(line[i]);
             var octave = char.IsLower(line[i]) ? 1 : 0;
@@ -323,7 +352,7 @@ public static class AbcReader
             }
             if (i >= line.Length || chord.Pitches.Count == 0)
             {
-                throw new SongImportException(name + ": unclosed or empty chord in \"" + line.Trim() + "\"");
+                throw new SongImportException(ImportProblem.Damaged, name + ": unclosed or empty chord in \"" + line.Trim() + "\"");
             }
             i++;
             chord.Beats = first * ReadLength(line, ref i);
@@ -333,24 +362,37 @@ public static class AbcReader
 
         private double ReadLength(string line, ref int i)
         {
+            double num = ReadCount(line, ref i) ?? 1;
+            double den = 1;
+            while (i < line.Length && line[i] == '/')
+            {
+                i++;
+                den *= ReadCount(line, ref i) ?? 2;
+                if (den == 0 || den > LongestCount)
+                {
+                    throw new SongImportException(ImportProblem.Damaged, name + ": an impossible note length in \"" + line.Trim() + "\"");
+                }
+            }
+            return num / den;
+        }
+
+        /// <summary>The digits at i as a number (null when there are none); more than a few digits is no note length.</summary>
+        private int? ReadCount(string line, ref int i)
+        {
             var start = i;
             while (i < line.Length && char.IsDigit(line[i]))
             {
                 i++;
             }
-            double num = i > start ? int.Parse(line[start..i], CultureInfo.InvariantCulture) : 1;
-            double den = 1;
-            while (i < line.Length && line[i] == '/')
+            if (i == start)
             {
-                i++;
-                var s = i;
-                while (i < line.Length && char.IsDigit(line[i]))
-                {
-                    i++;
-                }
-                den *= i > s ? int.Parse(line[s..i], CultureInfo.InvariantCulture) : 2;
+                return null;
             }
-            return num / den;
+            if (!int.TryParse(line.AsSpan(start, i - start), NumberStyles.None, CultureInfo.InvariantCulture, out var count) || count > LongestCount)
+            {
+                throw new SongImportException(ImportProblem.Damaged, name + ": an impossible note length in \"" + line.Trim() + "\"");
+            }
+            return count;
         }
 
         private int ReadBar(string line, int i)
@@ -380,7 +422,7 @@ public static class AbcReader
                     "||" or "|]" or "[|" => BarKind.Double,
                     _ => BarKind.Plain,
                 };
-                _elements.Add(new Element { Kind = Kind.Bar, Bar = kind });
+                Append(new Element { Kind = Kind.Bar, Bar = kind });
             }
             if (i + 1 < line.Length && line[i] == '[' && char.IsDigit(line[i + 1]))
             {
@@ -388,7 +430,7 @@ public static class AbcReader
             }
             if (i < line.Length && char.IsDigit(line[i]))
             {
-                _elements.Add(new Element { Kind = Kind.Ending, Ending = line[i] - '0' });
+                Append(new Element { Kind = Kind.Ending, Ending = line[i] - '0' });
                 i++;
                 while (i < line.Length && (line[i] == ',' || line[i] == '-' || char.IsDigit(line[i])))
                 {
@@ -426,6 +468,10 @@ public static class AbcReader
                         time += e.Beats;
                         break;
                     case Kind.Note:
+                        if (score.Notes.Count + e.Pitches.Count > ImportLimits.MaxNotes)
+                        {
+                            throw new SongImportException(ImportProblem.TooLarge, name + ": more than " + ImportLimits.MaxNotes + " notes");
+                        }
                         var stillOpen = new Dictionary<int, int>();
                         foreach (var pitch in e.Pitches)
                         {
@@ -448,16 +494,23 @@ public static class AbcReader
                         time += e.Beats;
                         break;
                 }
+                if (time > ImportLimits.MaxBeats)
+                {
+                    throw new SongImportException(ImportProblem.TooLarge, name + ": the tune lasts more than " + ImportLimits.MaxBeats + " beats");
+                }
             }
             if (score.Notes.Count == 0)
             {
-                throw new SongImportException(name + ": the tune has no notes");
+                throw new SongImportException(ImportProblem.NoNotes, name + ": the tune has no notes");
             }
             var barLength = _meter.Num * 4.0 / _meter.Den;
             if (firstBar > 0 && firstBar < barLength - 1e-6)
             {
                 score.Pickup = firstBar;
             }
+            score.Title = _title;
+            score.Composer = _composer;
+            score.Check();
             Accompany(score, symbols, time);
             score.Notes.Sort((a, b) => a.Start != b.Start ? a.Start.CompareTo(b.Start) : a.Track.CompareTo(b.Track));
             return score;
@@ -475,7 +528,7 @@ public static class AbcReader
             number = new string(number.TakeWhile(ch => char.IsDigit(ch) || ch == ' ').ToArray()).Trim();
             if (!double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out var perMinute) || perMinute <= 0)
             {
-                throw new SongImportException(name + ": unreadable tempo Q:" + _tempoText);
+                throw new SongImportException(ImportProblem.Damaged, name + ": unreadable tempo Q:" + _tempoText);
             }
             var beatWhole = _unit;
             if (eq > 0)
@@ -502,6 +555,10 @@ public static class AbcReader
             var skipping = false;
             for (var i = 0; i < _elements.Count; i++)
             {
+                if (result.Count > 4 * _elements.Count)
+                {
+                    throw new SongImportException(ImportProblem.Damaged, name + ": the repeats do not unfold");
+                }
                 var e = _elements[i];
                 if (skipping)
                 {
@@ -561,6 +618,7 @@ public static class AbcReader
             }
             var barLength = _meter.Num * 4.0 / _meter.Den;
             var pattern = Pattern();
+            var symbol = -1;
             for (var bar = score.Pickup > 0 ? score.Pickup - barLength : 0; bar < end - 1e-9; bar += barLength)
             {
                 for (var k = 0; k < pattern.Length; k++)
@@ -571,7 +629,12 @@ public static class AbcReader
                     {
                         continue;
                     }
-                    var chord = symbols.LastOrDefault(s => s.Beat <= at + 1e-9).Chord;
+                    // The symbols come in time order: the one in force moves on with the bars.
+                    while (symbol + 1 < symbols.Count && symbols[symbol + 1].Beat <= at + 1e-9)
+                    {
+                        symbol++;
+                    }
+                    var chord = symbol < 0 ? null : symbols[symbol].Chord;
                     if (chord == null)
                     {
                         continue;

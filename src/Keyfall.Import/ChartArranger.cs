@@ -14,6 +14,7 @@ public static class ChartArranger
 
     public static SongChart Arrange(Score source, ImportOptions options)
     {
+        source.Check();
         var score = Section(source, options, out var bars);
         var melodyTrack = options.MelodyTrack ?? GuessMelodyTrack(score);
         var (melody, accompaniment) = SplitMelody(score, melodyTrack);
@@ -48,6 +49,10 @@ public static class ChartArranger
         FillGaps(leads, accomp, medianGap);
         ThinRuns(leads, bpm, options.LongestRun);
 
+        if (leads.Count == 0)
+        {
+            throw new SongImportException(ImportProblem.NoNotes, "no notes to make tiles of");
+        }
         var chart = new SongChart { StartBpm = bpm, SqueezedTuneNotes = squeezed };
         var passEnd = Math.Max(all.Max(n => n.Slot + 1), leads[^1].Slot + 1);
         var longFrom = Math.Max(2, (int)Math.Ceiling(1.5 * medianGap - Epsilon));
@@ -76,7 +81,7 @@ public static class ChartArranger
         chart.Slots = Math.Max(passEnd, chart.Tiles[^1].Slot + chart.Tiles[^1].Size);
         if (chart.Tiles.Count < 3)
         {
-            throw new SongImportException("the music gives only " + chart.Tiles.Count + " tiles; a song needs at least three for its tier points");
+            throw new SongImportException(ImportProblem.NoNotes, "the music gives only " + chart.Tiles.Count + " tiles; a song needs at least three for its tier points");
         }
 
         var barSlots = bars.Select(b => Slot(b)).Distinct().ToList();
@@ -132,7 +137,7 @@ public static class ChartArranger
         }
         if (section.Notes.Count == 0)
         {
-            throw new SongImportException("no notes in the chosen bars");
+            throw new SongImportException(ImportProblem.NoNotes, "no notes in the chosen bars");
         }
         bars = starts.Where(b => b >= from - Epsilon && b < to - Epsilon).Select(b => b - from).ToList();
         return section;
@@ -143,8 +148,9 @@ public static class ChartArranger
     {
         var tracks = score.Notes.GroupBy(n => n.Track).ToList();
         var total = score.Notes.Count;
-        return tracks.Where(g => g.Count() * 10 >= total || tracks.Count == 1)
-            .OrderByDescending(g => g.Average(n => n.Pitch)).First().Key;
+        // Among many voices of equal size (an orchestra) none may reach a tenth of the notes: then all are candidates.
+        var sizeable = tracks.Where(g => g.Count() * 10 >= total).ToList();
+        return (sizeable.Count > 0 ? sizeable : tracks).OrderByDescending(g => g.Average(n => n.Pitch)).First().Key;
     }
 
     /// <summary>The top line of the melody track is the tune; its lower notes and every other track accompany it.</summary>
@@ -401,7 +407,8 @@ public static class ChartArranger
         }
         var added = new List<(int, int, int)>();
         var longGap = Math.Max(4, 2 * medianGap);
-        var bounds = new List<(int From, int To, bool Always)> { (int.MinValue, leads[0].Slot, true) };
+        // A tune that starts only after the cut leaves the whole pass to the accompaniment.
+        var bounds = new List<(int From, int To, bool Always)> { (int.MinValue, leads.Count > 0 ? leads[0].Slot : int.MaxValue, true) };
         for (var i = 0; i < leads.Count; i++)
         {
             var from = leads[i].Slot + Math.Min(leads[i].Length, LongestTile);

@@ -23,13 +23,13 @@ public static class NoteNames
     /// <summary>Moves a pitch by octaves into the range that has clips.</summary>
     public static int IntoRange(int pitch)
     {
-        while (pitch < Lowest)
+        if (pitch < Lowest)
         {
-            pitch += 12;
+            return pitch + (Lowest - pitch + 11) / 12 * 12;
         }
-        while (pitch > Highest)
+        if (pitch > Highest)
         {
-            pitch -= 12;
+            return pitch - (pitch - Highest + 11) / 12 * 12;
         }
         return pitch;
     }

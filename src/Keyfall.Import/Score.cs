@@ -19,6 +19,11 @@ public sealed class Score
 
     public int TrackCount { get; set; }
 
+    /// <summary>The title and composer the file names, or "" where it names none.</summary>
+    public string Title { get; set; } = "";
+
+    public string Composer { get; set; } = "";
+
     public double EndBeat => Notes.Count == 0 ? 0 : Notes.Max(n => n.End);
 
     public double TempoAt(double beat)
@@ -35,34 +40,33 @@ public sealed class Score
         return tempo;
     }
 
-    /// <summary>Seconds of performance from beat 0 to the given beat, following the tempo map.</summary>
-    public double SecondsAt(double beat)
-    {
-        double seconds = 0, at = 0, tempo = 120;
-        foreach (var (b, q) in Tempos)
-        {
-            if (b >= beat)
-            {
-                break;
-            }
-            seconds += (b - at) * 60 / tempo;
-            at = b;
-            tempo = q;
-        }
-        return seconds + (beat - at) * 60 / tempo;
-    }
-
     /// <summary>The tempo that rules most of the span between two beats (weighted by beats).</summary>
     public double MainTempo(double from, double to)
     {
         var weights = new Dictionary<double, double>();
-        var points = Tempos.Select(t => t.Beat).Where(b => b > from && b < to).Prepend(from).Append(to).ToList();
-        for (var i = 0; i + 1 < points.Count; i++)
+        var tempo = TempoAt(from);
+        var at = from;
+        foreach (var (beat, q) in Tempos)
         {
-            var q = Math.Round(TempoAt(points[i]), 1);
-            weights[q] = weights.GetValueOrDefault(q) + points[i + 1] - points[i];
+            if (beat >= to)
+            {
+                break;
+            }
+            if (beat <= from)
+            {
+                continue;
+            }
+            Weigh(weights, tempo, beat - at);
+            (tempo, at) = (q, beat);
         }
+        Weigh(weights, tempo, to - at);
         return weights.Count == 0 ? 120 : weights.MaxBy(w => w.Value).Key;
+    }
+
+    private static void Weigh(Dictionary<double, double> weights, double tempo, double beats)
+    {
+        var q = Math.Round(tempo, 1);
+        weights[q] = weights.GetValueOrDefault(q) + beats;
     }
 
     /// <summary>Beat positions of the bar lines, from the first full bar to past the end of the notes.</summary>
@@ -75,13 +79,64 @@ public sealed class Score
         {
             bars.Add(0);
         }
+        var meter = 0;
+        var barLength = 4.0;
         while (beat < end + 1e-9)
         {
+            if (bars.Count > ImportLimits.MaxBars)
+            {
+                throw new SongImportException(ImportProblem.TooLarge, "more than " + ImportLimits.MaxBars + " bars");
+            }
             bars.Add(beat);
-            beat += BarLength(beat);
+            for (; meter < Meters.Count && Meters[meter].Beat <= beat + 1e-9; meter++)
+            {
+                barLength = Meters[meter].Numerator * 4.0 / Meters[meter].Denominator;
+            }
+            beat += barLength;
         }
         bars.Add(beat);
         return bars;
+    }
+
+    /// <summary>
+    /// Refuses a score no song can come from, before anything is built from it: too many notes or
+    /// beats, times that are not finite, tempos and bars of no length.
+    /// </summary>
+    public void Check()
+    {
+        if (Notes.Count > ImportLimits.MaxNotes)
+        {
+            throw new SongImportException(ImportProblem.TooLarge, "more than " + ImportLimits.MaxNotes + " notes");
+        }
+        foreach (var n in Notes)
+        {
+            if (!double.IsFinite(n.Start) || !double.IsFinite(n.Length) || n.Start < 0 || n.Length < 0)
+            {
+                throw new SongImportException(ImportProblem.Damaged, "a note at an impossible time");
+            }
+            if (n.End > ImportLimits.MaxBeats)
+            {
+                throw new SongImportException(ImportProblem.TooLarge, "the notes span more than " + ImportLimits.MaxBeats + " beats");
+            }
+        }
+        foreach (var (beat, q) in Tempos)
+        {
+            if (!double.IsFinite(beat) || !double.IsFinite(q) || q <= 0)
+            {
+                throw new SongImportException(ImportProblem.Damaged, "an impossible tempo");
+            }
+        }
+        foreach (var (beat, num, den) in Meters)
+        {
+            if (!double.IsFinite(beat) || num < 1 || den < 1 || !ImportLimits.IsBarLength(num * 4.0 / den))
+            {
+                throw new SongImportException(ImportProblem.Damaged, "an impossible time signature " + num + "/" + den);
+            }
+        }
+        if (!double.IsFinite(Pickup) || Pickup < 0 || Pickup > ImportLimits.MaxBarBeats)
+        {
+            throw new SongImportException(ImportProblem.Damaged, "an impossible upbeat");
+        }
     }
 
     public double BarLength(double beat)
@@ -96,19 +151,5 @@ public sealed class Score
             meter = (n, d);
         }
         return meter.Num * 4.0 / meter.Den;
-    }
-
-    public (int Numerator, int Denominator) MeterAt(double beat)
-    {
-        (int, int) meter = (4, 4);
-        foreach (var (b, n, d) in Meters)
-        {
-            if (b > beat + 1e-9)
-            {
-                break;
-            }
-            meter = (n, d);
-        }
-        return meter;
     }
 }

@@ -15,6 +15,9 @@ public sealed class SongChart
 
     public int RushBpmStep { get; set; }
 
+    /// <summary>The song's note level in dB, set once the song has been played and measured (null: not written).</summary>
+    public double? GainDb { get; set; }
+
     /// <summary>Tune notes faster than the slot grid (trills, grace notes) that the note before stands for.</summary>
     public int SqueezedTuneNotes { get; init; }
 

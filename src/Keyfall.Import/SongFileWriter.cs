@@ -14,7 +14,12 @@ public static class SongFileWriter
     {
         var text = new StringBuilder();
         text.Append("{\n  \"header\": { \"bpm\": \"").Append(chart.StartBpm).Append(',').Append(chart.RushBpm)
-            .Append("\", \"PPQ\": \"").Append(chart.BpmStep).Append(',').Append(chart.RushBpmStep).Append("\" },\n");
+            .Append("\", \"PPQ\": \"").Append(chart.BpmStep).Append(',').Append(chart.RushBpmStep).Append('"');
+        if (chart.GainDb is { } gain)
+        {
+            text.Append(", \"gain\": \"").Append(gain.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)).Append('"');
+        }
+        text.Append(" },\n");
         text.Append("  \"tracks\": [\n    {\n      \"duration\": ").Append(Number(chart.Slots * SongChart.SlotSeconds))
             .Append(",\n      \"notes\": [\n");
         var first = true;

@@ -12,9 +12,17 @@ public sealed class RecordingSoundOutput : ISoundOutput
 
     public List<(string Clip, double Time)> Played { get; } = new();
 
+    /// <summary>Every play with its volume as well (a song's note level); kept apart so clearing Played leaves it whole.</summary>
+    public List<(string Clip, double Time, float Volume)> PlayedAtVolume { get; } = new();
+
     public bool Prepare(PcmClip clip) => true;
 
-    public void Play(PcmClip clip, float volume) => Played.Add((clip.Name, _time.Read()));
+    public void Play(PcmClip clip, float volume)
+    {
+        var time = _time.Read();
+        Played.Add((clip.Name, time));
+        PlayedAtVolume.Add((clip.Name, time, volume));
+    }
 
     /// <summary>Lets the recorder read the world's time once the world exists.</summary>
     public void UseTime(Func<double> gameTime) => _time.Source = gameTime;

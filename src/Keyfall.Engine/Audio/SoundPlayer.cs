@@ -31,7 +31,10 @@ public sealed class SoundPlayer
     public bool Preload(string name) => GetClip(name) != null;
 
     /// <summary>Plays a clip now; false when it is missing or the switch is off.</summary>
-    public bool Play(string name)
+    public bool Play(string name) => Play(name, 1f);
+
+    /// <summary>Plays a clip now at a share of the volume (a song's note level); false when it is missing or the switch is off.</summary>
+    public bool Play(string name, float gain)
     {
         if (!EffectsOn)
         {
@@ -42,7 +45,7 @@ public sealed class SoundPlayer
         {
             return false;
         }
-        _output.Play(clip, Volume);
+        _output.Play(clip, Volume * gain);
         return true;
     }
 

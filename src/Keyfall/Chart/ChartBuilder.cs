@@ -146,7 +146,23 @@ public static class ChartBuilder
         chart.RushBpm = rushBpm;
         chart.BpmIncrementPerLoop = increment;
         chart.RushBpmIncrementPerLoop = rushIncrement;
+        chart.NoteGainDb = ReadGain(header);
         return true;
+    }
+
+    /// <summary>
+    /// The song's note level in dB ("gain": "-4.5"), which evens out the loudness of sparse and dense
+    /// songs; missing or unreadable it is 0, and it is kept within -24..+12 dB.
+    /// </summary>
+    private static double ReadGain(JsonElement header)
+    {
+        if (!header.TryGetProperty("gain", out var value) || value.ValueKind != JsonValueKind.String
+            || !double.TryParse(value.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var db)
+            || !double.IsFinite(db))
+        {
+            return 0;
+        }
+        return Math.Clamp(db, SongChart.MinNoteGainDb, SongChart.MaxNoteGainDb);
     }
 
     private static bool ReadPair(JsonElement header, string name, SongChart chart, out int first, out int second)

@@ -30,6 +30,12 @@ public sealed class SongChart
 
     public int RushBpmIncrementPerLoop { get; internal set; }
 
+    public const double MinNoteGainDb = -24;
+    public const double MaxNoteGainDb = 12;
+
+    /// <summary>The level the song's notes play at, in dB from the clips' own (header "gain").</summary>
+    public double NoteGainDb { get; internal set; }
+
     /// <summary>One pass in seconds (the last track of positive duration plus five empty slots); null when no track had one.</summary>
     public double? DurationOfSong { get; internal set; }
 

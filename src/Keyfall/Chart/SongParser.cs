@@ -31,6 +31,9 @@ public sealed class SongParser : ManagerSingleton<SongParser>
     public int bpm;
     public int rushBPM;
     public int bpmIncrementPerLoop;
+
+    /// <summary>The volume the current song's notes play at (its header's gain as a factor).</summary>
+    public float noteVolume = 1f;
     public int rushBPMIncrementPerLoop;
 
     /// <summary>One pass through the song in seconds: the track plus five empty slots.</summary>
@@ -161,6 +164,7 @@ public sealed class SongParser : ManagerSingleton<SongParser>
             rushBPM = chart.RushBpm;
             bpmIncrementPerLoop = chart.BpmIncrementPerLoop;
             rushBPMIncrementPerLoop = chart.RushBpmIncrementPerLoop;
+            noteVolume = (float)Math.Pow(10, chart.NoteGainDb / 20);
         }
         if (chart.DurationOfSong is { } duration)
         {

@@ -180,7 +180,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
             return;
         }
         _clipFrames[clip] = frame;
-        SoundSFX.Play(clip);
+        SoundSFX.PlayNote(clip, SongParser.Inst.noteVolume);
     }
 
     /// <summary>The selected skin's start sound.</summary>

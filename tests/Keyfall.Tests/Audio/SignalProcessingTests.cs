@@ -1,4 +1,5 @@
 using Keyfall.Tools.Audio;
+using Keyfall.Tools.Audio.Measures;
 
 namespace Keyfall.Tests.Audio;
 
@@ -39,14 +40,14 @@ public class SignalProcessingTests
         // 15 ms of faint felt and key noise, then a decaying strike: the clip must start on the strike.
         var random = new Random(3);
         var noise = Enumerable.Range(0, Rate * 15 / 1000).Select(_ => (float)(random.NextDouble() - 0.5) * 0.06f);
-        var strike = Enumerable.Range(0, Rate * 3).Select(i => (float)(Math.Sin(2 * Math.PI * 262 * i / Rate) * Math.Exp(-i / (double)Rate)));
+        var strike = Enumerable.Range(0, Rate * 5).Select(i => (float)(Math.Sin(2 * Math.PI * 262 * i / Rate) * Math.Exp(-i / (double)Rate)));
         var raw = new AudioClip(Rate, noise.Concat(strike).ToArray(), noise.Concat(strike).ToArray());
 
-        var clip = NoteShaper.Shape(raw, 2.0);
+        var clip = NoteShaper.Shape(raw, midi: 60);
 
         Assert.True(ClipMeasure.OnsetMilliseconds(clip, 0.2) < 1.0);
-        Assert.Equal(NoteShaper.PeakDbfs, ClipMeasure.PeakDb(clip), 0.01);
-        Assert.Equal(2.0, clip.Seconds, 0.001);
+        Assert.Equal(NoteShaper.LufsOf(60), Loudness.Integrated(clip), 0.05);
+        Assert.Equal(NoteShaper.LengthSeconds(60), clip.Seconds, 0.001);
         Assert.Equal(0f, clip.Channels[0][^1], 0.0001f);
         Assert.True(Math.Abs(clip.Channels[0][0]) < 0.01, "the cut itself must not click");
     }

@@ -1,5 +1,6 @@
 using Keyfall.Engine;
 using Keyfall.Tools.Audio;
+using Keyfall.Tools.Audio.Measures;
 using Keyfall.Tools.Audio.Synthesis;
 
 namespace Keyfall.Tests.Audio;
@@ -38,7 +39,7 @@ public class SoundClipTests
             Assert.True(player.Exists(name), name + " missing");
             var clip = Decode(name);
             Assert.InRange(clip.Seconds, 0.03, 3.0);
-            Assert.InRange(ClipMeasure.PeakDb(clip), -13, -3);
+            Assert.InRange(ClipMeasure.PeakDb(clip), -20, -3);
             Assert.True(ClipMeasure.OnsetMilliseconds(clip, 0.01) < 5, name + " begins with silence");
         });
     }
@@ -55,12 +56,14 @@ public class SoundClipTests
     [InlineData("G#6")]
     [InlineData("B7")]
     [InlineData("C8")]
-    public void NotesStrikeInTheFirstMillisecondAtOneLevelAndDecayToSilence(string name)
+    public void NotesStrikeInTheFirstMillisecondAtOneLoudnessAndDecayToSilence(string name)
     {
         var clip = Decode(name);
         Assert.True(ClipMeasure.OnsetMilliseconds(clip, 0.2) < 1.0, name + " onset " + ClipMeasure.OnsetMilliseconds(clip, 0.2) + " ms");
-        Assert.InRange(ClipMeasure.PeakDb(clip), NoteShaper.PeakDbfs - 1, NoteShaper.PeakDbfs + 1);
-        Assert.InRange(clip.Seconds, 1.4, 3.1);
+        Assert.InRange(Loudness.Integrated(clip), NoteShaper.LufsOf(NoteNames.Midi(name)) - 1, NoteShaper.LufsOf(NoteNames.Midi(name)) + 1);
+        Assert.True(ClipMeasure.PeakDb(clip) <= NoteShaper.PeakCeilingDbfs + 0.2);
+        Assert.InRange(clip.Seconds, NoteShaper.LengthSeconds(NoteNames.Midi(name)) - 0.01, NoteShaper.LengthSeconds(NoteNames.Midi(name)) + 0.01);
+        Assert.True(ClipFigures.RingSeconds(clip, 30) >= RingHold.HoldSeconds(NoteNames.Midi(name)), name + " dies before the longest hold");
         var tail = Tone.Samples(0.02);
         Assert.True(ClipMeasure.RmsDb(clip, clip.Length - tail, tail) < -50, name + " does not fade out");
     }
@@ -90,7 +93,7 @@ public class SoundClipTests
         var failure = Decode(NoteNames.FailureTone);
         Assert.True(ClipMeasure.OnsetMilliseconds(failure, 0.2) < 1.0);
         Assert.InRange(ClipMeasure.PeakDb(failure), FailureTone.PeakDbfs - 1, FailureTone.PeakDbfs + 1);
-        Assert.True(ClipMeasure.PeakDb(failure) > NoteShaper.PeakDbfs, "the failure must stand out over the notes");
+        Assert.True(Loudness.Integrated(failure) > NoteShaper.TargetLufs + 2, "the failure must stand out over the notes");
         // Spectral balance: the share of energy above 500 Hz is far smaller than in the lowest piano note.
         static double HighShare(AudioClip clip)
         {

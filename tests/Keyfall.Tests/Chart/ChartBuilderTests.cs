@@ -31,6 +31,21 @@ public sealed class ChartBuilderTests
     }
 
     [Theory]
+    [InlineData(", \"gain\": \"-6.5\"", -6.5)]
+    [InlineData("", 0.0)]
+    [InlineData(", \"gain\": \"loud\"", 0.0)]
+    [InlineData(", \"gain\": -6", 0.0)]
+    [InlineData(", \"gain\": \"NaN\"", 0.0)]
+    [InlineData(", \"gain\": \"-99\"", -24.0)]
+    [InlineData(", \"gain\": \"40\"", 12.0)]
+    public void TheSongsNoteLevelIsReadFromItsHeaderKeptInRangeAndZeroWhenUnreadable(string gain, double expected)
+    {
+        var song = "{\"header\":{\"bpm\":\"120,160\",\"PPQ\":\"10,5\"" + gain + "},\"tracks\":[]}";
+
+        Assert.Equal(expected, ChartBuilder.Build(song, new SeededRandom(1), new[] { 0 }).NoteGainDb);
+    }
+
+    [Theory]
     [InlineData("{\"header\": ", "not JSON", 0)]
     [InlineData("{\"header\":{\"bpm\":\"120,160\",\"PPQ\":\"10\"},\"tracks\":[]}", "\"PPQ\"", 0)]
     [InlineData("{\"header\":{\"bpm\":\"120,160\",\"PPQ\":\"10,5\"},\"tracks\":[{\"duration\":2,\"notes\":[{\"name\":\"C0\",\"time\":0,\"duration\":0.25},{\"name\":\"T-1\",\"time\":0}]}]}", "1 tier scores", 1)]

@@ -123,6 +123,7 @@ public sealed class GameSessionTests
         run.Host.StepSeconds(8);
         Assert.Equal(2, run.Game.tier);
         run.Host.Sound.Played.Capacity = 100_000;
+        run.Host.Sound.PlayedAtVolume.Capacity = 100_000;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 240; i++)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keyfall.Engine;
 using Keyfall.Common;
+using Keyfall.Tests.Fixtures;
 
 namespace Keyfall.Tests.Game;
 
@@ -119,6 +120,21 @@ public sealed class TileTouchTests
         var together = run.Host.Sound.Played.Where(p => p.Time >= touchedAt - 1e-9 && p.Clip.Length == 2).ToList();
         Assert.Equal(new[] { "C4", "E4", "G4" }, together.Select(p => p.Clip));
         Assert.All(together, p => Assert.Equal(touchedAt, p.Time, 6));
+    }
+
+    [Fact]
+    public void NotesPlayAtTheSongsLevelAndEffectsAtTheirOwn()
+    {
+        var song = FixtureFiles.Read("short-song.json").Replace("\"PPQ\": \"20,10\"", "\"PPQ\": \"20,10\", \"gain\": \"-6\"");
+        using var run = GameRun.StartSong(song);
+        run.PressStart();
+        run.Host.Step();
+        run.PlayUntilClearRow(3);
+
+        var plays = run.Host.Sound.PlayedAtVolume;
+        Assert.Contains(plays, p => p.Clip.StartsWith("vesk_", StringComparison.Ordinal));
+        Assert.All(plays, p => Assert.Equal(p.Clip.StartsWith("vesk_", StringComparison.Ordinal) ? 1f : 0.501f, p.Volume, 3));
+        Assert.Contains(plays, p => p.Clip.Length == 2);
     }
 
     [Fact]

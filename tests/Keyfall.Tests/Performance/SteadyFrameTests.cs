@@ -24,6 +24,7 @@ public class SteadyFrameTests
         run.Host.StepSeconds(8);
         Assert.Equal(2, run.Game.tier);
         run.Host.Sound.Played.Capacity = 100_000;
+        run.Host.Sound.PlayedAtVolume.Capacity = 100_000;
 
         var allocated = AllocatedOver(() => run.Host.StepFrames(240));
 

@@ -66,6 +66,15 @@ internal sealed class MidiBuilder(int ticksPerBeat = 480, int format = 1)
             return this;
         }
 
+        /// <summary>A text meta event at the start (0x01 text, 0x02 copyright, 0x03 track name).</summary>
+        public TrackWriter Text(int type, string text) => Text(type, System.Text.Encoding.UTF8.GetBytes(text));
+
+        public TrackWriter Text(int type, byte[] text)
+        {
+            events.Add((0, 0, [0xFF, (byte)type, (byte)text.Length, .. text]));
+            return this;
+        }
+
         public TrackWriter Meter(double beat, int numerator, int denominatorPower)
         {
             events.Add((Tick(beat), 0, new byte[] { 0xFF, 0x58, 4, (byte)numerator, (byte)denominatorPower, 24, 8 }));

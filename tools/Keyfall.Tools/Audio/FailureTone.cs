@@ -17,7 +17,7 @@ public static class FailureTone
         AudioClip? mix = null;
         foreach (var (midi, gain) in Cluster)
         {
-            var note = NoteShaper.TrimLead(piano.Render(midi, LengthSeconds + 0.5, sampleRate)).Slice(0, (int)(LengthSeconds * sampleRate));
+            var note = StereoFold.Fold(NoteShaper.TrimLead(piano.Render(midi, LengthSeconds + 0.5, sampleRate)), NoteShaper.StereoWidth).Slice(0, (int)(LengthSeconds * sampleRate));
             note.NormalisePeak(0);
             note.Scale(gain);
             mix ??= new AudioClip(sampleRate, note.Channels.Select(c => new float[c.Length]).ToArray());

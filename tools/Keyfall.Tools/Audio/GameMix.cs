@@ -43,7 +43,10 @@ public sealed class GameMix
     }
 
     /// <summary>The mix up to its last sound, limited; says how far the limiter had to pull the level down.</summary>
-    public AudioClip Finish(out double maxReductionDb, out double limitedShare)
+    public AudioClip Finish(out double maxReductionDb, out double limitedShare) => Finish(out maxReductionDb, out limitedShare, out _, out _);
+
+    /// <summary>The mix, limited; also the sum's highest peak (linear) and its loudness before the limiter.</summary>
+    public AudioClip Finish(out double maxReductionDb, out double limitedShare, out double unlimitedPeak, out double unlimitedLufs)
     {
         var end = _left.Length;
         while (end > 0 && _left[end - 1] == 0 && _right[end - 1] == 0)
@@ -52,6 +55,12 @@ public sealed class GameMix
         }
         var left = _left.AsSpan(0, end).ToArray();
         var right = _right.AsSpan(0, end).ToArray();
+        unlimitedPeak = 0;
+        for (var i = 0; i < end; i++)
+        {
+            unlimitedPeak = Math.Max(unlimitedPeak, Math.Max(Math.Abs(left[i]), Math.Abs(right[i])));
+        }
+        unlimitedLufs = Measures.Loudness.Integrated(new AudioClip(_sampleRate, left, right));
         var gains = LimiterGains(left, right);
         var lowest = 1f;
         var limited = 0;

@@ -1,30 +1,56 @@
+using Keyfall.Tools.Audio.Measures;
+
 namespace Keyfall.Tools.Audio;
 
 /// <summary>
 /// Turns a raw struck note into a game clip: the silence before the hammer is cut so the attack starts at
-/// once, the ring is damped into a natural decay of 3 s (bass) to 1.5 s (treble) ending in a short fade,
-/// and the peak is set to one level for the whole range.
+/// once, the stereo pair is repaired and folded to the middle, the note rings long enough to outlast
+/// the longest held tile (see RingHold) and then ends in a damper-like fade, and every key is set to
+/// one loudness (the bass a little lower, see TargetLufs), so a melody neither jumps nor hops across the field.
 /// </summary>
 public static class NoteShaper
 {
-    public const double PeakDbfs = -9.0;
+    /// <summary>The loudness of the notes from middle C up (EBU R128): low enough that no song's chords and rings reach the mix limiter.</summary>
+    public const double TargetLufs = -26.0;
+
+    /// <summary>How much lower the bottom key sits: the bass mostly accompanies and rings longest, so it must not bury the tune.</summary>
+    public const double BassTiltLu = 4.0;
+
+    /// <summary>Share of the side signal kept: a little width on headphones, nothing to lose on one speaker.</summary>
+    public const double StereoWidth = 0.25;
+
+    /// <summary>No note may peak above this, whatever its loudness.</summary>
+    public const double PeakCeilingDbfs = -3.0;
+
     private const double StrikeFraction = 0.25;
     private const double PreRollSeconds = 0.0005;
-    private const double FadeSeconds = 0.08;
-    private const double DampDb = 24.0;
+    private const double FadeSeconds = 0.25;
 
-    public static double LengthSeconds(int midi)
+    /// <summary>The ring the longest hold needs, then the damper's fade: longer would only muddy the chords that follow.</summary>
+    public static double LengthSeconds(int midi) => RingHold.HoldSeconds(midi) + 0.5;
+
+    /// <summary>Each key's loudness: level from middle C up, falling smoothly (a ninth of an LU a key) to the bottom.</summary>
+    public static double LufsOf(int midi) => TargetLufs - BassTiltLu * Math.Clamp((60 - midi) / (60.0 - NoteNames.LowestPianoMidi), 0, 1);
+
+    public static AudioClip Shape(AudioClip raw, int midi, double width = StereoWidth)
     {
-        var t = Math.Clamp((midi - NoteNames.LowestPianoMidi) / (double)(NoteNames.HighestPianoMidi - NoteNames.LowestPianoMidi), 0, 1);
-        return 3.0 - 1.5 * t;
+        var clip = StereoFold.Fold(TrimLead(raw), width).Slice(0, (int)(LengthSeconds(midi) * raw.SampleRate));
+        RingHold.Apply(clip, RingHold.HoldSeconds(midi));
+        FadeOut(clip, FadeSeconds);
+        SetLoudness(clip, LufsOf(midi), PeakCeilingDbfs);
+        return clip;
     }
 
-    public static AudioClip Shape(AudioClip raw, double lengthSeconds)
+    /// <summary>Scales the clip to the loudness, or lower when that would push its peak over the ceiling.</summary>
+    public static void SetLoudness(AudioClip clip, double lufs, double peakCeilingDbfs)
     {
-        var clip = TrimLead(raw).Slice(0, (int)(lengthSeconds * raw.SampleRate));
-        ApplyDecay(clip);
-        clip.NormalisePeak(PeakDbfs);
-        return clip;
+        var now = Loudness.Integrated(clip);
+        if (now <= -200)
+        {
+            return;
+        }
+        var gainDb = Math.Min(lufs - now, peakCeilingDbfs - ClipMeasure.PeakDb(clip));
+        clip.Scale((float)Math.Pow(10, gainDb / 20));
     }
 
     /// <summary>
@@ -52,22 +78,15 @@ public static class NoteShaper
         return trimmed;
     }
 
-    /// <summary>Natural ring for the first half, then a damper-like exponential fall and a cosine fade out.</summary>
-    private static void ApplyDecay(AudioClip clip)
+    /// <summary>A cosine fade over the clip's last seconds, as a damper settling on the string.</summary>
+    public static void FadeOut(AudioClip clip, double seconds)
     {
-        var length = clip.Length;
-        var dampStart = (int)(length * 0.5);
-        var fade = Math.Min(length, (int)(FadeSeconds * clip.SampleRate));
-        var rate = Math.Log(Math.Pow(10, DampDb / 20)) / Math.Max(1, length - dampStart);
+        var fade = Math.Min(clip.Length, (int)(seconds * clip.SampleRate));
         foreach (var channel in clip.Channels)
         {
-            for (var i = dampStart; i < length; i++)
-            {
-                channel[i] *= (float)Math.Exp(-rate * (i - dampStart));
-            }
             for (var i = 0; i < fade; i++)
             {
-                channel[length - fade + i] *= (float)(0.5 * (1 + Math.Cos(Math.PI * (i + 1) / fade)));
+                channel[clip.Length - fade + i] *= (float)(0.5 * (1 + Math.Cos(Math.PI * (i + 1) / fade)));
             }
         }
     }

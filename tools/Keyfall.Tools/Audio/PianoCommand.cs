@@ -19,9 +19,10 @@ public static class PianoCommand
         var velocityOption = CommandLineOptions.Int("--velocity", "the SoundFont's key velocity", 88, 1, 127);
         var outOption = CommandLineOptions.Text("--out", "the folder to write (the assets' sound folder when left out)");
         var notesOption = CommandLineOptions.List("--notes", "make only these notes (C4,A#2,...)");
+        var widthOption = CommandLineOptions.Above("--width", "share of the side signal kept, 0 (mono) to 1", NoteShaper.StereoWidth, -1e-9, 1);
         var command = new Command("gen-piano", "make the piano note clips from recorded notes or a SoundFont")
         {
-            samplesOption, soundFontOption, velocityOption, outOption, notesOption,
+            samplesOption, soundFontOption, velocityOption, outOption, notesOption, widthOption,
         };
         command.Validators.Add(result =>
         {
@@ -31,11 +32,11 @@ public static class PianoCommand
             }
         });
         command.SetAction(result => Make(result.GetValue(samplesOption), result.GetValue(soundFontOption), result.GetValue(velocityOption),
-            result.GetValue(outOption), result.GetValue(notesOption)));
+            result.GetValue(outOption), result.GetValue(notesOption), result.GetValue(widthOption)));
         return command;
     }
 
-    private static int Make(string? samples, string? soundFont, int velocity, string? outFolder, string[]? notes)
+    private static int Make(string? samples, string? soundFont, int velocity, string? outFolder, string[]? notes, double width)
     {
         if (!ClipStore.EncoderAvailable())
         {
@@ -65,10 +66,10 @@ public static class PianoCommand
         var lines = new string[names.Count];
         Parallel.For(0, names.Count, i =>
         {
-            var clip = Make(piano, names[i]);
+            var clip = Make(piano, names[i], width);
             var path = store.Save(names[i], clip);
-            lines[i] = string.Format(CultureInfo.InvariantCulture, "  {0,-4} {1,5:0.00} s  peak {2,6:0.0} dBFS  onset {3:0.00} ms  {4}",
-                names[i], clip.Seconds, ClipMeasure.PeakDb(clip), ClipMeasure.OnsetMilliseconds(clip, 0.1), Path.GetFileName(path));
+            lines[i] = string.Format(CultureInfo.InvariantCulture, "  {0,-4} {1,5:0.00} s  {2,6:0.0} LUFS  peak {3,6:0.0} dBFS  onset {4:0.00} ms  {5}",
+                names[i], clip.Seconds, Measures.Loudness.Integrated(clip), ClipMeasure.PeakDb(clip), ClipMeasure.OnsetMilliseconds(clip, 0.1), Path.GetFileName(path));
         });
         foreach (var line in lines)
         {
@@ -77,14 +78,13 @@ public static class PianoCommand
         return 0;
     }
 
-    public static AudioClip Make(IPianoSource piano, string name)
+    public static AudioClip Make(IPianoSource piano, string name, double width = NoteShaper.StereoWidth)
     {
         if (name == NoteNames.FailureTone)
         {
             return FailureTone.Make(piano, SampleRate);
         }
         var midi = NoteNames.Midi(name);
-        var length = NoteShaper.LengthSeconds(midi);
-        return NoteShaper.Shape(piano.Render(midi, length + 0.1, SampleRate), length);
+        return NoteShaper.Shape(piano.Render(midi, NoteShaper.LengthSeconds(midi) + 0.1, SampleRate), midi, width);
     }
 }

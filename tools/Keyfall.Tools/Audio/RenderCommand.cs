@@ -1,7 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
 using Keyfall.Engine;
-using Keyfall.Game;
 using Keyfall.Tools.Play;
 
 namespace Keyfall.Tools.Audio;
@@ -40,68 +39,21 @@ public static class RenderCommand
             errors.WriteLine("render: " + error);
             return 1;
         }
-        var missing = new SortedSet<string>(StringComparer.Ordinal);
-        void Listen(string line)
-        {
-            const string notFound = "sound clip not found : ";
-            var at = line.IndexOf(notFound, StringComparison.Ordinal);
-            if (at >= 0)
-            {
-                missing.Add(line[(at + notFound.Length)..].Trim());
-            }
-        }
-        HeadlessRun? run;
-        string end;
-        Log.LineWritten += Listen;
-        try
-        {
-            using (QuietLog.Begin())
-            {
-                run = HeadlessRun.Start(file, text, seed, frameSeconds, null, out error);
-                if (run != null)
-                {
-                    // Touch where the window's autoplay touches: every row crosses that line after the start,
-                    // so the first rows keep their rhythm (the top of the screen would take them at once).
-                    run.Player.TouchLine = DirectPlay.WindowTouchLine;
-                }
-                end = run?.RunToEnd(maxSeconds) ?? "";
-            }
-        }
-        finally
-        {
-            Log.LineWritten -= Listen;
-        }
-        if (run == null)
+        var render = SongRender.Play(file, text, seed, frameSeconds, maxSeconds, out error);
+        if (render == null)
         {
             errors.WriteLine("render: " + file + ": " + error);
             return 1;
         }
-        var played = run.Host.Sound.Played;
-        if (played.Count == 0)
+        if (list)
         {
-            errors.WriteLine("render: " + file + ": the game played no sound");
-            return 1;
-        }
-        // Every sound with its game time, to find a note that plays at the wrong moment.
-        var mix = new GameMix();
-        var clips = new Dictionary<string, PcmClip>(StringComparer.Ordinal);
-        var folder = run.Host.World.Sound.Folder;
-        var notes = 0;
-        foreach (var (name, time) in played)
-        {
-            if (!clips.TryGetValue(name, out var clip))
-            {
-                clip = SoundDecoder.Decode(name, ClipPath(folder, name));
-                clips[name] = clip;
-            }
-            notes += name.StartsWith("vesk_", StringComparison.Ordinal) ? 0 : 1;
-            mix.Add(clip, time, run.Host.World.Sound.Volume);
-            if (list)
+            // Every sound with its game time, to find a note that plays at the wrong moment.
+            foreach (var (name, time) in render.Played)
             {
                 output.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,9:0.000} {1}", time, name));
             }
         }
-        var wav = mix.Finish(out var reductionDb, out var limitedShare);
+        var wav = render.Mix;
         try
         {
             WavFile.Write(wav, outPath);
@@ -112,20 +64,13 @@ public static class RenderCommand
             return 1;
         }
         output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "render: {0} -> {1}: {2}, {3} sounds ({4} notes), {5:0.0} s, peak {6:0.0} dBFS, limiter {7}",
-            file, outPath, end, played.Count, notes, wav.Seconds, ClipMeasure.PeakDb(wav),
-            reductionDb < 0.05 ? "idle" : string.Format(CultureInfo.InvariantCulture, "up to -{0:0.0} dB on {1:0.0} % of the song", reductionDb, limitedShare * 100)));
-        if (missing.Count > 0)
+            "render: {0} -> {1}: {2}, {3} sounds ({4} notes), {5:0.0} s, {6:0.0} LUFS, peak {7:0.0} dBFS, limiter {8}",
+            file, outPath, render.End, render.Played.Count, render.NoteCount, wav.Seconds, Measures.Loudness.Integrated(wav), ClipMeasure.PeakDb(wav),
+            render.ReductionDb < 0.05 ? "idle" : string.Format(CultureInfo.InvariantCulture, "up to -{0:0.0} dB on {1:0.0} % of the song", render.ReductionDb, render.LimitedShare * 100)));
+        if (render.Missing.Count > 0)
         {
-            output.WriteLine("render: no clip for " + string.Join(", ", missing) + " (silent in the game too)");
+            output.WriteLine("render: no clip for " + string.Join(", ", render.Missing) + " (silent in the game too)");
         }
         return 0;
     }
-
-    private static string ClipPath(string folder, string name)
-    {
-        var ogg = Path.Combine(folder, name + ".ogg");
-        return File.Exists(ogg) ? ogg : Path.Combine(folder, name + ".wav");
-    }
-
 }

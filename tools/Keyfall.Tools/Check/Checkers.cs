@@ -6,6 +6,8 @@ public static class Checkers
     public static IReadOnlyList<IAssetChecker> All { get; } =
     [
         new SongChecks(),
+        new ClipChecks(),
+        new SongSoundChecks(),
         new LangTextChecks(),
         new TableRowChecks(),
         new PictureChecker(),

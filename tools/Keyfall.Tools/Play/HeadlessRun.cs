@@ -22,9 +22,9 @@ internal sealed class HeadlessRun
     public AutoPlayer Player { get; }
 
     /// <summary>Builds the chart of the song and loads the game scene; null with the reason when the song does not build.</summary>
-    public static HeadlessRun? Start(string path, string text, int seed, float frameSeconds, int? bestTier, out string error)
+    public static HeadlessRun? Start(string path, string text, int seed, float frameSeconds, int? bestTier, out string error, string? assetsFolder = null)
     {
-        var host = new HeadlessHost(seed: seed) { FrameSeconds = frameSeconds };
+        var host = new HeadlessHost(seed: seed, assetsFolder: assetsFolder) { FrameSeconds = frameSeconds };
         var world = host.World;
         // A returning player, so both start buttons show.
         world.Settings.SetInt(PlayerDataManager.KEY_FIRST_PLAY, 0);

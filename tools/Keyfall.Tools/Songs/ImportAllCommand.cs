@@ -32,7 +32,7 @@ public static class ImportAllCommand
         try
         {
             root ??= FindRoot();
-            music ??= Environment.GetEnvironmentVariable("KEYFALL_MUSIC") ?? Path.Combine(root, "..", "shared", "music");
+            music ??= DefaultMusicFolder(root);
             return Build(root, music, Console.Out);
         }
         catch (SongImportException ex)
@@ -54,6 +54,7 @@ public static class ImportAllCommand
         Directory.CreateDirectory(songs);
         var failures = 0;
         var written = new HashSet<string>();
+        var charts = new List<(string File, Keyfall.Import.SongChart Chart)>();
         foreach (var entry in catalogue.Entries)
         {
             try
@@ -76,6 +77,7 @@ public static class ImportAllCommand
                 var chart = ImportCommand.Import(path, options);
                 File.WriteAllText(Path.Combine(songs, entry.FileName), SongFileWriter.Write(chart));
                 written.Add(entry.FileName);
+                charts.Add((Path.Combine(songs, entry.FileName), chart));
                 output.WriteLine(ImportCommand.Summary(entry.FileName, chart));
             }
             catch (SongImportException ex)
@@ -84,6 +86,7 @@ public static class ImportAllCommand
                 output.WriteLine(entry.FileName + ": FAILED: " + ex.Message);
             }
         }
+        failures += SetLevels(charts, output);
         foreach (var stale in Directory.GetFiles(songs, "*.json").Where(f => !written.Contains(Path.GetFileName(f))))
         {
             if (failures == 0)
@@ -105,6 +108,32 @@ public static class ImportAllCommand
         WriteCredits(Path.Combine(assets, "README.md"), catalogue, sources);
         output.WriteLine(catalogue.Entries.Count - failures + " of " + catalogue.Entries.Count + " songs built" + (failures > 0 ? ", " + failures + " failed" : ""));
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>Plays every written song and writes it again with the note level that brings it to the catalogue's loudness.</summary>
+    private static int SetLevels(List<(string File, Keyfall.Import.SongChart Chart)> charts, TextWriter output)
+    {
+        var errors = new string?[charts.Count];
+        using (Play.QuietLog.Begin())
+        {
+            Parallel.For(0, charts.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i =>
+            {
+                var (file, chart) = charts[i];
+                var gain = Audio.SongLevel.Measure(file, File.ReadAllText(file), out var error);
+                if (gain == null)
+                {
+                    errors[i] = Path.GetFileName(file) + ": FAILED to play for its level: " + error;
+                    return;
+                }
+                chart.GainDb = gain;
+                File.WriteAllText(file, SongFileWriter.Write(chart));
+            });
+        }
+        foreach (var error in errors.OfType<string>())
+        {
+            output.WriteLine(error);
+        }
+        return errors.Count(e => e != null);
     }
 
     public static string SourceFile(CatalogueEntry entry) =>
@@ -152,6 +181,10 @@ public static class ImportAllCommand
             : old.TrimEnd('\n') + "\n\n" + text;
         File.WriteAllText(readme, updated);
     }
+
+    /// <summary>The curated music folder: KEYFALL_MUSIC, else ../shared/music beside the repository.</summary>
+    public static string DefaultMusicFolder(string root) =>
+        Environment.GetEnvironmentVariable("KEYFALL_MUSIC") ?? Path.Combine(root, "..", "shared", "music");
 
     public static string FindRoot()
     {

@@ -243,6 +243,11 @@ public static class AnimalVoices
         return Voice(track);
     }
 
-    /// <summary>Voices stay dry: a room tail would blur them under the first notes of the song.</summary>
-    private static AudioClip Voice(Track track) => track.Finish(-6, 0.02);
+    /// <summary>
+    /// Every voice at one loudness, a little above a piano note (-26 LUFS) so the start is heard, and
+    /// ending in a fade. Voices stay dry: a room tail would blur them under the first notes of the song.
+    /// </summary>
+    public const double VoiceLufs = -24;
+
+    private static AudioClip Voice(Track track) => track.FinishAtLoudness(VoiceLufs, 0.06);
 }

@@ -2,9 +2,16 @@ using Keyfall.Engine;
 
 namespace Keyfall.Tools.Audio.Synthesis;
 
-/// <summary>The game's own piano clips as raw material for stingers, read back from the sound folder.</summary>
+/// <summary>
+/// The game's own piano clips as raw material for stingers, read back from the sound folder: each
+/// shortened to a stinger's ring and set to the peak the stingers were balanced with.
+/// </summary>
 public sealed class PianoBank
 {
+    private const double RingSeconds = 2.0;
+    private const double FadeSeconds = 0.6;
+    private const double PeakDbfs = -9;
+
     private readonly string _folder;
     private readonly Dictionary<int, float[]> _notes = new();
 
@@ -25,7 +32,10 @@ public sealed class PianoBank
                 var name = NoteNames.Name(midi);
                 var path = Path.Combine(_folder, name + ".ogg");
                 var clip = AudioClip.FromPcm(SoundDecoder.Decode(name, File.Exists(path) ? path : Path.ChangeExtension(path, ".wav")));
-                samples = clip.ToMono().Channels[0];
+                var note = clip.ToMono().Slice(0, (int)(RingSeconds * clip.SampleRate));
+                NoteShaper.FadeOut(note, FadeSeconds);
+                note.NormalisePeak(PeakDbfs);
+                samples = note.Channels[0];
                 _notes[midi] = samples;
             }
             return samples;

@@ -8,7 +8,7 @@ public static class UiEffects
     {
         var blip = Tone.Sine(0.05, Curve.Points(0, 2400, 0.015, 1300), Curve.Strike(0.0005, 0.008));
         var tick = Biquad.Highpass(Tone.Rate, 3500).Process(Tone.Noise(0.006, Curve.Strike(0.0002, 0.0015), 11));
-        return new Track().Add(blip, 0).Add(tick, 0, 0.6).Finish(-12, 0.01);
+        return new Track().Add(blip, 0).Add(tick, 0, 0.6).Finish(-12, 0.02);
     }
 
     /// <summary>Play: a bright upward sweep that lands on a major chord of chimes.</summary>
