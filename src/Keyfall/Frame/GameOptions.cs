@@ -32,7 +32,7 @@ public sealed class GameOptions
     /// <summary>The network counts as offline.</summary>
     public bool Offline { get; private set; }
 
-    /// <summary>Testers' walk to a screen after start-up: "continue", "result", "video" or "leaderboard" (see Frame.ScreenPreview).</summary>
+    /// <summary>Testers' walk to a screen after start-up: "continue", "result", "video", "leaderboard" or "session" (see Frame.ScreenPreview).</summary>
     public string? Preview { get; private set; }
 
     /// <summary>The window's size in pixels at start, when not the default.</summary>
@@ -134,7 +134,7 @@ public sealed class GameOptions
                     result.AddError("--lang needs a language code such as ko or th");
                 }
             });
-            _preview.AcceptOnlyFromAmong("continue", "result", "video", "leaderboard");
+            _preview.AcceptOnlyFromAmong("continue", "result", "video", "leaderboard", "session");
             _tour.Validators.Add(result =>
             {
                 if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))
