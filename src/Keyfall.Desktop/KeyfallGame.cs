@@ -85,7 +85,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _world = new World(_settings, _clock, new SeededRandom(), new MonoGameSoundOutput(_startup), _assets);
-        _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_world.AssetsFolder, "images"));
+        _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_world.AssetsFolder, "images"), _world.Pictures);
         // Pictures are read ahead from the moment the game builds the nodes that show them.
         _world.PictureWanted += _textures.Prefetch;
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, _fonts.GetAwaiter().GetResult());

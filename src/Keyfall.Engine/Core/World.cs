@@ -30,6 +30,7 @@ public sealed class World
         Pools = new PoolManager(parking);
         Sound = new SoundPlayer(soundOutput ?? new SilentSoundOutput(), Path.Combine(AssetsFolder, "sounds"));
         Device = new DeviceInfo(settings);
+        AdvertisingId = new AdvertisingIdSource(settings);
         Current = this;
         Root.RefreshActive(false);
     }
@@ -88,6 +89,12 @@ public sealed class World
 
     /// <summary>Facts about this installation: its identifier, language, model and system.</summary>
     public DeviceInfo Device { get; }
+
+    /// <summary>The installation's advertising identifier, which the platform hands out asynchronously.</summary>
+    public AdvertisingIdSource AdvertisingId { get; }
+
+    /// <summary>Pictures the game came by while running; images show them by the names they were given.</summary>
+    public RuntimePictures Pictures { get; } = new();
 
     /// <summary>Hands web and mail addresses to the system; headless hosts replace it with a recorder.</summary>
     public UrlOpener Urls { get; set; } = new();
@@ -149,6 +156,7 @@ public sealed class World
         HasFocus = hasFocus;
         if (!hasFocus)
         {
+            Input.DropPending();
             Settings.Flush();
         }
         _frameNodes.Clear();

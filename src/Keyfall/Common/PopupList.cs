@@ -11,6 +11,9 @@ public sealed class PopupList : Node
     {
     }
 
+    /// <summary>The types that have a template.</summary>
+    public IEnumerable<PopupType> Types => dicPopupList.Keys;
+
     public Func<Popup>? GetPopup(PopupType type) => dicPopupList.TryGetValue(type, out var template) ? template : null;
 
     /// <summary>Adds or replaces a template: each subsystem registers its own dialogs at start-up (a test may put its own in).</summary>
