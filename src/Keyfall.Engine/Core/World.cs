@@ -136,6 +136,11 @@ public sealed class World
 
     public void RequestQuit() => QuitRequested?.Invoke();
 
+    /// <summary>Raised when the game asks the host to close and start it again (a new language is taken up at start).</summary>
+    public event Action? RestartRequested;
+
+    public void RequestRestart() => RestartRequested?.Invoke();
+
     /// <summary>Raised when the game asks the host to write the next drawn frame to a PNG file (the screenshot tour).</summary>
     public event Action<string>? ScreenshotRequested;
 

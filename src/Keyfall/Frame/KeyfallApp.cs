@@ -17,7 +17,9 @@ public static class KeyfallApp
     /// <summary>Boots the game; with a data folder, analytics events, the attribution start and the promotion's pictures are kept there.</summary>
     public static void Boot(World world, GameOptions options, string? dataFolder = null)
     {
-        world.Device.SetLanguageOverride(DeviceLanguage.CultureTag(options.Language));
+        // The command line's language (testers) comes first, then the player's choice in the options, then the device's.
+        world.Device.SetLanguageOverride(DeviceLanguage.CultureTag(options.Language ?? GameLanguage.Stored(world.Settings)));
+        SoundLevels.Apply(world);
         if (options.PublisherFile != null)
         {
             PublisherConfig.Current = PublisherConfig.LoadFile(options.PublisherFile);
