@@ -63,6 +63,9 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
 
     public World World => _world;
 
+    /// <summary>The game asked to be started again when this run ends (a language chosen in the options).</summary>
+    public bool RestartAsked { get; private set; }
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -92,6 +95,11 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _world.DigitsWanted += _renderer.WantDigits;
         _input = new DesktopInput(_world.Input, Window);
         _world.QuitRequested += Exit;
+        _world.RestartRequested += () =>
+        {
+            RestartAsked = true;
+            Exit();
+        };
         _world.ScreenshotRequested += _screenshotsAsked.Enqueue;
         Keyfall.Common.ShareSheet.Clipboard = SdlClipboard.Set;
         _world.Input.KeyDown += key =>

@@ -17,7 +17,9 @@ public static class KeyfallApp
     /// <summary>Boots the game; with a data folder, analytics events, the attribution start and the promotion's pictures are kept there.</summary>
     public static void Boot(World world, GameOptions options, string? dataFolder = null)
     {
-        world.Device.SetLanguageOverride(DeviceLanguage.CultureTag(options.Language));
+        // The command line's language (testers) comes first, then the player's choice in the options, then the device's.
+        world.Device.SetLanguageOverride(DeviceLanguage.CultureTag(options.Language ?? GameLanguage.Stored(world.Settings)));
+        SoundLevels.Apply(world);
         if (options.PublisherFile != null)
         {
             PublisherConfig.Current = PublisherConfig.LoadFile(options.PublisherFile);
@@ -35,6 +37,7 @@ public static class KeyfallApp
         managers.Add(new LocalizingStringManager());
         var scenes = managers.Add(new SceneControlManager());
         var popups = managers.Add(new PopupManager());
+        RegisterDialogs(popups.popupList);
         var ui = managers.Add(new UIManager());
         managers.Add(new AppEventManager());
         managers.Add(new PlayerDataManager());
@@ -58,7 +61,6 @@ public static class KeyfallApp
             Offline = options.Offline,
             ScreenLayer = world.OverlayLayer,
         };
-        UITopMenu.ShowLeaderBoard = static () => PlayServiceManager.Inst.ShowLeaderBoard();
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());
         world.OverlayLayer.Add(new DeveloperOptionsPanel()).SetActive(false);
@@ -77,6 +79,15 @@ public static class KeyfallApp
             managers.Add(new ScreenTour(Path.GetFullPath(options.TourFolder), options.TourShort));
         }
         world.Scenes.LoadNow(FirstLoadScene);
+    }
+
+    /// <summary>Every subsystem's dialogs, each folder registering its own.</summary>
+    public static void RegisterDialogs(PopupList list)
+    {
+        FrameDialogs.Register(list);
+        ProgressDialogs.Register(list);
+        GameDialogs.Register(list);
+        LobbyDialogs.Register(list);
     }
 
     /// <summary>
