@@ -55,6 +55,7 @@ public static class KeyfallApp
         UITopMenu.ShowLeaderBoard = static () => PlayServiceManager.Inst.ShowLeaderBoard();
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());
+        managers.Add(new SaveFailureNotice());
         world.OverlayLayer.Add(new DeveloperOptionsPanel()).SetActive(false);
 
         if (options.Preview != null)
