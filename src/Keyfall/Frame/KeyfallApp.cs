@@ -64,6 +64,7 @@ public static class KeyfallApp
         };
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());
+        managers.Add(new SaveFailureNotice());
         var ownSongImport = managers.Add(new OwnSongImport());
         if (options.ImportFile != null)
         {
