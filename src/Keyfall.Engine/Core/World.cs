@@ -57,6 +57,9 @@ public sealed class World
 
     public Node Root { get; }
 
+    /// <summary>What belongs to this world alone: its managers and the game's state outside the scenes.</summary>
+    public WorldObjects Objects { get; } = new();
+
     /// <summary>Scenes live here, under the overlay (managers' own screens such as fades sit above).</summary>
     public Node SceneLayer { get; }
 

@@ -37,6 +37,7 @@ public static class KeyfallApp
         managers.Add(new LocalizingStringManager());
         var scenes = managers.Add(new SceneControlManager());
         var popups = managers.Add(new PopupManager());
+        RegisterDialogs(popups.popupList);
         var ui = managers.Add(new UIManager());
         managers.Add(new AppEventManager());
         managers.Add(new PlayerDataManager());
@@ -60,7 +61,6 @@ public static class KeyfallApp
             Offline = options.Offline,
             ScreenLayer = world.OverlayLayer,
         };
-        UITopMenu.ShowLeaderBoard = static () => PlayServiceManager.Inst.ShowLeaderBoard();
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());
         world.OverlayLayer.Add(new DeveloperOptionsPanel()).SetActive(false);
@@ -79,6 +79,15 @@ public static class KeyfallApp
             managers.Add(new ScreenTour(Path.GetFullPath(options.TourFolder), options.TourShort));
         }
         world.Scenes.LoadNow(FirstLoadScene);
+    }
+
+    /// <summary>Every subsystem's dialogs, each folder registering its own.</summary>
+    public static void RegisterDialogs(PopupList list)
+    {
+        FrameDialogs.Register(list);
+        ProgressDialogs.Register(list);
+        GameDialogs.Register(list);
+        LobbyDialogs.Register(list);
     }
 
     /// <summary>
