@@ -39,12 +39,13 @@ public static class ChartArranger
 
         int Slot(double beat) => (int)Math.Round(beat / unit + Epsilon, MidpointRounding.AwayFromZero);
 
-        var tune = QuantizeMelody(melody, Slot, out var squeezed);
+        var tune = QuantizeMelody(melody, Slot, out var squeezed).Select(n => n with { Pitch = NoteNames.IntoRange(n.Pitch) }).ToList();
         var tunePitchAt = tune.GroupBy(n => n.Slot).ToDictionary(g => g.Key, g => g.Select(n => n.Pitch).ToHashSet());
-        var accomp = QuantizeAccompaniment(accompaniment, Slot, tunePitchAt, options.AccompanimentPerSlot);
-        var all = tune.Concat(accomp).Select(n => n with { Pitch = NoteNames.IntoRange(n.Pitch) }).ToList();
-
         var medianGap = MedianGap(tune);
+        var accomp = KeepUnderTune(tune, QuantizeAccompaniment(accompaniment, Slot, tunePitchAt, options.AccompanimentPerSlot)
+            .Select(n => n with { Pitch = NoteNames.IntoRange(n.Pitch) }).ToList(), LongGap(medianGap));
+        var all = tune.Concat(accomp).ToList();
+
         var leads = tune.Select(n => (n.Slot, n.Length, n.Pitch)).ToList();
         FillGaps(leads, accomp, medianGap);
         ThinRuns(leads, bpm, options.LongestRun);
@@ -387,6 +388,48 @@ public static class ChartArranger
         return result;
     }
 
+    /// <summary>
+    /// The tune must be the highest note heard at every touch: an accompaniment note above the tune
+    /// note it sounds under moves down by octaves (keeping its harmony) until it lies below it, and
+    /// where the tune rests for long (an introduction, an interlude) the accompaniment may rise no
+    /// higher than the tune's own top note. A note that cannot go low enough is left out, and one that
+    /// lands on a note already sounding in its slot is not doubled.
+    /// </summary>
+    private static List<ChartNote> KeepUnderTune(List<ChartNote> tune, List<ChartNote> accomp, int longGap)
+    {
+        if (tune.Count == 0)
+        {
+            return accomp;
+        }
+        var top = tune.Max(n => n.Pitch);
+        var kept = new List<ChartNote>(accomp.Count);
+        var taken = new HashSet<(int Slot, int Pitch)>(tune.Select(n => (n.Slot, n.Pitch)));
+        var t = -1;
+        foreach (var note in accomp.OrderBy(n => n.Slot))
+        {
+            while (t + 1 < tune.Count && tune[t + 1].Slot <= note.Slot)
+            {
+                t++;
+            }
+            var inTune = t >= 0 && (t + 1 >= tune.Count || tune[t + 1].Slot - (tune[t].Slot + tune[t].Length) < longGap);
+            var limit = inTune ? tune[t].Pitch - 1 : top;
+            var pitch = note.Pitch;
+            while (pitch > limit)
+            {
+                pitch -= 12;
+            }
+            if (pitch < NoteNames.Lowest || !taken.Add((note.Slot, pitch)))
+            {
+                continue;
+            }
+            kept.Add(note with { Pitch = pitch });
+        }
+        return kept;
+    }
+
+    /// <summary>A rest in the tune long enough for the accompaniment to carry tiles of its own.</summary>
+    private static int LongGap(int medianGap) => Math.Max(4, 2 * medianGap);
+
     private static int MedianGap(List<ChartNote> tune)
     {
         var gaps = tune.Zip(tune.Skip(1), (a, b) => b.Slot - a.Slot).Where(g => g > 0).OrderBy(g => g).ToList();
@@ -406,7 +449,7 @@ public static class ChartArranger
             return;
         }
         var added = new List<(int, int, int)>();
-        var longGap = Math.Max(4, 2 * medianGap);
+        var longGap = LongGap(medianGap);
         // A tune that starts only after the cut leaves the whole pass to the accompaniment.
         var bounds = new List<(int From, int To, bool Always)> { (int.MinValue, leads.Count > 0 ? leads[0].Slot : int.MaxValue, true) };
         for (var i = 0; i < leads.Count; i++)
