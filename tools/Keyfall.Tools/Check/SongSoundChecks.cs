@@ -4,8 +4,8 @@ using Keyfall.Tools.Audio.Measures;
 namespace Keyfall.Tools.Check;
 
 /// <summary>
-/// What a release must not ship in how its songs sound, from each song played through the game: a song
-/// that drives the mix limiter in normal play, one whose tune is not the highest note at the touch
+/// What a release must not ship in how its songs sound, from each song played through the game by the
+/// self-player: a song it cannot complete, one that drives the mix limiter in normal play, one whose tune is not the highest note at the touch
 /// in more than 5 % of its tiles (accompaniment struck above it, or a fill an octave over it), and a
 /// held tune note that fades 30 dB before its long tile ends.
 /// </summary>
@@ -29,6 +29,10 @@ public sealed class SongSoundChecks : IAssetChecker
             {
                 report.Fault(Name, name, "cannot be played: " + song.Error);
                 continue;
+            }
+            if (song.End != "completed")
+            {
+                report.Fault(Name, name, "the self-player does not complete it (" + song.End + ")");
             }
             if (song.ReductionDb >= LimiterRestsBelowDb)
             {
