@@ -5,14 +5,19 @@ using System.Text.RegularExpressions;
 namespace Keyfall.Bench;
 
 /// <summary>
-/// Runs the built desktop game in a window under an X display: start-up times from the process start
-/// to the first frame and to the lobby, the lobby standing under its first dialogs, and the frame
-/// figures of a self-playing song, all from the game's opt-in frame-timing log. Each run is a fresh
-/// process over a fresh data folder. With another build to compare, the two take turns run by run,
-/// so the noise of a shared machine falls on both alike.
+/// Runs the built desktop game in a window under an X display, each run a fresh process over a fresh
+/// data folder, all figures from the game's opt-in frame-timing log: start-up to the first frame and
+/// to the lobby, the lobby standing under its first dialogs, a self-playing song, and a scripted
+/// session (title, lobby, song 1 to its result, back to the lobby). Beside each, in the same run, the
+/// floor: a bare MonoGame replay of a frame captured from that very screen, so every figure can be
+/// given as a ratio to what drawing the frame costs on this machine at this moment. With another
+/// build to compare, the two take turns run by run, so the noise of a shared machine falls on both alike.
 /// </summary>
 internal static partial class WindowBench
 {
+    /// <summary>The frame of each screen that is captured for the floor: well after the screen's first pictures and texts.</summary>
+    private const int CaptureFrame = 450;
+
     public static int Run(int runs, int songNumber, double playSeconds, string display, string? desktop, string? compare)
     {
         var executable = desktop ?? FindDesktop();
@@ -27,17 +32,32 @@ internal static partial class WindowBench
             builds.Add((compare, new WindowFigures("compared build " + compare)));
         }
         builds.Add((executable, new WindowFigures("build " + executable)));
-        using var server = XServer.Ensure(display);
-        for (var run = 0; run < runs; run++)
+        var frames = Path.Combine(Path.GetTempPath(), "keyfall-bench-frames-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(frames);
+        try
         {
-            foreach (var (dll, figures) in builds)
+            using var server = XServer.Ensure(display);
+            for (var run = 0; run < runs; run++)
             {
-                if (!MeasureStartUp(dll, display, figures) || !MeasurePlay(dll, display, songNumber, playSeconds, figures))
+                foreach (var (dll, figures) in builds)
                 {
-                    return 1;
+                    var lobbyFrame = Path.Combine(frames, $"lobby-{run}.json");
+                    var playFrame = Path.Combine(frames, $"play-{run}.json");
+                    if (!MeasureStartUp(dll, display, lobbyFrame, figures)
+                        || !MeasureFloor(lobbyFrame, display, figures.LobbyFloor)
+                        || !MeasurePlay(dll, display, songNumber, playSeconds, playFrame, figures)
+                        || !MeasureFloor(playFrame, display, figures.PlayFloor)
+                        || !MeasureSession(dll, display, figures))
+                    {
+                        return 1;
+                    }
                 }
+                Console.WriteLine($"run {run + 1}/{runs} done");
             }
-            Console.WriteLine($"run {run + 1}/{runs} done");
+        }
+        finally
+        {
+            Directory.Delete(frames, recursive: true);
         }
         foreach (var (_, figures) in builds)
         {
@@ -46,9 +66,15 @@ internal static partial class WindowBench
         return 0;
     }
 
-    private static bool MeasureStartUp(string dll, string display, WindowFigures figures)
+    private static Dictionary<string, string> CaptureAt(string scene, string file) => new()
     {
-        using var game = GameProcess.Start(dll, display, Array.Empty<string>());
+        ["KEYFALL_CAPTURE_FRAME"] = file,
+        ["KEYFALL_CAPTURE_AT"] = scene + "@" + CaptureFrame.ToString(CultureInfo.InvariantCulture),
+    };
+
+    private static bool MeasureStartUp(string dll, string display, string frameFile, WindowFigures figures)
+    {
+        using var game = GameProcess.Start(dll, display, Array.Empty<string>(), CaptureAt("Lobby", frameFile));
         var frame = game.WaitFor(FirstFrameLine(), TimeSpan.FromSeconds(30));
         var shown = game.WaitFor(LobbyLine(), TimeSpan.FromSeconds(30));
         if (frame == null || shown == null)
@@ -60,50 +86,104 @@ internal static partial class WindowBench
         figures.FirstFrameInside.Add(double.Parse(frame.Value.Match.Groups[1].Value, CultureInfo.InvariantCulture));
         figures.Lobby.Add(shown.Value.WallMs);
         // The first line after the lobby shows holds its building; the next two are the lobby standing.
-        for (var line = 0; line < 3; line++)
-        {
-            var timing = game.WaitFor(TimingLine(), TimeSpan.FromSeconds(15));
-            if (timing == null)
-            {
-                break;
-            }
-            if (line > 0 && timing.Value.Match.Groups["scene"].Value == "Lobby")
-            {
-                figures.LobbyFrames.Add(FrameLine.From(timing.Value.Match));
-            }
-        }
-        return true;
+        var lines = TimingLines(game, 3, TimeSpan.FromSeconds(20), "Lobby");
+        figures.LobbyFrames.AddRange(lines.Skip(1));
+        return WaitForCapture(game, frameFile);
     }
 
-    private static bool MeasurePlay(string dll, string display, int songNumber, double playSeconds, WindowFigures figures)
+    private static bool MeasurePlay(string dll, string display, int songNumber, double playSeconds, string frameFile, WindowFigures figures)
     {
-        using var game = GameProcess.Start(dll, display, new[] { "--song", songNumber.ToString(CultureInfo.InvariantCulture), "--autoplay" });
+        var arguments = new[] { "--song", songNumber.ToString(CultureInfo.InvariantCulture), "--autoplay" };
+        using var game = GameProcess.Start(dll, display, arguments, CaptureAt("Game", frameFile));
         // The first line of play holds the scene's start; the lines after it are play going on.
-        var lines = new List<FrameLine>();
-        var wanted = 1 + Math.Max(1, (int)(playSeconds / 5));
-        var deadline = TimeSpan.FromSeconds(playSeconds + 30);
-        var watch = Stopwatch.StartNew();
-        while (lines.Count < wanted && watch.Elapsed < deadline)
-        {
-            var line = game.WaitFor(TimingLine(), deadline - watch.Elapsed);
-            if (line == null)
-            {
-                break;
-            }
-            if (line.Value.Match.Groups["scene"].Value == "Game")
-            {
-                lines.Add(FrameLine.From(line.Value.Match));
-            }
-        }
+        var lines = TimingLines(game, 1 + Math.Max(1, (int)(playSeconds / 5)), TimeSpan.FromSeconds(playSeconds + 30), "Game");
         if (lines.Count < 2)
         {
             Console.Error.WriteLine("a play run logged no frame timing of play; it logged:\n" + game.Output);
             return false;
         }
-        figures.PlayStartWorst.Add(lines[0].TotalWorst);
+        figures.PlayStartWorst.Add(lines[0].LongestFrame);
         figures.Play.AddRange(lines.Skip(1));
-        figures.PlayWorst.Add(lines.Skip(1).Max(l => l.TotalWorst));
+        figures.PlayWorst.Add(lines.Skip(1).Max(l => l.LongestFrame));
+        return WaitForCapture(game, frameFile);
+    }
+
+    /// <summary>The floor replaying one captured frame: its first line holds its loading, the next two are its steady figures.</summary>
+    private static bool MeasureFloor(string frameFile, string display, List<FrameLine> into)
+    {
+        using var floor = GameProcess.StartFloor(frameFile, display);
+        var lines = TimingLines(floor, 3, TimeSpan.FromSeconds(40), "Floor");
+        if (lines.Count < 3)
+        {
+            Console.Error.WriteLine("the floor logged too few frame timings; it logged:\n" + floor.Output);
+            return false;
+        }
+        into.AddRange(lines.Skip(1));
         return true;
+    }
+
+    /// <summary>A fresh player's first minute: every frame from the first through title, lobby, a song, its result and the lobby again.</summary>
+    private static bool MeasureSession(string dll, string display, WindowFigures figures)
+    {
+        using var game = GameProcess.Start(dll, display, new[] { "--preview", "session" });
+        var longest = 0d;
+        var glyphFrames = 0d;
+        var longFrames = new List<(double Ms, string Scene)>();
+        var watch = Stopwatch.StartNew();
+        var limit = TimeSpan.FromSeconds(240);
+        while (true)
+        {
+            var next = game.NextLine(limit - watch.Elapsed);
+            if (next == null)
+            {
+                Console.Error.WriteLine("the session did not come back to the lobby; it logged:\n" + game.Output);
+                return false;
+            }
+            var line = next.Value.Line;
+            if (line.Contains("preview reached : session", StringComparison.Ordinal))
+            {
+                break;
+            }
+            if (FrameLine.Parse(line) is { } timing)
+            {
+                longest = Math.Max(longest, timing.LongestFrame);
+                glyphFrames += timing.GlyphFrames;
+            }
+            else if (LongFrameLine().Match(line) is { Success: true } m)
+            {
+                var ms = double.Parse(m.Groups["ms"].Value, CultureInfo.InvariantCulture);
+                longest = Math.Max(longest, ms);
+                longFrames.Add((ms, m.Groups["scene"].Value));
+            }
+        }
+        figures.SessionLongest.Add(longest);
+        figures.SessionLongFrames.Add(longFrames);
+        figures.SessionGlyphFrames.Add(glyphFrames);
+        return true;
+    }
+
+    private static List<FrameLine> TimingLines(GameProcess game, int wanted, TimeSpan timeout, string scene)
+    {
+        var lines = new List<FrameLine>();
+        var watch = Stopwatch.StartNew();
+        while (lines.Count < wanted && game.NextLine(timeout - watch.Elapsed) is { } next)
+        {
+            if (FrameLine.Parse(next.Line) is { } line && line.Scene == scene)
+            {
+                lines.Add(line);
+            }
+        }
+        return lines;
+    }
+
+    private static bool WaitForCapture(GameProcess game, string frameFile)
+    {
+        if (File.Exists(frameFile) || game.WaitFor(CapturedLine(), TimeSpan.FromSeconds(20)) != null)
+        {
+            return true;
+        }
+        Console.Error.WriteLine("the game captured no frame for the floor; it logged:\n" + game.Output);
+        return false;
     }
 
     private static string? FindDesktop()
@@ -123,6 +203,9 @@ internal static partial class WindowBench
     [GeneratedRegex(@"lobby shown (\d+) ms after start")]
     private static partial Regex LobbyLine();
 
-    [GeneratedRegex(@"frame timing: scene (?<scene>\w*), \d+ frames, update median (?<um>[\d.]+) ms p99 (?<up>[\d.]+), draw median (?<dm>[\d.]+) ms p99 (?<dp>[\d.]+), update\+draw median (?<tm>[\d.]+) ms p99 (?<tp>[\d.]+) worst (?<tw>[\d.]+), allocated (?<b>[\d.]+) B/frame in (?<af>\d+) frames, draw calls median (?<dc>\d+), sprites median (?<sp>\d+)")]
-    private static partial Regex TimingLine();
+    [GeneratedRegex(@"frame captured : ")]
+    private static partial Regex CapturedLine();
+
+    [GeneratedRegex(@"long frame: (?<ms>[\d.]+) ms in scene (?<scene>\w*)")]
+    private static partial Regex LongFrameLine();
 }

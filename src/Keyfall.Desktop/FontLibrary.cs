@@ -20,6 +20,8 @@ internal sealed class FontLibrary
     };
 
     private readonly Dictionary<string, FontSystem> _families = new();
+    private const int Kernel = 1;
+    private readonly CountingFontLoader _loader = new(Kernel, Kernel);
     private FontSystem? _default;
 
     public FontLibrary(string folder)
@@ -55,13 +57,33 @@ internal sealed class FontLibrary
         }
     }
 
+    /// <summary>Glyphs rasterised into the atlases since start.</summary>
+    public long GlyphsRasterised => _loader.Rasterised;
+
+    /// <summary>Bytes of the glyph atlases' textures.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            var bytes = 0L;
+            foreach (var system in _families.Values.Append(_default).Distinct())
+            {
+                foreach (var atlas in system?.Atlases ?? new List<FontAtlas>())
+                {
+                    bytes += atlas.Texture == null ? 0L : 4L * atlas.Width * atlas.Height;
+                }
+            }
+            return bytes;
+        }
+    }
+
     public SpriteFontBase? Get(string family, float pixelSize)
     {
         var system = _families.TryGetValue(family, out var found) ? found : _default;
         return system?.GetFont(MathF.Max(4f, MathF.Round(pixelSize)));
     }
 
-    private static FontSystem? Build(IEnumerable<string> files)
+    private FontSystem? Build(IEnumerable<string> files)
     {
         FontSystem? system = null;
         foreach (var file in files)
@@ -71,7 +93,7 @@ internal sealed class FontLibrary
                 Log.Warn("font file missing : " + file);
                 continue;
             }
-            system ??= new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = 1, KernelHeight = 1 });
+            system ??= new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = Kernel, KernelHeight = Kernel, FontLoader = _loader });
             system.AddFont(File.ReadAllBytes(file));
         }
         return system;

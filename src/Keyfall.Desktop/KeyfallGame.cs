@@ -30,6 +30,9 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     private SpriteBatchRenderer _renderer = null!;
     private SoundProbe? _soundProbe;
     private FrameTimingLog? _timing;
+    private FrameCapture? _capture;
+    private SceneType _namedScene;
+    private string _sceneName = "";
     private int _framesDrawn;
     private bool _firstFrameLogged;
     private bool _screenshotTaken;
@@ -86,6 +89,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         // Pictures are read ahead from the moment the game builds the nodes that show them.
         _world.PictureWanted += _textures.Prefetch;
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, _fonts.GetAwaiter().GetResult());
+        _world.DigitsWanted += _renderer.WantDigits;
         _input = new DesktopInput(_world.Input, Window);
         _world.QuitRequested += Exit;
         _world.ScreenshotRequested += _screenshotsAsked.Enqueue;
@@ -100,7 +104,9 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         KeyfallApp.Boot(_world, _options, _options.ResolveDataFolder());
         _soundProbe = SoundProbe.FromEnvironment(_startup);
         _soundProbe?.Prepare(_world);
-        _timing = FrameTimingLog.FromEnvironment(CurrentSceneName);
+        var fonts = _fonts.GetAwaiter().GetResult();
+        _timing = FrameTimingLog.FromEnvironment(new FrameTimingSources(CurrentSceneName, () => _textures.TextureBytes + fonts.TextureBytes, () => fonts.GlyphsRasterised));
+        _capture = FrameCapture.FromEnvironment();
         if (SceneControlManager.HasInstance)
         {
             SceneControlManager.Inst.SceneChanged += LogFirstLobby;
@@ -123,13 +129,17 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
-        _timing?.BeginDraw(GraphicsDevice);
+        var metrics = GraphicsDevice.Metrics;
+        _timing?.BeginDraw(metrics.DrawCount, metrics.SpriteCount);
+        _capture?.BeforeDraw(CurrentSceneName(), _renderer);
         _textures.UploadReady(UploadBudget);
         GraphicsDevice.Clear(LetterboxColor);
         _renderer.Begin(Viewport());
         _world.Draw(_renderer);
         _renderer.End();
-        _timing?.EndDraw(GraphicsDevice);
+        metrics = GraphicsDevice.Metrics;
+        _timing?.EndDraw(metrics.DrawCount, metrics.SpriteCount);
+        _capture?.AfterDraw(_renderer);
         base.Draw(gameTime);
         _framesDrawn++;
         if (!_firstFrameLogged)
@@ -167,7 +177,21 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    private static string CurrentSceneName() => SceneControlManager.HasInstance ? SceneControlManager.Inst.CurrentSceneType.ToString() : "";
+    /// <summary>The scene's name, made once per scene: the frame log and the capture hook ask every frame.</summary>
+    private string CurrentSceneName()
+    {
+        if (!SceneControlManager.HasInstance)
+        {
+            return "";
+        }
+        var scene = SceneControlManager.Inst.CurrentSceneType;
+        if (scene != _namedScene || _sceneName.Length == 0)
+        {
+            _namedScene = scene;
+            _sceneName = scene.ToString();
+        }
+        return _sceneName;
+    }
 
     private CanvasViewport Viewport() => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight, _world.CanvasScaler);
 

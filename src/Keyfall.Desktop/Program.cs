@@ -29,6 +29,10 @@ int Play(GameOptions options)
     Log.OpenFile(Path.Combine(dataFolder, "keyfall.log"));
     AudioSetup.Configure(dataFolder);
     using var settings = SqliteSettingsStore.OpenInFolder(dataFolder);
+    if (options.Exercise != null)
+    {
+        settings.Committing += ProgressExerciser.WriteCommit;
+    }
     IClock clock = options.Now.HasValue ? new SystemClock(options.Now.Value) : new SystemClock();
     using var game = new KeyfallGame(options, settings, clock);
     var videoDriver = SdlVideo.CurrentDriver();

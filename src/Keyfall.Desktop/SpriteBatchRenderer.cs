@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using FontStashSharp;
 using Keyfall.Engine;
 using Microsoft.Xna.Framework.Graphics;
@@ -11,8 +12,13 @@ namespace Keyfall.Desktop;
 /// <summary>Draws the scene tree with one sprite batch, pictures and fonts by name, letterboxed into the window.</summary>
 internal sealed class SpriteBatchRenderer : IRenderer
 {
-    private const float LadderStart = 12f;
-    private const float LadderStepsPerOctave = 16f;
+    /// <summary>What numbers are written with: digits, signs and separators.</summary>
+    private const string Digits = "0123456789+-.,:/%";
+
+    /// <summary>Texts squeezed harder than this to fit their box get a smaller font (crisper than stretched glyphs).</summary>
+    private const float StrongFit = 0.75f;
+
+    private static readonly TimeSpan DigitsBudget = TimeSpan.FromMilliseconds(2);
     private static readonly RasterizerState ClipState = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
@@ -21,7 +27,11 @@ internal sealed class SpriteBatchRenderer : IRenderer
     private readonly Stack<Rectangle> _clips = new();
     private readonly Dictionary<(string, int, int), string[]> _wrapped = new();
     private readonly string[] _single = new string[1];
+    private readonly HashSet<SpriteFontBase> _digitsWarmed = new();
+    private readonly Queue<(string Font, float Size)> _digitsWanted = new();
     private CanvasViewport _viewport;
+    private bool _captureNext;
+    private CapturedFrame? _capture;
 
     public SpriteBatchRenderer(GraphicsDevice device, TextureLibrary textures, FontLibrary fonts)
     {
@@ -35,10 +45,38 @@ internal sealed class SpriteBatchRenderer : IRenderer
     {
         _viewport = viewport;
         _clips.Clear();
+        if (_captureNext)
+        {
+            _captureNext = false;
+            _capture = new CapturedFrame { WindowWidth = viewport.WindowWidth, WindowHeight = viewport.WindowHeight };
+        }
         BeginBatch(null);
+        // A few sizes a frame: a text drawn before its turn makes its own digits as it draws.
+        var start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start) < DigitsBudget && _digitsWanted.TryDequeue(out var wanted))
+        {
+            if (_fonts.Get(wanted.Font, wanted.Size * viewport.Scale) is { } font)
+            {
+                WarmDigits(font);
+            }
+        }
     }
 
     public void End() => _batch.End();
+
+    /// <summary>Makes the ten digits of a font and size (in canvas units) at the start of the next frame drawn.</summary>
+    public void WantDigits(string font, float size) => _digitsWanted.Enqueue((font, size));
+
+    /// <summary>Records every call of the next frame drawn, for <see cref="TakeCapture"/>.</summary>
+    public void CaptureNextFrame() => _captureNext = true;
+
+    /// <summary>The frame recorded since <see cref="CaptureNextFrame"/>, once it is drawn; null before.</summary>
+    public CapturedFrame? TakeCapture()
+    {
+        var capture = _capture;
+        _capture = null;
+        return capture;
+    }
 
     public void DrawImage(Node node, in System.Numerics.Matrix3x2 world, in RectF localRect, in ImageDraw image)
     {
@@ -61,8 +99,11 @@ internal sealed class SpriteBatchRenderer : IRenderer
 
     public void DrawText(Node node, in System.Numerics.Matrix3x2 world, in RectF localRect, in TextDraw text)
     {
+        // A text is laid out and rasterised at its own size, as it stands when nothing scales it; a
+        // scale on it or its parents (the score's pulse, a dialog growing open) only stretches the
+        // glyphs already made, so no frame of a tween asks the font for a size it has not seen.
         var nodeScale = ScaleOf(world);
-        var scale = nodeScale * _viewport.Scale;
+        var scale = _viewport.Scale;
         var pixels = text.Size * scale;
         var font = _fonts.Get(text.Font, pixels);
         if (font == null)
@@ -90,27 +131,24 @@ internal sealed class SpriteBatchRenderer : IRenderer
         {
             fit = boxHeight / measured.Y;
         }
-        if (fit < 1f)
+        var squeeze = 1f;
+        if (fit < StrongFit)
         {
             font = _fonts.Get(text.Font, pixels * fit) ?? font;
             measured = lines.Length > 1 ? MeasureLines(font, lines) : font.MeasureString(shown);
         }
-        var glyphs = font;
-        var glyphScale = XnaVector2.One;
-        if (MathF.Abs(nodeScale - 1f) > 0.001f)
+        else if (fit < 1f)
         {
-            // A scaled text (the score's pulse, a dialog growing open) is laid out at its exact size but
-            // drawn from a font of the size ladder, so the frames of a tween share a few sizes' glyphs
-            // instead of rasterising each frame's size anew.
-            var ladder = _fonts.Get(text.Font, LadderSize(pixels * fit));
-            var exactWidth = font.MeasureString(lines[0]).X;
-            var ladderWidth = ladder?.MeasureString(lines[0]).X ?? 0f;
-            if (ladder != null && ladderWidth > 0f)
-            {
-                glyphs = ladder;
-                glyphScale = new XnaVector2(exactWidth / ladderWidth, exactWidth / ladderWidth);
-            }
+            // A slight squeeze (a score grown by a digit) keeps its font, so it makes no glyphs mid-game.
+            squeeze = fit;
+            measured *= fit;
         }
+        if (Label.HasDigit(shown))
+        {
+            WarmDigits(font);
+        }
+        var stretch = nodeScale * squeeze;
+        var glyphScale = MathF.Abs(stretch - 1f) > 0.001f ? new XnaVector2(stretch, stretch) : XnaVector2.One;
         var top = text.VerticalAlign switch
         {
             TextVerticalAlign.Top => localRect.Top,
@@ -120,17 +158,17 @@ internal sealed class SpriteBatchRenderer : IRenderer
         var rotation = -RotationOf(world);
         var outline = ToXna(text.OutlineColor);
         var drawOutline = text.OutlineWidth > 0f && text.OutlineColor.A > 0.001f;
-        var d = MathF.Max(1f, text.OutlineWidth * scale * fit);
+        var d = MathF.Max(1f, text.OutlineWidth * scale * fit) * nodeScale;
         for (var i = 0; i < lines.Length; i++)
         {
-            var width = lines.Length > 1 ? font.MeasureString(lines[i]).X : measured.X;
+            var width = lines.Length > 1 ? font.MeasureString(lines[i]).X * squeeze : measured.X;
             var x = text.Align switch
             {
                 TextAlign.Left => localRect.Left,
                 TextAlign.Right => localRect.Right - width / scale,
                 _ => localRect.Center.X - width / scale / 2f,
             };
-            var y = top - i * font.LineHeight / scale;
+            var y = top - i * font.LineHeight * squeeze / scale;
             var origin = _viewport.ToScreen(NVector2.Transform(new NVector2(x, y), world));
             var position = new XnaVector2(MathF.Round(origin.X), MathF.Round(origin.Y));
             if (drawOutline)
@@ -138,11 +176,31 @@ internal sealed class SpriteBatchRenderer : IRenderer
                 for (var k = 0; k < 8; k++)
                 {
                     var angle = k * MathF.PI / 4f;
-                    glyphs.DrawText(_batch, lines[i], position + new XnaVector2(MathF.Cos(angle) * d, MathF.Sin(angle) * d), outline, rotation, XnaVector2.Zero, glyphScale);
+                    DrawGlyphs(font, text.Font, lines[i], position + new XnaVector2(MathF.Cos(angle) * d, MathF.Sin(angle) * d), outline, rotation, glyphScale);
                 }
             }
-            glyphs.DrawText(_batch, lines[i], position, ToXna(text.Color), rotation, XnaVector2.Zero, glyphScale);
+            DrawGlyphs(font, text.Font, lines[i], position, ToXna(text.Color), rotation, glyphScale);
         }
+    }
+
+    /// <summary>
+    /// The first time a font size draws a number (or is named for one ahead), all the digits are
+    /// rasterised with it: a score or a counter that changes while a screen is up never makes a glyph mid-game.
+    /// </summary>
+    private void WarmDigits(SpriteFontBase font)
+    {
+        if (!_digitsWarmed.Add(font))
+        {
+            return;
+        }
+        // Drawn transparent, off the window: only the glyphs' rasterising matters.
+        font.DrawText(_batch, Digits, new XnaVector2(-4f * font.FontSize * Digits.Length, 0f), XnaColor.Transparent);
+    }
+
+    private void DrawGlyphs(SpriteFontBase font, string family, string line, XnaVector2 position, XnaColor color, float rotation, XnaVector2 scale)
+    {
+        font.DrawText(_batch, line, position, color, rotation, XnaVector2.Zero, scale);
+        _capture?.Draws.Add(new CapturedDraw(CapturedDrawKind.Text, family, line, font.FontSize, position.X, position.Y, scale.X, scale.Y, Color: color.PackedValue, Rotation: rotation));
     }
 
     private static XnaVector2 MeasureLines(SpriteFontBase font, string[] lines)
@@ -204,17 +262,6 @@ internal sealed class SpriteBatchRenderer : IRenderer
         return new NVector2(measured.X, measured.Y);
     }
 
-    /// <summary>The ladder's size for a pixel size: the next of steps 1/16 octave apart (whole pixels below 12).</summary>
-    internal static float LadderSize(float pixels)
-    {
-        if (pixels <= LadderStart)
-        {
-            return MathF.Max(1f, MathF.Ceiling(pixels));
-        }
-        var step = MathF.Ceiling(MathF.Log2(pixels / LadderStart) * LadderStepsPerOctave - 1e-3f);
-        return MathF.Ceiling(LadderStart * MathF.Pow(2f, step / LadderStepsPerOctave) - 1e-3f);
-    }
-
     private void BeginBatch(Rectangle? clip)
     {
         // Every batch scissors (unclipped ones to the whole back buffer): switching the scissor test
@@ -222,6 +269,8 @@ internal sealed class SpriteBatchRenderer : IRenderer
         var pp = _device.PresentationParameters;
         _device.ScissorRectangle = clip ?? new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ClipState);
+        var scissor = _device.ScissorRectangle;
+        _capture?.Draws.Add(new CapturedDraw(CapturedDrawKind.Batch, X: scissor.X, Y: scissor.Y, Width: scissor.Width, Height: scissor.Height));
     }
 
     /// <summary>Draws a texture over a local rectangle; with a border it is nine-sliced (corners kept, the rest stretched).</summary>
@@ -260,7 +309,10 @@ internal sealed class SpriteBatchRenderer : IRenderer
         var scaleX = new NVector2(world.M11, world.M12).Length();
         var scaleY = new NVector2(world.M21, world.M22).Length();
         var scale = new XnaVector2(rect.Width * scaleX * _viewport.Scale / source.Width, rect.Height * scaleY * _viewport.Scale / source.Height);
-        _batch.Draw(texture, new XnaVector2(topLeft.X, topLeft.Y), source, color, -RotationOf(world), XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+        var rotation = -RotationOf(world);
+        _batch.Draw(texture, new XnaVector2(topLeft.X, topLeft.Y), source, color, rotation, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+        _capture?.Draws.Add(new CapturedDraw(CapturedDrawKind.Sprite, texture.Name, null, 0f, topLeft.X, topLeft.Y, source.Width * scale.X, source.Height * scale.Y,
+            (float)source.X / texture.Width, (float)source.Y / texture.Height, (float)source.Width / texture.Width, (float)source.Height / texture.Height, color.PackedValue, rotation));
     }
 
     private static float RotationOf(in System.Numerics.Matrix3x2 m) => MathF.Atan2(m.M12, m.M11);

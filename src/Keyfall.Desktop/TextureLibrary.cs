@@ -22,10 +22,31 @@ internal sealed class TextureLibrary : IDisposable
     {
         _device = device;
         _folder = folder;
-        Pixel = new Texture2D(device, 1, 1);
+        Pixel = new Texture2D(device, 1, 1) { Name = PixelName };
         Pixel.SetData(new[] { XnaColor.White });
         RoundedBox = MakeRoundedBox(device, RoundedBoxSize, RoundedBoxRadius);
+        RoundedBox.Name = RoundedBoxName;
     }
+
+    /// <summary>The names the made textures carry (pictures carry their own names).</summary>
+    public const string PixelName = "<pixel>";
+    public const string RoundedBoxName = "<rounded>";
+
+    /// <summary>Bytes of every texture held.</summary>
+    public long TextureBytes
+    {
+        get
+        {
+            var bytes = BytesOf(Pixel) + BytesOf(RoundedBox);
+            foreach (var texture in _textures.Values)
+            {
+                bytes += texture == null ? 0L : BytesOf(texture);
+            }
+            return bytes;
+        }
+    }
+
+    private static long BytesOf(Texture2D texture) => 4L * texture.Width * texture.Height;
 
     public const int RoundedBoxSize = 128;
     public const int RoundedBoxRadius = 32;
@@ -138,12 +159,14 @@ internal sealed class TextureLibrary : IDisposable
         {
             if (picture.Pixels != null)
             {
-                var texture = new Texture2D(_device, picture.Width, picture.Height);
+                var texture = new Texture2D(_device, picture.Width, picture.Height) { Name = name };
                 texture.SetData(picture.Pixels);
                 return texture;
             }
             using var stream = new MemoryStream(picture.File!);
-            return Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            var decoded = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            decoded.Name = name;
+            return decoded;
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException)
         {
@@ -162,7 +185,7 @@ internal sealed class TextureLibrary : IDisposable
         RoundedBox.Dispose();
     }
 
-    private static Texture2D MakeRoundedBox(GraphicsDevice device, int size, int radius)
+    internal static Texture2D MakeRoundedBox(GraphicsDevice device, int size, int radius)
     {
         var data = new XnaColor[size * size];
         for (var y = 0; y < size; y++)

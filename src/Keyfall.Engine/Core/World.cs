@@ -112,6 +112,15 @@ public sealed class World
         }
     }
 
+    /// <summary>
+    /// Raised with a font and size when a text of them shows a number (a label joins the world with one,
+    /// or its text takes one), so a host that rasterises glyphs can make all ten digits before a score
+    /// or a counter, hidden until mid-game, first changes on screen.
+    /// </summary>
+    public event Action<string, float>? DigitsWanted;
+
+    public void WantDigits(string font, float size) => DigitsWanted?.Invoke(font, size);
+
     /// <summary>Raised when the host asks the game to quit (the back key on the lobby, say).</summary>
     public event Action? QuitRequested;
 
@@ -140,7 +149,7 @@ public sealed class World
             Settings.Flush();
         }
         _frameNodes.Clear();
-        Collect(Root);
+        CollectActive(Root);
         for (var i = 0; i < _frameNodes.Count; i++)
         {
             if (_frameNodes[i].ActiveInHierarchy)
@@ -156,7 +165,7 @@ public sealed class World
         Settings.Flush();
     }
 
-    /// <summary>Runs one frame of the given length: queued work, input, scene loads, every active node.</summary>
+    /// <summary>Runs one frame of the given length: queued work, input, scene loads, every active node with work.</summary>
     public void Step(float deltaSeconds)
     {
         Current = this;
@@ -166,7 +175,7 @@ public sealed class World
         Input.Dispatch();
         Scenes.Update();
         _frameNodes.Clear();
-        Collect(Root);
+        CollectBusy(Root);
         for (var i = 0; i < _frameNodes.Count; i++)
         {
             var node = _frameNodes[i];
@@ -187,7 +196,25 @@ public sealed class World
     /// <summary>Finds the first active node of a type anywhere in the tree.</summary>
     public T? FindActive<T>() where T : class => Root.FindInChildren<T>();
 
-    private void Collect(Node node)
+    /// <summary>The frame's work list: active nodes with work, in tree order, walking only branches that hold some.</summary>
+    private void CollectBusy(Node node)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed || node.BusyInSubtree == 0)
+        {
+            return;
+        }
+        if (node.IsBusy)
+        {
+            _frameNodes.Add(node);
+        }
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CollectBusy(children[i]);
+        }
+    }
+
+    private void CollectActive(Node node)
     {
         if (!node.ActiveSelf || node.IsDestroyed)
         {
@@ -197,7 +224,7 @@ public sealed class World
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i]);
+            CollectActive(children[i]);
         }
     }
 

@@ -10,6 +10,9 @@ namespace Keyfall.Engine;
 /// <see cref="OnEnable"/>/<see cref="OnDisable"/> as it becomes active or inactive, <see cref="Start"/>
 /// before its first <see cref="Update"/>, and <see cref="OnDestroy"/> once.
 /// Routines and tweens belong to the node and stop when it is deactivated or destroyed.
+/// Only nodes with work are ticked: a type with its own <see cref="Update"/>, one whose <see cref="Start"/>
+/// is still to run, or a node with routines or tweens. Each node keeps how many such nodes its subtree
+/// holds, so a frame visits only the branches that lead to them, in tree order as before.
 /// </summary>
 public class Node
 {
@@ -20,11 +23,17 @@ public class Node
     private bool _awoken;
     private bool _started;
     private bool _enabledState;
+    private bool _activeInHierarchy;
+    private bool _busy;
+    private int _busyInSubtree;
     private World? _world;
+    private readonly NodeTypeFacts _facts;
 
     public Node(string name = "")
     {
         Name = name;
+        _facts = NodeTypeFacts.Of(GetType());
+        RefreshBusy();
     }
 
     public string Name { get; set; }
@@ -74,7 +83,8 @@ public class Node
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Parent == null ? _world != null && _world.Root == this : Parent.ActiveInHierarchy);
+    /// <summary>Active itself and under active parents up to the world's root; kept up to date as switches and parents change.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
 
     /// <summary>The node's rectangle in its own space.</summary>
     public RectF LocalRect
@@ -125,8 +135,10 @@ public class Node
             throw new InvalidOperationException("A node cannot be its own parent.");
         }
         var wasActive = ActiveInHierarchy;
+        Parent?.AddBusy(-_busyInSubtree);
         Parent?._children.Remove(this);
         Parent = parent;
+        parent?.AddBusy(_busyInSubtree);
         if (parent != null)
         {
             if (index < 0 || index > parent._children.Count)
@@ -189,6 +201,7 @@ public class Node
             _children[i].Destroy();
         }
         IsDestroyed = true;
+        _activeInHierarchy = false;
         if (wasActive)
         {
             SetEnabledState(false);
@@ -199,6 +212,8 @@ public class Node
         {
             OnDestroy();
         }
+        RefreshBusy();
+        Parent?.AddBusy(-_busyInSubtree);
         Parent?._children.Remove(this);
         Parent = null;
         _world = null;
@@ -265,6 +280,7 @@ public class Node
         {
             _routines.Remove(routine);
         }
+        RefreshBusy();
         return routine;
     }
 
@@ -276,6 +292,7 @@ public class Node
         }
         routine.Stop();
         _routines.Remove(routine);
+        RefreshBusy();
     }
 
     public void StopAllRoutines()
@@ -285,11 +302,16 @@ public class Node
             _routines[i].Stop();
         }
         _routines.Clear();
+        RefreshBusy();
     }
 
     public int RunningRoutineCount => _routines.Count;
 
-    internal void AddTween(Tween tween) => _tweens.Add(tween);
+    internal void AddTween(Tween tween)
+    {
+        _tweens.Add(tween);
+        RefreshBusy();
+    }
 
     public void KillTweens()
     {
@@ -298,6 +320,7 @@ public class Node
             _tweens[i].Kill();
         }
         _tweens.Clear();
+        RefreshBusy();
     }
 
     public int RunningTweenCount => _tweens.Count;
@@ -359,8 +382,20 @@ public class Node
     {
     }
 
-    /// <summary>Runs this frame's share of the node's work; called by the world for every active node.</summary>
+    /// <summary>Runs this frame's share of the node's work; called by the world for every active node with work.</summary>
     internal void Tick(float deltaTime)
+    {
+        TickWork(deltaTime);
+        RefreshBusy();
+    }
+
+    /// <summary>This node counts as having work (see the class summary).</summary>
+    internal bool IsBusy => _busy;
+
+    /// <summary>Nodes with work in this subtree, this one included.</summary>
+    internal int BusyInSubtree => _busyInSubtree;
+
+    private void TickWork(float deltaTime)
     {
         if (!_started)
         {
@@ -414,8 +449,6 @@ public class Node
         }
     }
 
-    internal bool HasStarted => _started;
-
     internal void AttachWorld(World? world)
     {
         var joined = world != null && _world != world;
@@ -432,12 +465,54 @@ public class Node
 
     internal void RefreshActive(bool wasActive)
     {
+        RecomputeActive();
         var isActive = ActiveInHierarchy;
         if (isActive == wasActive)
         {
             return;
         }
         PropagateActive(isActive, origin: true);
+    }
+
+    /// <summary>
+    /// Brings the cached "active in hierarchy" of this subtree up to date after a switch, a parent or
+    /// the world changed. Runs no callbacks; a child whose parent's value did not change keeps its own.
+    /// </summary>
+    private void RecomputeActive()
+    {
+        var active = _activeSelf && !IsDestroyed && (Parent == null ? _world != null && _world.Root == this : Parent._activeInHierarchy);
+        if (active == _activeInHierarchy)
+        {
+            return;
+        }
+        _activeInHierarchy = active;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].RecomputeActive();
+        }
+    }
+
+    private void RefreshBusy()
+    {
+        var busy = !IsDestroyed && (_facts.HasUpdate || (!_started && _facts.HasStart) || _routines.Count > 0 || _tweens.Count > 0);
+        if (busy == _busy)
+        {
+            return;
+        }
+        _busy = busy;
+        AddBusy(busy ? 1 : -1);
+    }
+
+    private void AddBusy(int delta)
+    {
+        if (delta == 0)
+        {
+            return;
+        }
+        for (var node = this; node != null; node = node.Parent)
+        {
+            node._busyInSubtree += delta;
+        }
     }
 
     /// <summary>

@@ -6,13 +6,26 @@ namespace Keyfall.Engine;
 public class Label : Node
 {
     public const string DefaultFont = "Text";
+    private string _text;
 
     public Label(string name = "", string text = "") : base(name)
     {
-        Text = text;
+        _text = text;
     }
 
-    public string Text { get; set; }
+    /// <summary>The text; a number in it makes the host ready every digit of the label's font and size (see <see cref="World.WantDigits"/>).</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            if (World != null && HasDigit(value) && !HasDigit(_text))
+            {
+                World.WantDigits(Font, FontSize);
+            }
+            _text = value;
+        }
+    }
 
     /// <summary>The font family's name: "Text" (the language's chain) or "Display" (titles and numbers).</summary>
     public string Font { get; set; } = DefaultFont;
@@ -31,6 +44,28 @@ public class Label : Node
 
     /// <summary>A text wider than the box breaks into lines instead of shrinking; it shrinks only when the lines overflow the box's height.</summary>
     public bool Wrap { get; set; }
+
+    /// <summary>A label that joins with a number, or empty (a place a count or a score is written into later), names its digits ahead.</summary>
+    private protected override void JoinedWorld(World world)
+    {
+        if (_text.Length == 0 || HasDigit(_text))
+        {
+            world.WantDigits(Font, FontSize);
+        }
+    }
+
+    /// <summary>Whether a text holds a digit (a plain loop: it runs for every text drawn, and allocates nothing).</summary>
+    public static bool HasDigit(string text)
+    {
+        foreach (var c in text)
+        {
+            if (c is >= '0' and <= '9')
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     public override void Draw(IRenderer renderer, in Matrix3x2 world, float opacity)
     {

@@ -32,8 +32,11 @@ public sealed class GameOptions
     /// <summary>The network counts as offline.</summary>
     public bool Offline { get; private set; }
 
-    /// <summary>Testers' walk to a screen after start-up: "continue", "result", "video" or "leaderboard" (see Frame.ScreenPreview).</summary>
+    /// <summary>Testers' walk to a screen after start-up: "continue", "result", "video", "leaderboard" or "session" (see Frame.ScreenPreview).</summary>
     public string? Preview { get; private set; }
+
+    /// <summary>Testers' crash runs: the game plays, buys, claims and unlocks by itself from this seed, and writes what it stores to the console (see Frame.ProgressExerciser).</summary>
+    public int? Exercise { get; private set; }
 
     /// <summary>The window's size in pixels at start, when not the default.</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
@@ -124,6 +127,7 @@ public sealed class GameOptions
         private readonly Option<bool> _adsNoFill = CommandLineOptions.Flag("--ads-no-fill", "the rewarded-video service never has a video");
         private readonly Option<bool> _offline = CommandLineOptions.Flag("--offline", "the network counts as offline (the play-games sign-in fails too)");
         private readonly Option<string?> _preview = CommandLineOptions.Text("--preview", "testers: walk to a dialog or screen the way a player gets there");
+        private readonly Option<int?> _exercise = CommandLineOptions.OptionalInt("--exercise", "testers' crash runs: play, buy, claim and unlock by itself from this seed, writing every stored batch to the console", 0);
 
         public Line()
         {
@@ -134,7 +138,7 @@ public sealed class GameOptions
                     result.AddError("--lang needs a language code such as ko or th");
                 }
             });
-            _preview.AcceptOnlyFromAmong("continue", "result", "video", "leaderboard");
+            _preview.AcceptOnlyFromAmong("continue", "result", "video", "leaderboard", "session");
             _tour.Validators.Add(result =>
             {
                 if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))
@@ -144,7 +148,7 @@ public sealed class GameOptions
             });
             Root = new RootCommand("Keyfall, a four-lane rhythm game")
             {
-                _data, _language, _now, _song, _autoplay, _screenshot, _frames, _size, _adsNoFill, _offline, _preview, _tour, _tourShort,
+                _data, _language, _now, _song, _autoplay, _screenshot, _frames, _size, _adsNoFill, _offline, _preview, _tour, _tourShort, _exercise,
             };
         }
 
@@ -165,6 +169,7 @@ public sealed class GameOptions
             WindowSize = result.GetValue(_size),
             TourFolder = result.GetValue(_tour),
             TourShort = result.GetValue(_tourShort),
+            Exercise = result.GetValue(_exercise),
         };
     }
 }

@@ -61,6 +61,10 @@ public static class KeyfallApp
         {
             managers.Add(new ScreenPreview(options.Preview));
         }
+        if (options.Exercise is { } seed)
+        {
+            managers.Add(new ProgressExerciser(seed));
+        }
         if (options.TourFolder != null)
         {
             managers.Add(new ScreenTour(Path.GetFullPath(options.TourFolder), options.TourShort));

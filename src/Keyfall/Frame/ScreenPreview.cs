@@ -11,7 +11,8 @@ namespace Keyfall.Frame;
 /// Testers' walk to a dialog (the --preview option), the way a player gets there: the first-day
 /// dialogs are closed, song 1 is played by the autoplayer, which touches an empty lane a few rows in; "continue"
 /// stops at the continue dialog, "result" declines it and shows the result over the lobby; "video"
-/// shows a rewarded video from the lobby instead; "leaderboard" closes the result and presses the ranking button.
+/// shows a rewarded video from the lobby instead; "leaderboard" closes the result and presses the ranking button;
+/// "session" plays song 1 through to its result, closes it and stands in the lobby (a fresh player's first minute, for measuring).
 /// </summary>
 public sealed class ScreenPreview : Node
 {
@@ -42,6 +43,16 @@ public sealed class ScreenPreview : Node
         yield return ScreenWalk.CloseTutorial();
         var session = GameManager.Inst;
         var player = session.Parent!.Add(new AutoPlayer(session) { TouchLine = DirectPlay.WindowTouchLine });
+        if (_target == "session")
+        {
+            yield return Wait.Until(() => popups.CurrentPopup is UIPopupGameResult);
+            yield return Wait.Seconds(3f);
+            popups.CurrentPopup!.OnEventClose();
+            yield return Wait.Until(() => popups.CurrentPopup == null);
+            yield return Wait.Seconds(3f);
+            Log.Info("preview reached : " + _target);
+            yield break;
+        }
         // A few rows in, the player touches an empty lane of the row it must clear.
         yield return Wait.Until(() => session.clearRow >= 4);
         player.WrongRow = session.clearRow;

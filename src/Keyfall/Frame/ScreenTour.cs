@@ -89,6 +89,8 @@ public sealed class ScreenTour : Node
             yield return Shot("developer-options");
             developer.SetActive(false);
         }
+        // The video loads on the ad service's own thread, in wall time: a fast machine steps frames quicker than it loads.
+        yield return ScreenWalk.Until(AdNetworkManager.Inst.IsEnableFullAVIBanner, 30f);
         top.objJewelTimeBonus.OnPressViewAD();
         yield return VideoCard("video-free-jewels", watch: false);
         yield return ScrollList(4);

@@ -1,0 +1,8 @@
+namespace Keyfall.Desktop;
+
+internal enum CapturedDrawKind
+{
+    Batch,
+    Sprite,
+    Text,
+}
