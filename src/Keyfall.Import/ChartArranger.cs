@@ -87,6 +87,7 @@ public static class ChartArranger
 
         var barSlots = bars.Select(b => Slot(b)).Distinct().ToList();
         var phraseSlots = PhraseStarts(bars, score.Pickup).Select(b => Slot(b)).ToHashSet();
+        ShapePhrases(chart, barSlots.Where((_, i) => i > 0 && i % 2 == 0).ToList());
         PlaceDoubles(chart, barSlots, options.DoubleEveryBars);
         PlaceTierPoints(chart, phraseSlots, medianGap, Math.Max(1, (int)Math.Round(1 / unit)));
         SetTempo(chart, options);
@@ -426,6 +427,51 @@ public static class ChartArranger
         }
         return kept;
     }
+
+    /// <summary>
+    /// A fast chart that only ticks (nearly every gap alike, hardly a long tile: a prelude of running
+    /// sixteenths) gets a breath at the end of every second bar: the taps of the bar's last beat or so
+    /// become one long tile that plays their notes in their rhythm while it is held.
+    /// </summary>
+    private static void ShapePhrases(SongChart chart, List<int> phraseEnds)
+    {
+        var gaps = chart.Tiles.Zip(chart.Tiles.Skip(1), (a, b) => b.Slot - a.Slot).ToList();
+        if (gaps.Count == 0)
+        {
+            return;
+        }
+        // The chart's own step, after fast runs were thinned.
+        var step = gaps.GroupBy(g => g).MaxBy(g => g.Count())!;
+        if (step.Count() < MonotonousShare * gaps.Count || chart.LongCount > MonotonousLongShare * chart.Tiles.Count || chart.TapsPerSecond < TickingTapsPerSecond)
+        {
+            return;
+        }
+        var span = Math.Min(LongestTile, Math.Max(2, 4 * step.Key));
+        foreach (var end in phraseEnds)
+        {
+            var first = chart.Tiles.FindIndex(t => t.Slot >= end - span && t.Slot < end);
+            var next = chart.Tiles.FindIndex(t => t.Slot >= end);
+            if (first < 0 || next - first < 2 || chart.Tiles[first].Double || chart.Tiles[first].LeadPitch < 0)
+            {
+                continue;
+            }
+            var held = chart.Tiles[first];
+            var merged = chart.Tiles.Skip(first + 1).Take(next - first - 1).SelectMany(t => t.Notes).ToList();
+            // Held, the tile must reach past every note it takes over: a released tile silences what it has not played.
+            var size = Math.Max(end, merged.Concat(held.Notes).Max(n => n.Slot) + 1) - held.Slot;
+            if (size > LongestTile)
+            {
+                continue;
+            }
+            held.Notes.AddRange(merged);
+            held.Size = size;
+            chart.Tiles.RemoveRange(first + 1, next - first - 1);
+        }
+    }
+
+    private const double MonotonousShare = 0.85;
+    private const double MonotonousLongShare = 0.04;
+    private const double TickingTapsPerSecond = 2.4;
 
     /// <summary>A rest in the tune long enough for the accompaniment to carry tiles of its own.</summary>
     private static int LongGap(int medianGap) => Math.Max(4, 2 * medianGap);

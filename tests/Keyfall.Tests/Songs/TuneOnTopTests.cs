@@ -61,6 +61,6 @@ public sealed class TuneOnTopTests
         var chart = Arrange(t => t.Notes(Enumerable.Range(0, 32).Select(i => (Low[i % 8] + 12, (double)i, 1.0))),
             a => a.Notes(Enumerable.Range(0, 32).SelectMany(i => new[] { (48, (double)i, 1.0), (55, i, 1.0), (64, i, 1.0) })));
 
-        Assert.All(chart.Tiles, t => Assert.Equal(new[] { 48, 55, 64 }, t.Notes.Where(n => !n.Melody).Select(n => n.Pitch).Order()));
+        Assert.All(chart.Tiles.SelectMany(t => t.Notes).Where(n => !n.Melody).GroupBy(n => n.Slot), g => Assert.Equal(new[] { 48, 55, 64 }, g.Select(n => n.Pitch).Order()));
     }
 }
