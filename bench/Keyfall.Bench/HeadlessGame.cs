@@ -40,6 +40,8 @@ internal sealed class HeadlessGame
         settings.SetBool(PlayerDataManager.KEY_IS_TUTORIAL_SHOWN, true);
         var host = new HeadlessHost(settings, new ManualClock(new DateTime(2026, 7, 1, 12, 0, 0)));
         host.FrameSeconds = FrameSeconds;
+        // As in the window: the frames measured must not pay for decoding.
+        host.World.Sound.DecodeOnWorkers = true;
         var options = GameOptions.Parse(Array.Empty<string>(), out _)!;
         KeyfallApp.Boot(host.World, options);
         host.Step();

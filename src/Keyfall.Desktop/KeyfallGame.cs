@@ -84,7 +84,9 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _world = new World(_settings, _clock, new SeededRandom(), new MonoGameSoundOutput(_startup), _assets);
+        var sound = new MonoGameSoundOutput(_startup);
+        sound.Open();
+        _world = new World(_settings, _clock, new SeededRandom(), sound, _assets);
         _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_world.AssetsFolder, "images"));
         // Pictures are read ahead from the moment the game builds the nodes that show them.
         _world.PictureWanted += _textures.Prefetch;

@@ -165,13 +165,14 @@ public sealed class World
         Settings.Flush();
     }
 
-    /// <summary>Runs one frame of the given length: queued work, input, scene loads, every active node with work.</summary>
+    /// <summary>Runs one frame of the given length: queued work, clips decoded ahead, input, scene loads, every active node with work.</summary>
     public void Step(float deltaSeconds)
     {
         Current = this;
         Frame.Advance(deltaSeconds);
         var dt = Frame.DeltaTime;
         MainThread.Pump();
+        Sound.Update();
         Input.Dispatch();
         Scenes.Update();
         _frameNodes.Clear();

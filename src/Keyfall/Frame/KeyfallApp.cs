@@ -18,6 +18,7 @@ public static class KeyfallApp
     public static void Boot(World world, GameOptions options, string? dataFolder = null)
     {
         world.Device.SetLanguageOverride(DeviceLanguage.CultureTag(options.Language));
+        SoundSFX.PreloadEffects();
         var managers = world.Root.Add(new Node(ManagersNodeName));
         managers.SetAsFirstSibling();
         Func<bool>? openInstead = options.Song is { } song ? () => Game.DirectPlay.Start(world, song, options.Autoplay) : null;
