@@ -1,126 +1,237 @@
 using System.Diagnostics;
 using Keyfall.Engine;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Keyfall.Desktop;
 
 /// <summary>
-/// Pictures by name from the image folder, loaded once. A name with no picture gets null, and the
-/// renderer draws the image's fallback shape instead. Pictures the game names ahead of drawing them
-/// are read and decoded on loader threads, and only made into textures on the game thread.
+/// Pictures by name from the image folder. Each is read and decoded on a loader thread, shrunk there
+/// to the size the window draws it (the art is made for a large screen), and only made into a texture
+/// on the game thread. A picture still being read is not drawn yet rather than waited for; the game
+/// hears how many the last frame left out (see
+/// <see cref="World.PicturesLoading"/>), so a screen change can keep its cover up until they are in.
+/// A name with no picture gets the renderer's fallback shape. Large pictures no screen has drawn for a
+/// while are released, and read again when a screen shows them; when the window grows, pictures held
+/// smaller than it now needs are read again at the larger size.
 /// </summary>
 internal sealed class TextureLibrary : IDisposable
 {
+    /// <summary>Pixels per canvas unit the art is made at (see assets/images/README.md).</summary>
+    public const float ArtPixelsPerUnit = 2f;
+    public const int RoundedBoxSize = 128;
+    public const int RoundedBoxRadius = 32;
+    public const string PixelName = "<pixel>";
+    public const string RoundedBoxName = "<rounded>";
+
+    /// <summary>A picture this large that no frame drew for this many frames is released.</summary>
+    private const long ReleaseFromBytes = 256 * 1024;
+    private const int ReleaseAfterFrames = 600;
+
     private readonly GraphicsDevice _device;
     private readonly string _folder;
-    private readonly Dictionary<string, Texture2D?> _textures = new();
+    private readonly Dictionary<string, Picture?> _pictures = new();
     private readonly Dictionary<string, Task<DecodedPicture?>> _pending = new();
-    private readonly List<string> _ready = new();
+    private readonly List<string> _names = new();
+    private float _scale;
+    private long _frame;
 
-    public TextureLibrary(GraphicsDevice device, string folder)
+    /// <param name="pixelsPerUnit">The window's pixels per canvas unit, which pictures are first read for.</param>
+    public TextureLibrary(GraphicsDevice device, string folder, float pixelsPerUnit)
     {
         _device = device;
         _folder = folder;
-        Pixel = new Texture2D(device, 1, 1) { Name = PixelName };
-        Pixel.SetData(new[] { XnaColor.White });
-        RoundedBox = MakeRoundedBox(device, RoundedBoxSize, RoundedBoxRadius);
-        RoundedBox.Name = RoundedBoxName;
+        _scale = ScaleFor(pixelsPerUnit);
+        var pixel = new Texture2D(device, 1, 1) { Name = PixelName };
+        pixel.SetData(new[] { XnaColor.White });
+        Pixel = new Picture(PixelName, pixel, new Rectangle(0, 0, 1, 1), 1f);
+        var box = MakeRoundedBox(device, RoundedBoxSize, RoundedBoxRadius);
+        box.Name = RoundedBoxName;
+        RoundedBox = new Picture(RoundedBoxName, box, new Rectangle(0, 0, RoundedBoxSize, RoundedBoxSize), 1f);
     }
 
-    /// <summary>The names the made textures carry (pictures carry their own names).</summary>
-    public const string PixelName = "<pixel>";
-    public const string RoundedBoxName = "<rounded>";
+    public Picture Pixel { get; }
+
+    /// <summary>A white rounded square for drawing fallback shapes nine-sliced.</summary>
+    public Picture RoundedBox { get; }
+
+    /// <summary>Pictures the frame drawn last had to leave out because they were still being read.</summary>
+    public int PicturesLeftOut { get; private set; }
+
+    /// <summary>Pictures made into textures since start.</summary>
+    public long PicturesMade { get; private set; }
 
     /// <summary>Bytes of every texture held.</summary>
     public long TextureBytes
     {
         get
         {
-            var bytes = BytesOf(Pixel) + BytesOf(RoundedBox);
-            foreach (var texture in _textures.Values)
+            var bytes = Pixel.Bytes + RoundedBox.Bytes;
+            foreach (var picture in _pictures.Values)
             {
-                bytes += texture == null ? 0L : BytesOf(texture);
+                bytes += picture?.Bytes ?? 0L;
             }
             return bytes;
         }
     }
 
-    private static long BytesOf(Texture2D texture) => 4L * texture.Width * texture.Height;
-
-    public const int RoundedBoxSize = 128;
-    public const int RoundedBoxRadius = 32;
-
-    public Texture2D Pixel { get; }
-
-    /// <summary>A white rounded square for drawing fallback shapes nine-sliced.</summary>
-    public Texture2D RoundedBox { get; }
-
-    /// <summary>The texture of a picture, read now if it was not read ahead; null when there is no such picture.</summary>
-    public Texture2D? Get(string? name)
+    /// <summary>
+    /// The picture to draw this frame. Null with <paramref name="loading"/> set while it is still being
+    /// read (draw nothing yet); null without it when there is no such picture (draw the fallback shape).
+    /// </summary>
+    public Picture? Get(string? name, out bool loading)
     {
+        loading = false;
         if (string.IsNullOrEmpty(name))
         {
             return null;
         }
-        if (_textures.TryGetValue(name, out var cached))
+        if (_pictures.TryGetValue(name, out var known))
         {
-            return cached;
+            if (known != null)
+            {
+                known.LastDrawn = _frame;
+            }
+            return known;
         }
-        // Read ahead: wait for the rest of its decoding (it began earlier, on another thread).
-        var picture = _pending.Remove(name, out var reading) ? reading.GetAwaiter().GetResult() : Read(name, PathOf(name));
-        var texture = Upload(name, picture);
-        _textures[name] = texture;
-        return texture;
+        Prefetch(name);
+        var reading = _pending[name];
+        if (!reading.IsCompleted)
+        {
+            loading = true;
+            PicturesLeftOut++;
+            return null;
+        }
+        var picture = Finish(name);
+        if (picture != null)
+        {
+            picture.LastDrawn = _frame;
+        }
+        return picture;
     }
 
-    /// <summary>Starts reading a picture on a loader thread, so its first draw finds it decoded.</summary>
+    /// <summary>Starts reading a picture on a loader thread, so it is in before it is drawn.</summary>
     public void Prefetch(string name)
     {
-        if (_textures.ContainsKey(name) || _pending.ContainsKey(name))
+        if (_pictures.ContainsKey(name) || _pending.ContainsKey(name))
         {
             return;
         }
-        _pending[name] = StartReading(name, PathOf(name));
+        _pending[name] = StartReading(name, PathOf(name), _scale);
     }
 
-    // Apart from Prefetch, whose every call would otherwise make the closure: most calls name a picture already known.
-    private static Task<DecodedPicture?> StartReading(string name, string? path) =>
-        path == null ? Task.FromResult<DecodedPicture?>(null) : Task.Run(() => Read(name, path));
-
-    /// <summary>Turns pictures decoded ahead into textures, within a time budget per frame; the rest wait for the next frame.</summary>
-    public void UploadReady(TimeSpan budget)
+    /// <summary>
+    /// Once a frame, before drawing: follows the window's size (pictures held smaller than it now needs
+    /// are read again), releases large pictures no frame has drawn for a while, and makes textures of
+    /// pictures read ahead within a time budget; the rest wait for the next frame.
+    /// </summary>
+    public void BeginFrame(float pixelsPerUnit, TimeSpan uploadBudget)
     {
+        _frame++;
+        PicturesLeftOut = 0;
+        Follow(pixelsPerUnit);
+        if (_frame % 60 == 0)
+        {
+            ReleaseUnused();
+        }
         if (_pending.Count == 0)
         {
             return;
         }
         var start = Stopwatch.GetTimestamp();
-        _ready.Clear();
+        _names.Clear();
         foreach (var (name, reading) in _pending)
         {
             if (reading.IsCompleted)
             {
-                _ready.Add(name);
+                _names.Add(name);
             }
         }
-        foreach (var name in _ready)
+        foreach (var name in _names)
         {
-            if (Stopwatch.GetElapsedTime(start) > budget)
+            if (Stopwatch.GetElapsedTime(start) > uploadBudget)
             {
                 break;
             }
-            Get(name);
+            Finish(name);
         }
     }
+
+    /// <summary>The share of their files' size pictures are read at for a window: in eighths, never above the file's own.</summary>
+    internal static float ScaleFor(float pixelsPerUnit) => Math.Clamp(MathF.Ceiling(pixelsPerUnit / ArtPixelsPerUnit * 8f - 1e-3f) / 8f, 1f / 8f, 1f);
+
+    private void Follow(float pixelsPerUnit)
+    {
+        var scale = ScaleFor(pixelsPerUnit);
+        if (scale <= _scale)
+        {
+            // A smaller window draws the pictures it has from their larger textures, as well as ever.
+            return;
+        }
+        _scale = scale;
+        _names.Clear();
+        foreach (var (name, picture) in _pictures)
+        {
+            if (picture is { OwnsTexture: true } && picture.Scale < scale - 1e-3f && !_pending.ContainsKey(name))
+            {
+                _names.Add(name);
+            }
+        }
+        foreach (var name in _names)
+        {
+            // The picture held stays in use until the larger one is in.
+            _pending[name] = StartReading(name, PathOf(name), scale);
+        }
+    }
+
+    private void ReleaseUnused()
+    {
+        _names.Clear();
+        foreach (var (name, picture) in _pictures)
+        {
+            if (picture != null && picture.Bytes >= ReleaseFromBytes && _frame - picture.LastDrawn > ReleaseAfterFrames && !_pending.ContainsKey(name))
+            {
+                _names.Add(name);
+            }
+        }
+        foreach (var name in _names)
+        {
+            _pictures[name]!.Texture.Dispose();
+            _pictures.Remove(name);
+        }
+    }
+
+    /// <summary>Makes the texture of a picture read ahead (waiting for the rest of its reading if need be), in place of any it had.</summary>
+    private Picture? Finish(string name)
+    {
+        var reading = _pending[name];
+        _pending.Remove(name);
+        var picture = Upload(name, reading.GetAwaiter().GetResult());
+        if (_pictures.TryGetValue(name, out var old) && old != null)
+        {
+            if (picture == null)
+            {
+                // A larger copy that failed to read leaves the smaller one in place.
+                return old;
+            }
+            old.Texture.Dispose();
+        }
+        _pictures[name] = picture;
+        return picture;
+    }
+
+    // Apart from Prefetch, whose every call would otherwise make the closure: most calls name a picture already known.
+    private static Task<DecodedPicture?> StartReading(string name, string? path, float scale) =>
+        path == null ? Task.FromResult<DecodedPicture?>(null) : Task.Run(() => Read(name, path, scale));
 
     /// <summary>The file of a picture's name; null for names that would leave the image folder.</summary>
     private string? PathOf(string name) => name.Contains("..") || Path.IsPathRooted(name) ? null : Path.Combine(_folder, name + ".png");
 
-    /// <summary>Reads and decodes a picture (on any thread); null when there is none or it cannot be read.</summary>
-    private static DecodedPicture? Read(string name, string? path)
+    /// <summary>Reads, decodes and shrinks a picture (on any thread); null when there is none or it cannot be read.</summary>
+    private static DecodedPicture? Read(string name, string path, float scale)
     {
-        if (path == null || !File.Exists(path))
+        if (!File.Exists(path))
         {
             return null;
         }
@@ -138,18 +249,19 @@ internal sealed class TextureLibrary : IDisposable
         {
             if (PngDecoder.TryDecode(file, out var width, out var height, out var pixels))
             {
-                return new DecodedPicture(width, height, pixels, null);
+                var (w, h) = PictureScaler.SizeAt(width, height, scale);
+                return new DecodedPicture(w, h, PictureScaler.Shrink(pixels, width, height, w, h), null, (float)w / width);
             }
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException)
         {
             // The framework's decoder has the last word on a file this one finds damaged (or cut short).
         }
-        return new DecodedPicture(0, 0, null, file);
+        return new DecodedPicture(0, 0, null, file, 1f);
     }
 
     /// <summary>Makes the texture on the game thread (the graphics device's thread).</summary>
-    private Texture2D? Upload(string name, DecodedPicture? picture)
+    private Picture? Upload(string name, DecodedPicture? picture)
     {
         if (picture == null)
         {
@@ -157,16 +269,20 @@ internal sealed class TextureLibrary : IDisposable
         }
         try
         {
+            Texture2D texture;
             if (picture.Pixels != null)
             {
-                var texture = new Texture2D(_device, picture.Width, picture.Height) { Name = name };
+                texture = new Texture2D(_device, picture.Width, picture.Height);
                 texture.SetData(picture.Pixels);
-                return texture;
             }
-            using var stream = new MemoryStream(picture.File!);
-            var decoded = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
-            decoded.Name = name;
-            return decoded;
+            else
+            {
+                using var stream = new MemoryStream(picture.File!);
+                texture = Texture2D.FromStream(_device, stream, DefaultColorProcessors.PremultiplyAlpha);
+            }
+            texture.Name = name;
+            PicturesMade++;
+            return new Picture(name, texture, new Rectangle(0, 0, texture.Width, texture.Height), picture.Scale);
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException)
         {
@@ -177,12 +293,15 @@ internal sealed class TextureLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var texture in _textures.Values)
+        foreach (var picture in _pictures.Values)
         {
-            texture?.Dispose();
+            if (picture is { OwnsTexture: true })
+            {
+                picture.Texture.Dispose();
+            }
         }
-        Pixel.Dispose();
-        RoundedBox.Dispose();
+        Pixel.Texture.Dispose();
+        RoundedBox.Texture.Dispose();
     }
 
     internal static Texture2D MakeRoundedBox(GraphicsDevice device, int size, int radius)
@@ -205,5 +324,5 @@ internal sealed class TextureLibrary : IDisposable
         return texture;
     }
 
-    private sealed record DecodedPicture(int Width, int Height, byte[]? Pixels, byte[]? File);
+    private sealed record DecodedPicture(int Width, int Height, byte[]? Pixels, byte[]? File, float Scale);
 }

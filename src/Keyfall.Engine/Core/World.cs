@@ -104,6 +104,13 @@ public sealed class World
     /// </summary>
     public event Action<string>? PictureWanted;
 
+    /// <summary>
+    /// Pictures the last frame drawn had to leave out because the host was still reading them, as the
+    /// host counts them before each frame; a screen change keeps its cover up until they are in.
+    /// Always 0 headless.
+    /// </summary>
+    public int PicturesLoading { get; set; }
+
     public void WantPicture(string? name)
     {
         if (!string.IsNullOrEmpty(name))
