@@ -12,6 +12,7 @@ internal static class KeyMap
         (XnaKeys.Left, Key.Left), (XnaKeys.Down, Key.Down), (XnaKeys.Up, Key.Up), (XnaKeys.Right, Key.Right),
         (XnaKeys.Space, Key.Space), (XnaKeys.Enter, Key.Enter), (XnaKeys.Escape, Key.Escape),
         (XnaKeys.Back, Key.Backspace), (XnaKeys.F11, Key.F11), (XnaKeys.F12, Key.F12),
+        (XnaKeys.P, Key.P), (XnaKeys.Pause, Key.Pause),
     };
 
     /// <summary>The place of a key in <see cref="Keys"/>, or -1 when the game does not listen to it.</summary>

@@ -6,7 +6,14 @@ const int ExitNoDisplay = 2;
 const int ExitFolderInUse = 3;
 
 // A refused command line exits with 1 and says why; --help lists the options.
-return CommandLineOptions.Invoke(GameOptions.Command(Play), args, Console.Out, Console.Error);
+var restart = false;
+var exitCode = CommandLineOptions.Invoke(GameOptions.Command(Play), args, Console.Out, Console.Error);
+if (restart)
+{
+    // Everything of this run is closed (store, lock); the same command starts the game again.
+    GameRestart.Start(args);
+}
+return exitCode;
 
 int Play(GameOptions options)
 {
@@ -29,6 +36,10 @@ int Play(GameOptions options)
     Log.OpenFile(Path.Combine(dataFolder, "keyfall.log"));
     AudioSetup.Configure(dataFolder);
     using var settings = SqliteSettingsStore.OpenInFolder(dataFolder);
+    if (options.Exercise != null)
+    {
+        settings.Committing += ProgressExerciser.WriteCommit;
+    }
     IClock clock = options.Now.HasValue ? new SystemClock(options.Now.Value) : new SystemClock();
     using var game = new KeyfallGame(options, settings, clock);
     var videoDriver = SdlVideo.CurrentDriver();
@@ -38,5 +49,6 @@ int Play(GameOptions options)
         return ExitNoDisplay;
     }
     game.Run();
+    restart = game.RestartAsked;
     return 0;
 }

@@ -34,14 +34,17 @@ internal sealed class TextureLibrary : IDisposable
     private readonly Dictionary<string, Picture?> _pictures = new();
     private readonly Dictionary<string, Task<DecodedPicture?>> _pending = new();
     private readonly List<string> _names = new();
+    private readonly RuntimePictures _runtime;
     private float _scale;
     private long _frame;
 
     /// <param name="pixelsPerUnit">The window's pixels per canvas unit, which pictures are first read for.</param>
-    public TextureLibrary(GraphicsDevice device, string folder, float pixelsPerUnit)
+    /// <param name="runtime">Pictures the game came by while running (held at their own size: they are not the game's art).</param>
+    public TextureLibrary(GraphicsDevice device, string folder, float pixelsPerUnit, RuntimePictures runtime)
     {
         _device = device;
         _folder = folder;
+        _runtime = runtime;
         _scale = ScaleFor(pixelsPerUnit);
         var pixel = new Texture2D(device, 1, 1) { Name = PixelName };
         pixel.SetData(new[] { XnaColor.White });
@@ -118,7 +121,7 @@ internal sealed class TextureLibrary : IDisposable
         {
             return;
         }
-        _pending[name] = StartReading(name, PathOf(name), _scale);
+        _pending[name] = StartReading(name, _scale);
     }
 
     /// <summary>
@@ -173,7 +176,7 @@ internal sealed class TextureLibrary : IDisposable
         _names.Clear();
         foreach (var (name, picture) in _pictures)
         {
-            if (picture is { OwnsTexture: true } && picture.Scale < scale - 1e-3f && !_pending.ContainsKey(name))
+            if (picture is { OwnsTexture: true } && picture.Scale < scale - 1e-3f && !_pending.ContainsKey(name) && !_runtime.IsRuntimeName(name))
             {
                 _names.Add(name);
             }
@@ -181,7 +184,7 @@ internal sealed class TextureLibrary : IDisposable
         foreach (var name in _names)
         {
             // The picture held stays in use until the larger one is in.
-            _pending[name] = StartReading(name, PathOf(name), scale);
+            _pending[name] = StartReading(name, scale);
         }
     }
 
@@ -222,11 +225,18 @@ internal sealed class TextureLibrary : IDisposable
     }
 
     // Apart from Prefetch, whose every call would otherwise make the closure: most calls name a picture already known.
-    private static Task<DecodedPicture?> StartReading(string name, string? path, float scale) =>
-        path == null ? Task.FromResult<DecodedPicture?>(null) : Task.Run(() => Read(name, path, scale));
+    private Task<DecodedPicture?> StartReading(string name, float scale)
+    {
+        if (_runtime.TryGet(name, out var runtimeFile))
+        {
+            return Task.Run<DecodedPicture?>(() => Decode(runtimeFile, 1f));
+        }
+        var path = PathOf(name);
+        return path == null ? Task.FromResult<DecodedPicture?>(null) : Task.Run(() => Read(name, path, scale));
+    }
 
-    /// <summary>The file of a picture's name; null for names that would leave the image folder.</summary>
-    private string? PathOf(string name) => name.Contains("..") || Path.IsPathRooted(name) ? null : Path.Combine(_folder, name + ".png");
+    /// <summary>The file of a picture's name; null for names that would leave the image folder and for the game's own pictures.</summary>
+    private string? PathOf(string name) => name.Contains("..") || Path.IsPathRooted(name) || _runtime.IsRuntimeName(name) ? null : Path.Combine(_folder, name + ".png");
 
     /// <summary>Reads, decodes and shrinks a picture (on any thread); null when there is none or it cannot be read.</summary>
     private static DecodedPicture? Read(string name, string path, float scale)
@@ -245,6 +255,12 @@ internal sealed class TextureLibrary : IDisposable
             Log.Warn("picture unreadable : " + name + " (" + ex.Message + ")");
             return null;
         }
+        return Decode(file, scale);
+    }
+
+    /// <summary>Decodes and shrinks a picture's file (on any thread); a kind the fast decoder leaves goes whole to the framework's.</summary>
+    private static DecodedPicture Decode(byte[] file, float scale)
+    {
         try
         {
             if (PngDecoder.TryDecode(file, out var width, out var height, out var pixels))

@@ -62,6 +62,33 @@ public sealed class InputSystem
         return hit;
     }
 
+    /// <summary>
+    /// The application went to the background: presses not handled yet are dropped, as the system
+    /// cancels touches then, so none lands on a control while nobody looks (a resume control, say).
+    /// Releases stay, so nothing stays held.
+    /// </summary>
+    internal void DropPending()
+    {
+        for (var n = _pointers.Count; n > 0; n--)
+        {
+            var e = _pointers.Dequeue();
+            if (e.Phase == PointerPhase.Up)
+            {
+                _pointers.Enqueue(e);
+            }
+        }
+        for (var n = _keys.Count; n > 0; n--)
+        {
+            var key = _keys.Dequeue();
+            if (!key.Down)
+            {
+                _keys.Enqueue(key);
+            }
+        }
+        _scrolls.Clear();
+        _typed.Clear();
+    }
+
     internal void Dispatch()
     {
         while (_pointers.Count > 0)

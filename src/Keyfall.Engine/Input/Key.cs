@@ -18,4 +18,6 @@ public enum Key
     Backspace,
     F11,
     F12,
+    P,
+    Pause,
 }

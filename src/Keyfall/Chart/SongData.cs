@@ -32,8 +32,8 @@ public sealed class SongData : ManagerSingleton<SongData>
 
     public SongSheet SongDatas => songDatas;
 
-    /// <summary>Whether the Christmas period is on; the seasonal manager takes this over when it runs.</summary>
-    public static Func<bool> IsChristmasPeriod { get; set; } = DefaultChristmasPeriod;
+    /// <summary>Whether the Christmas period (the seasonal events' calendar) is on.</summary>
+    public static bool IsChristmasPeriod() => UIManager.GetCurrentPeriodEvent() == PeriodEvent.Christmas;
 
     /// <summary>The song files of an asset folder: songs/NNN-name.json in name order.</summary>
     public static List<string> FindSongFiles(string assetsFolder)
@@ -209,11 +209,4 @@ public sealed class SongData : ManagerSingleton<SongData>
     }
 
     private ISettingsStore Store => (World ?? Engine.World.Current).Settings;
-
-    /// <summary>11 to 30 December, local time.</summary>
-    private static bool DefaultChristmasPeriod()
-    {
-        var now = Utils.Now;
-        return now.Month == 12 && now.Day >= 11 && now.Day <= 30;
-    }
 }

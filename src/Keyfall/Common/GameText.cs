@@ -15,6 +15,8 @@ public static class GameText
         ["GAME_TEXT_BONUS_TIME"] = "Bonus Time!",
         ["GAME_TEXT_ENDLESS_TIME"] = "Endless Time!",
         ["GAME_BUTTON_START"] = "Start",
+        ["GAME_BUTTON_RESUME"] = "Resume",
+        ["GAME_TEXT_PAUSED"] = "Paused",
         ["GAME_MODE_NORMAL"] = "Normal",
         ["GAME_BUTTON_ENDLESS"] = "Endless",
     };

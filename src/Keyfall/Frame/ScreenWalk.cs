@@ -21,12 +21,16 @@ public static class ScreenWalk
         yield return Wait.Until(() => scenes.CurrentSceneType == SceneType.Game && !scenes.IsLoadingScene);
     }
 
-    /// <summary>Waits for a condition, giving up after the given game seconds.</summary>
+    /// <summary>
+    /// Waits for a condition, giving up after the given seconds of game time and of real time both:
+    /// the services answer on their own threads in real time, however fast a headless host steps.
+    /// </summary>
     public static WaitUntil Until(Func<bool> condition, float seconds)
     {
         var clock = World.Current.Frame;
         var end = clock.Time + seconds;
-        return Wait.Until(() => condition() || clock.Time >= end);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        return Wait.Until(() => condition() || (clock.Time >= end && watch.Elapsed.TotalSeconds >= seconds));
     }
 
     /// <summary>

@@ -1,16 +1,29 @@
+using System.Numerics;
 using Keyfall.Engine;
 
 namespace Keyfall.Game;
 
 /// <summary>
-/// Plays a game by itself through the same calls a player's touches make: presses start, touches
-/// every target of the clear row once it is below its touch line, holds long tiles to their end,
-/// touches every bonus tile, and continues after failures while it has continues left.
-/// It can be told to miss one row or to touch an empty lane of one row.
+/// Plays a game by itself as a player would: it looks at the frame just drawn and touches what it
+/// sees through the world's input, so its touches arrive at the start of the next frame, before the
+/// game's clock moves, exactly as a player's do. It touches a tile where the tile is drawn (a lane
+/// key when a very fast row is never drawn on screen), holds long tiles until they are done,
+/// touches every bonus tile, presses the start and resume controls only where they lie wholly on
+/// screen, and continues after failures while it has continues left. It can be told to miss one row
+/// or to touch an empty lane of one row. While the application is in the background it waits.
 /// </summary>
 public sealed class AutoPlayer : Node
 {
+    /// <summary>Pointer ids of its own, away from the mouse's and the touch screen's.</summary>
+    private const int FirstPointerId = 1000;
+    private const int MaxHolds = 8;
+    private const float ButtonMargin = 2f;
+    private static readonly Key[] LaneKeys = { Key.D, Key.F, Key.J, Key.K };
+
     private readonly GameManager _game;
+    private readonly Hold[] _holds = new Hold[MaxHolds];
+    private int _holdCount;
+    private int _nextPointerId = FirstPointerId;
     private bool _wrongDone;
 
     public AutoPlayer(GameManager game) : base("AutoPlayer")
@@ -39,20 +52,25 @@ public sealed class AutoPlayer : Node
 
     protected override void Update()
     {
-        if (Outcome != null || _game.IsWaitingForContinue)
+        if (Outcome != null || World is not { HasFocus: true } world)
+        {
+            return;
+        }
+        ReleaseFinishedHolds(world.Input);
+        if (_game.IsWaitingForContinue)
         {
             return;
         }
         if (!_game.isPlaying)
         {
-            PressStart();
+            PressStart(world.Input);
             return;
         }
-        PlayClearRows();
-        TouchBonusTiles();
+        PlayClearRows(world.Input);
+        TouchBonusTiles(world.Input);
     }
 
-    private void PressStart()
+    private void PressStart(InputSystem input)
     {
         var rows = _game.tileRowContainer.Children;
         for (var i = 0; i < rows.Count; i++)
@@ -60,66 +78,204 @@ public sealed class AutoPlayer : Node
             if (rows[i] is TileRow { ActiveSelf: true, HasButton: true } row)
             {
                 var endless = Mode == GameManager.GameMode.Endless && row.currentRow == -1 && row.buttonStartEndless.ActiveSelf;
-                (endless ? row.buttonStartEndless : row.buttonStartNormal).Click();
+                var button = endless ? row.buttonStartEndless : row.buttonStartNormal;
+                // A control a player cannot reach stays unpressed: the run then shows that it is stuck.
+                if (IsWhollyOnScreen(button.CanvasRect))
+                {
+                    Tap(input, button.CanvasRect.Center);
+                }
                 return;
             }
         }
     }
 
-    private void PlayClearRows()
+    /// <summary>The clear row and the rows after it that are already below the line, in the order they become the clear row.</summary>
+    private void PlayClearRows(InputSystem input)
     {
-        // Several rows can come below the line in one frame (a long tile skips rows); play each in turn.
-        for (var guard = 0; guard < 8 && _game.isPlaying; guard++)
+        var row = _game.FindClearRow();
+        for (var guard = 0; guard < 64 && row != null; guard++)
         {
-            var row = _game.FindClearRow();
-            if (row == null || row.enabledTileCount <= 0 || !IsBelowLine(row) || row.currentRow == MissRow)
+            if (row.enabledTileCount <= 0 || !IsBelowLine(row) || row.currentRow == MissRow)
             {
                 return;
             }
             if (row.currentRow == WrongRow && !_wrongDone)
             {
                 _wrongDone = true;
-                TouchEmptyLane(row);
+                TouchEmptyLane(input, row);
                 return;
             }
+            var advance = 1;
             for (var i = 0; i < row.tiles.Count; i++)
             {
-                if (row.tiles[i].isTargetTile)
+                var tile = row.tiles[i];
+                if (tile.isTargetTile)
                 {
-                    row.tiles[i].OnPointerDown();
+                    Touch(input, tile, i);
+                    advance = tile.sizeOfTile;
                 }
             }
+            // The touches land next frame in this order; the clear row then passes the empty rows by itself.
+            row = NextRowToTouch(row.currentRow + advance);
         }
     }
 
-    private void TouchBonusTiles()
+    /// <summary>The first row from <paramref name="from"/> on with a tile to touch, if every row on the way is made and empty.</summary>
+    private TileRow? NextRowToTouch(int from)
+    {
+        for (var index = from; index < _game.createdNoteRow; index++)
+        {
+            var row = FindRow(index);
+            if (row == null)
+            {
+                return null;
+            }
+            if (row.enabledTileCount > 0)
+            {
+                return row;
+            }
+        }
+        return null;
+    }
+
+    private TileRow? FindRow(int index)
     {
         var rows = _game.tileRowContainer.Children;
-        for (var i = rows.Count - 1; i >= 0 && _game.isPlaying; i--)
+        for (var i = 0; i < rows.Count; i++)
+        {
+            if (rows[i] is TileRow { ActiveSelf: true, isBonusTile: false } row && row.currentRow == index)
+            {
+                return row;
+            }
+        }
+        return null;
+    }
+
+    private void TouchBonusTiles(InputSystem input)
+    {
+        var rows = _game.tileRowContainer.Children;
+        for (var i = rows.Count - 1; i >= 0; i--)
         {
             if (rows[i] is TileRow { ActiveSelf: true, isBonusTile: true } row && IsBelowLine(row))
             {
                 for (var t = 0; t < row.tiles.Count; t++)
                 {
-                    if (row.tiles[t].isTargetTile)
+                    var tile = row.tiles[t];
+                    if (tile.isTargetTile && VisiblePart(tile) is { } part)
                     {
-                        row.tiles[t].OnPointerDown();
+                        Tap(input, part.Center);
                     }
                 }
             }
         }
     }
 
-    private static void TouchEmptyLane(TileRow row)
+    private void TouchEmptyLane(InputSystem input, TileRow row)
     {
         for (var i = 0; i < row.tiles.Count; i++)
         {
-            if (!row.tiles[i].isTargetTile)
+            var tile = row.tiles[i];
+            if (!tile.isTargetTile)
             {
-                row.tiles[i].OnPointerDown();
+                if (VisiblePart(tile) is { } part)
+                {
+                    Tap(input, part.Center);
+                }
+                else
+                {
+                    PressKey(input, LaneKeys[i], release: true);
+                }
                 return;
             }
         }
+    }
+
+    /// <summary>A finger on the tile where it is drawn; a lane key for a row too fast to be drawn on screen.</summary>
+    private void Touch(InputSystem input, Tile tile, int lane)
+    {
+        var longTile = tile.sizeOfTile >= 2;
+        if (VisiblePart(tile) is { } part)
+        {
+            var id = _nextPointerId++;
+            input.PushPointer(new PointerEvent(id, PointerPhase.Down, part.Center));
+            if (longTile)
+            {
+                AddHold(tile, id, Key.None, part.Center);
+            }
+            else
+            {
+                input.PushPointer(new PointerEvent(id, PointerPhase.Up, part.Center));
+            }
+        }
+        else
+        {
+            PressKey(input, LaneKeys[lane], release: !longTile);
+            if (longTile)
+            {
+                AddHold(tile, -1, LaneKeys[lane], Vector2.Zero);
+            }
+        }
+    }
+
+    private static void PressKey(InputSystem input, Key key, bool release)
+    {
+        input.PushKey(key, true);
+        if (release)
+        {
+            input.PushKey(key, false);
+        }
+    }
+
+    private void Tap(InputSystem input, Vector2 point)
+    {
+        var id = _nextPointerId++;
+        input.PushPointer(new PointerEvent(id, PointerPhase.Down, point));
+        input.PushPointer(new PointerEvent(id, PointerPhase.Up, point));
+    }
+
+    private void AddHold(Tile tile, int pointerId, Key key, Vector2 point)
+    {
+        if (_holdCount < MaxHolds)
+        {
+            _holds[_holdCount++] = new Hold(tile, pointerId, key, point);
+        }
+    }
+
+    /// <summary>A long tile is let go once it is complete and its notes have all played, or once the game has let it go.</summary>
+    private void ReleaseFinishedHolds(InputSystem input)
+    {
+        for (var i = _holdCount - 1; i >= 0; i--)
+        {
+            var hold = _holds[i];
+            var tile = hold.Tile;
+            if (tile.PressingTile && !(tile.IsHoldComplete && !tile.IsPlayingNotes))
+            {
+                continue;
+            }
+            if (hold.PointerId >= 0)
+            {
+                input.PushPointer(new PointerEvent(hold.PointerId, PointerPhase.Up, hold.Point));
+            }
+            else
+            {
+                input.PushKey(hold.Key, false);
+            }
+            _holds[i] = _holds[--_holdCount];
+        }
+    }
+
+    /// <summary>The part of a tile inside the play area, or null when none of it is.</summary>
+    private RectF? VisiblePart(Tile tile)
+    {
+        var area = _game.tileRowContainer.Parent!.CanvasRect;
+        var rect = tile.CanvasRect.Intersect(area);
+        return rect.Width > 1f && rect.Height > 1f ? rect : null;
+    }
+
+    private bool IsWhollyOnScreen(RectF rect)
+    {
+        var area = _game.tileRowContainer.Parent!.CanvasRect;
+        return rect.Bottom >= area.Bottom - ButtonMargin && rect.Top <= area.Top + ButtonMargin && rect.Left >= area.Left - ButtonMargin && rect.Right <= area.Right + ButtonMargin;
     }
 
     private bool IsBelowLine(TileRow row) => _game.tileRowContainer.Position.Y + row.Position.Y < TouchLine;
@@ -139,4 +295,6 @@ public sealed class AutoPlayer : Node
     {
         _game.ContinueDialogDue -= OnContinueDialogDue;
     }
+
+    private readonly record struct Hold(Tile Tile, int PointerId, Key Key, Vector2 Point);
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Keyfall.Common;
 using Keyfall.Engine;
 
 namespace Keyfall.Game;
@@ -11,6 +12,7 @@ namespace Keyfall.Game;
 public sealed class GameHud
 {
     private const float TopLine = 500f;
+    private const float PausedLine = 300f;
     /// <summary>Scores up to this are written out when the scene is built, so play never makes a number text.</summary>
     private const int PreparedNumbers = 2000;
     private readonly NumberText _numbers = new(prepared: PreparedNumbers);
@@ -37,6 +39,12 @@ public sealed class GameHud
             Font = "Display", FontSize = 72f, Size = new Vector2(680f, 130f), Position = new Vector2(0f, TopLine),
             Color = GameLook.ScoreText, OutlineColor = Color.White, OutlineWidth = 4f,
         });
+        textPaused = Overlay.Add(new Label("textPaused", GameText.Get("GAME_TEXT_PAUSED"))
+        {
+            Font = "Display", FontSize = 80f, Size = new Vector2(680f, 110f), Position = new Vector2(0f, PausedLine),
+            Color = GameLook.ScoreText, OutlineColor = Color.White, OutlineWidth = 4f,
+        });
+        textPaused.SetActive(false);
         UITier = Overlay.Add(new Node("UITier") { Position = new Vector2(0f, TopLine) });
         // Unlit slots under the icons show how many of the three are won; each light-up glow lies behind its icon.
         for (var i = 0; i < 3; i++)
@@ -83,6 +91,9 @@ public sealed class GameHud
 
     public Node UITier { get; }
 
+    /// <summary>"Paused", under the score while the run waits for the resume control.</summary>
+    public Label textPaused { get; }
+
     public Image[] ObjTierStar { get; } = new Image[3];
 
     public Image[] ObjTierCrown { get; } = new Image[3];
@@ -105,6 +116,7 @@ public sealed class GameHud
         UIJewel.SetActive(false);
         textScore.SetActive(true);
         textDesc.SetActive(false);
+        textPaused.SetActive(false);
         for (var i = 0; i < 3; i++)
         {
             ObjTierStar[i].SetActive(false);
@@ -113,6 +125,8 @@ public sealed class GameHud
         ShowTierSlots(crowns: false);
         ShowScore(0);
     }
+
+    public void ShowPaused(bool paused) => textPaused.SetActive(paused);
 
     public void ShowScore(int score)
     {

@@ -5,7 +5,8 @@ namespace Keyfall.Game;
 
 /// <summary>
 /// Desktop play: D F J K (or the arrow keys) touch lanes 0 to 3 of the row the player must clear,
-/// and key up releases a long tile; Space or Enter presses the start or resume button.
+/// and key up releases a long tile; Space or Enter presses the start or resume button; P or Pause
+/// pauses the run (and, paused, resumes it). The back key stays with the application (idle here).
 /// </summary>
 public sealed class GameKeys : Node
 {
@@ -17,6 +18,9 @@ public sealed class GameKeys : Node
     {
         _game = game;
     }
+
+    /// <summary>The keys that pause the run; a key binding may change this list.</summary>
+    public static readonly List<Key> PauseKeys = new() { Key.P, Key.Pause };
 
     /// <summary>The lane a key plays, or -1.</summary>
     public static int LaneOf(Key key) => key switch
@@ -60,9 +64,14 @@ public sealed class GameKeys : Node
         {
             return;
         }
-        if (key is Key.Space or Key.Enter)
+        if (key is Key.Space or Key.Enter || (PauseKeys.Contains(key) && _game.isPausing))
         {
             _game.FindStartButton()?.Click();
+            return;
+        }
+        if (PauseKeys.Contains(key))
+        {
+            _game.PauseGame();
             return;
         }
         var lane = LaneOf(key);

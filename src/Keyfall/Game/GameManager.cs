@@ -30,9 +30,11 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     private const int RowsLaidOutAhead = 6;
 
     private readonly List<TileRow> _bonusRows = new(32);
+    private readonly List<Tile> _soundingTiles = new(16);
     private readonly Dictionary<string, long> _clipFrames = new(64, StringComparer.Ordinal);
     private Routine? _loop;
     private Routine? _failing;
+    private Tween? _pullBack;
     private bool _ended;
 
     /// <summary>Raised when a game scene's session is set up, before its run starts: dialogs and players subscribe here.</summary>
@@ -165,14 +167,14 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     public void PlayNote(string key)
     {
         NotesPlayed++;
-        PlayOncePerFrame(key);
+        PlayOncePerFrame(key, note: true);
     }
 
     /// <summary>
     /// The same clip started twice in one frame (two bonus tiles touched together, one key in both
     /// tiles of a double row) would sound as one clip at twice the level: it starts once.
     /// </summary>
-    private void PlayOncePerFrame(string clip)
+    private void PlayOncePerFrame(string clip, bool note)
     {
         var frame = (World ?? Engine.World.Current).Frame.FrameCount;
         if (_clipFrames.TryGetValue(clip, out var last) && last == frame)
@@ -180,7 +182,14 @@ public sealed class GameManager : ManagerSingleton<GameManager>
             return;
         }
         _clipFrames[clip] = frame;
-        SoundSFX.PlayNote(clip, SongParser.Inst.noteVolume);
+        if (note)
+        {
+            SoundSFX.PlayNote(clip, SongParser.Inst.noteVolume);
+        }
+        else
+        {
+            SoundSFX.Play(clip);
+        }
     }
 
     /// <summary>The selected skin's start sound.</summary>
@@ -241,6 +250,9 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     public void OnPressButtonStart(GameMode mode)
     {
         Hud.objButtonStartCancel.SetActive(false);
+        // A quick resume must not leave the rows' pull-back tween fighting the scroll.
+        _pullBack?.Complete();
+        Hud.ShowPaused(false);
         if (!isPausing)
         {
             if (retryCount == 0 && _loop == null)
@@ -257,8 +269,26 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     /// <summary>The back button before the start: to the lobby without a fade.</summary>
     public void OnPressButtonStartCancel() => LoadLobby();
 
-    /// <summary>The clear row has been cleared, <paramref name="value"/> rows at once; tier points raise tier and tempo.</summary>
+    /// <summary>
+    /// The clear row has been cleared, <paramref name="value"/> rows at once; tier points raise tier and
+    /// tempo. Rows with nothing to touch that become the clear row are passed at once, however many,
+    /// so the clear row keeps up with fast tempos and long frames.
+    /// </summary>
     public void IncreaseClearRow(int value)
+    {
+        AdvanceClearRow(value);
+        PassEmptyClearRows();
+    }
+
+    private void PassEmptyClearRows()
+    {
+        while (FindClearRow() is { enabledTileCount: <= 0 })
+        {
+            AdvanceClearRow(1);
+        }
+    }
+
+    private void AdvanceClearRow(int value)
     {
         if (Parser.GetUpgradePointOfTier(clearRow))
         {
@@ -283,9 +313,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
                 bpm = parser.rushBPM + (subTier + 1) * parser.rushBPMIncrementPerLoop;
             }
             curBPM = bpm;
-            IntervalOfCreatingTime = GetDurationOfSingleNote(curBPM);
-            // The row clock continues in step with the rows already made, so no burst of rows follows.
-            currentTime = IntervalOfCreatingTime * createdNoteRow;
+            SetRowInterval(GetDurationOfSingleNote(curBPM));
         }
         clearRow += value;
     }
@@ -296,7 +324,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         BonusTilesTouched++;
         if (SoundSFX.ClipName(SFXIndex.GetBonusJewel) is { } clip)
         {
-            PlayOncePerFrame(clip);
+            PlayOncePerFrame(clip, note: false);
         }
         SaveJewel(1);
         PlayEffectGetJewel();
@@ -307,11 +335,16 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     /// <summary>The continue dialog paid in jewels: the spend effect.</summary>
     public void PlayEffectDecreaseJewel() => StartRoutine(Hud.PlayEffectDecreaseJewel());
 
-    /// <summary>Moves the rows up in a short tween so a missed row or a wrong touch is shown again.</summary>
-    public void MoveRowsUp(float distance)
+    /// <summary>
+    /// Moves the rows in a short tween so a missed row, a wrong touch or the resume control is shown.
+    /// The row clock moves with them (the notes of held tiles keep their time), so rows are still made
+    /// just above the screen: a pull down never makes rows appear on screen, a pull up never piles them up.
+    /// </summary>
+    public void PullRowsBack(float distance)
     {
         tileRowContainer.KillTweens();
-        Tween.Move(tileRowContainer, tileRowContainer.Position + new Vector2(0f, distance), FailMoveSeconds);
+        _pullBack = Tween.Move(tileRowContainer, tileRowContainer.Position + new Vector2(0f, distance), FailMoveSeconds);
+        ShiftClock(-distance / ShowingTimePerTile * IntervalOfCreatingTime);
     }
 
     /// <summary>A miss or a wrong touch: the run stops, and two seconds later the continue dialog opens.</summary>
@@ -357,16 +390,36 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         isPausing = true;
         Log.Info("game paused at row " + clearRow);
         var q = FindClearRow();
-        if (q == null)
-        {
-            return;
-        }
         var r = TakeRow();
-        r.Position = new Vector2(0f, q.Position.Y - ShowingTimePerTile);
+        // Below the clear row, or below where it will be made when it is not made yet (a long tile
+        // carried the clear row past the rows made so far, or the pass is over): a resume control always exists.
+        r.Position = new Vector2(0f, q != null ? q.Position.Y - ShowingTimePerTile : lastTileGeneratedPosition + (clearRow - createdNoteRow) * ShowingTimePerTile);
         r.SetAsLastSibling();
         r.SetData(null, 0, false, GameProfile.TileIndex);
-        EmptyRow(q);
-        q.SetResumeButton();
+        var resumeRow = r;
+        if (q != null)
+        {
+            EmptyRow(q);
+            resumeRow = q;
+        }
+        resumeRow.SetResumeButton();
+        BringIntoView(resumeRow);
+        Hud.ShowPaused(true);
+    }
+
+    /// <summary>
+    /// Pulls the rows back, as a failure does, when the row's resume control is not wholly inside the
+    /// play area beneath the "Paused" text: the control then comes to the middle of the screen.
+    /// </summary>
+    private void BringIntoView(TileRow row)
+    {
+        var button = row.buttonStartNormal.CanvasRect;
+        var bottom = tileRowContainer.Parent!.CanvasRect.Bottom;
+        var top = Hud.textPaused.CanvasRect.Bottom;
+        if (button.Bottom < bottom || button.Top > top)
+        {
+            PullRowsBack(Hud.ImgBG.CanvasPosition.Y - button.Center.Y);
+        }
     }
 
     /// <summary>The row the keys play: the clear row, once it is on screen.</summary>
@@ -461,7 +514,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         if (retryCount == 0 && gameMode == GameMode.Endless)
         {
             curBPM = Parser.rushBPM;
-            IntervalOfCreatingTime = GetDurationOfSingleNote(curBPM);
+            SetRowInterval(GetDurationOfSingleNote(curBPM));
         }
         Hud.ObjTierStar[0].SetActive(true);
         yield return null;
@@ -473,8 +526,10 @@ public sealed class GameManager : ManagerSingleton<GameManager>
                 continue;
             }
             var dt = World!.Frame.DeltaTime;
-            currentTime += dt;
-            if (currentTime > IntervalOfCreatingTime * createdNoteRow)
+            AdvanceClock(dt);
+            // Every row that is due is made, however fast the tempo and long the frame, so rows are made
+            // as far ahead as the scroll needs and no further.
+            while (currentTime > IntervalOfCreatingTime * createdNoteRow)
             {
                 if (Parser.IsEndOfSong(createdNoteRow) && Parser.loop == 1)
                 {
@@ -492,6 +547,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
                 }
                 CreateChartRow();
             }
+            PassEmptyClearRows();
             ScrollRows(dt);
             yield return null;
         }
@@ -524,7 +580,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
                 var dt = World!.Frame.DeltaTime;
                 if (!clockAdvanced)
                 {
-                    currentTime += dt;
+                    AdvanceClock(dt);
                 }
                 clockAdvanced = false;
                 if (currentTime > IntervalOfCreatingTime * createdNoteRow)
@@ -597,6 +653,58 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         if (SceneControlManager.HasInstance)
         {
             SceneControlManager.Inst.LoadScene(SceneType.Lobby, SceneChangeEffect.None, Color.Clear);
+        }
+    }
+
+    /// <summary>The run's clock moves on a frame; then the touched tiles play what is due by this frame's clock.</summary>
+    private void AdvanceClock(float deltaTime)
+    {
+        currentTime += deltaTime;
+        StepSoundingTiles();
+    }
+
+    private void StepSoundingTiles()
+    {
+        for (var i = _soundingTiles.Count - 1; i >= 0; i--)
+        {
+            if (!_soundingTiles[i].StepNotePlayback())
+            {
+                _soundingTiles.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>A touched tile with notes still to play; the clock's steps play them.</summary>
+    public void AddSoundingTile(Tile tile)
+    {
+        if (!_soundingTiles.Contains(tile))
+        {
+            _soundingTiles.Add(tile);
+        }
+    }
+
+    /// <summary>
+    /// A new row interval (a new tempo). The clock is rescaled with it, fraction and all, so it stays in
+    /// step with the rows already made: no burst of rows follows, and rows are not made ever further ahead.
+    /// </summary>
+    private void SetRowInterval(float interval)
+    {
+        var previous = IntervalOfCreatingTime;
+        IntervalOfCreatingTime = interval;
+        if (previous > 0f)
+        {
+            var scaled = currentTime * (interval / previous);
+            ShiftClock(scaled - currentTime);
+        }
+    }
+
+    /// <summary>Moves the row clock; the held tiles' touch moments move with it, so their notes keep their time.</summary>
+    private void ShiftClock(float seconds)
+    {
+        currentTime += seconds;
+        for (var i = 0; i < _soundingTiles.Count; i++)
+        {
+            _soundingTiles[i].PressedTime += seconds;
         }
     }
 

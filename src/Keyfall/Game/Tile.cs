@@ -8,8 +8,9 @@ namespace Keyfall.Game;
 /// One lane of one row: a target to touch (a chart tile or a bonus tile) or an empty lane. A touched
 /// target scores and plays its notes in the song's rhythm; a long tile is held and its score grows
 /// while held; a touch on an empty lane of a row not yet cleared fails the run.
-/// The timed parts (note playback, hold, colour change, failure blink) step in <see cref="Update"/>
-/// so a touch starts no routine and the frame allocates nothing.
+/// The timed parts (hold, colour change, failure blink) step in <see cref="Update"/> so a touch starts
+/// no routine and the frame allocates nothing; the note playback steps with the game's clock, right
+/// after it moves on, so every note hears the clock of its own frame.
 /// </summary>
 public sealed class Tile : Node
 {
@@ -133,7 +134,12 @@ public sealed class Tile : Node
         effClickLongTile.SetActive(false);
         ReturnSoundSpots();
         _playing = false;
-        _holding = false;
+        if (_holding)
+        {
+            // A hold cut short by a continue or a pause keeps what it earned.
+            _holding = false;
+            _game.SetCurScore(_holdScore);
+        }
         PressingTile = false;
         _touched = false;
         IsHoldComplete = false;
@@ -292,10 +298,6 @@ public sealed class Tile : Node
                 tileImage.Color = rightHitColor;
             }
         }
-        if (_playing && !sameFrameAsTouch)
-        {
-            StepNotePlayback();
-        }
         if (_holding && !sameFrameAsTouch)
         {
             StepHold(dt);
@@ -314,7 +316,7 @@ public sealed class Tile : Node
         var here = CanvasPosition.Y;
         if (here < background)
         {
-            _game.MoveRowsUp(background - here);
+            _game.PullRowsBack(background - here);
         }
         ProcessTileFail(false);
         _game.clearRow = currentRow;
@@ -326,33 +328,61 @@ public sealed class Tile : Node
         PressedTime = _game.currentTime;
         playedNoteIndex.Clear();
         _playing = true;
-        StepNotePlayback();
+        if (PlayDueNotes())
+        {
+            _game.AddSoundingTile(this);
+        }
     }
 
-    private void StepNotePlayback()
+    /// <summary>The game's clock moved on: plays the notes now due; false once the tile has nothing left to play.</summary>
+    public bool StepNotePlayback()
+    {
+        if (!_playing)
+        {
+            return false;
+        }
+        if (World?.Frame.FrameCount == _touchFrame)
+        {
+            // Touched earlier in this frame, before the clock moved: the touch sounded in this frame, so its moment is this frame's clock.
+            PressedTime = _game.currentTime;
+        }
+        return PlayDueNotes();
+    }
+
+    /// <summary>
+    /// Plays every note whose time is nearer to this frame than to the next one, so a note sounds at most
+    /// half a frame from its time (late or early) instead of up to a whole frame late.
+    /// </summary>
+    private bool PlayDueNotes()
     {
         if (notes == null || playedNoteIndex.Count >= notes.Count)
         {
             _playing = false;
-            return;
+            return false;
         }
         var parser = _game.Parser;
         var slotStart = (double)_game.IntervalOfCreatingTime * currentRow - _game.ChangeIntervalForCurBPM(parser.durationOfSong) * tileLoopValue;
         var elapsed = _game.currentTime - PressedTime;
+        // The small margin keeps a note on the slot's start from waiting a frame for float noise.
+        var halfFrame = (World?.Frame.DeltaTime ?? 0f) / 2d + 1e-4;
         for (var i = 0; i < notes.Count; i++)
         {
             if (playedNoteIndex.Contains(i))
             {
                 continue;
             }
-            // The small margin keeps a note on the slot's start from waiting a frame for float noise.
             var offset = _game.ChangeIntervalForCurBPM(notes[i].Time) - slotStart;
-            if (offset <= elapsed + 1e-4)
+            if (offset <= elapsed + halfFrame)
             {
                 _game.PlayNote(notes[i].Key);
                 playedNoteIndex.Add(i);
             }
         }
+        if (playedNoteIndex.Count >= notes.Count)
+        {
+            _playing = false;
+        }
+        return _playing;
     }
 
     private void StartHold()
@@ -376,11 +406,9 @@ public sealed class Tile : Node
             _game.SetCurScore(_holdScore);
             return;
         }
-        // The bar grows at the scroll speed, so it stands still while the run is stopped.
-        if (_game.isPlaying)
-        {
-            _holdHeight = MathF.Min(_holdMax, _holdHeight + deltaTime * _game.ShowingTimePerTile / _game.IntervalOfCreatingTime);
-        }
+        // The bar grows at the scroll speed for as long as the finger stays, also while the run is
+        // stopped by a failure, so the hold earns what it was held for.
+        _holdHeight = MathF.Min(_holdMax, _holdHeight + deltaTime * _game.ShowingTimePerTile / _game.IntervalOfCreatingTime);
         effClickLongTile.Size = new Vector2(width, _holdHeight);
         var k = (int)(_holdHeight / _rowHeight);
         _holdScore = 2 * k - 1;

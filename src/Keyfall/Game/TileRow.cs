@@ -15,6 +15,7 @@ public sealed class TileRow : Node, IPoolable
 {
     public const string TextModeName = "TextMode";
     private readonly GameManager _game;
+    private readonly Label _textStart;
     private readonly Label _textMode;
     private readonly Image _buttonBand;
     private bool _checking;
@@ -36,7 +37,7 @@ public sealed class TileRow : Node, IPoolable
         {
             Size = new Vector2(lane * 2f - 30f, height - 40f), Position = new Vector2(-lane, height / 2f), FallbackColor = GameLook.StartNormal, CornerRadius = 28f,
         });
-        buttonStartNormal.Add(new Label("TextStart", GameText.Get("GAME_BUTTON_START")) { Font = "Display", FontSize = 64f, Size = new Vector2(lane * 2f - 60f, 90f), Position = new Vector2(0f, 25f) });
+        _textStart = buttonStartNormal.Add(new Label("TextStart", GameText.Get("GAME_BUTTON_START")) { Font = "Display", FontSize = 64f, Size = new Vector2(lane * 2f - 60f, 90f), Position = new Vector2(0f, 25f) });
         _textMode = buttonStartNormal.Add(new Label(TextModeName, GameText.Get("GAME_MODE_NORMAL")) { FontSize = 36f, Size = new Vector2(lane * 2f - 60f, 60f), Position = new Vector2(0f, -50f) });
         buttonStartEndless = Add(new Button("buttonStartEndless", "game/button_endless")
         {
@@ -146,6 +147,7 @@ public sealed class TileRow : Node, IPoolable
         _buttonBand.SetActive(true);
         buttonStartNormal.SetActive(true);
         buttonStartEndless.SetActive(!(GameProfile.IsFirstPlayer && GameProfile.IsFirstPlayBySession));
+        _textStart.Text = GameText.Get("GAME_BUTTON_START");
         _textMode.SetActive(true);
         if (longestTileSize == 1)
         {
@@ -158,6 +160,7 @@ public sealed class TileRow : Node, IPoolable
         _buttonBand.SetActive(true);
         buttonStartNormal.SetActive(true);
         buttonStartEndless.SetActive(false);
+        _textStart.Text = GameText.Get("GAME_BUTTON_RESUME");
         _textMode.SetActive(false);
         HideTiles();
     }
@@ -216,22 +219,23 @@ public sealed class TileRow : Node, IPoolable
         var bottom = Parent!.Position.Y + Position.Y;
         if (bottom + _h < 0f && enabledTileCount > 0 && _game.isPlaying)
         {
-            _game.MoveRowsUp(_game.Hud.ImgBG.CanvasPosition.Y - CanvasPosition.Y);
+            _game.PullRowsBack(_game.Hud.ImgBG.CanvasPosition.Y - CanvasPosition.Y);
             for (var i = 0; i < tiles.Count; i++)
             {
                 tiles[i].ProcessTileFail(true);
             }
             _game.FailGame();
         }
+        // The clear row's turn comes first: an empty row that scrolls off in the frame it becomes the
+        // clear row (a long frame at a fast tempo) still passes the clear row on.
+        if (_game.IsClearRow(currentRow))
+        {
+            CheckToIncreasRow(1);
+        }
         if (bottom + _h * longestTileSize < 0f && enabledTileCount <= 0)
         {
             _checking = false;
             World!.Pools.GiveBack(this);
-            return;
-        }
-        if (_game.IsClearRow(currentRow))
-        {
-            CheckToIncreasRow(1);
         }
     }
 

@@ -9,25 +9,17 @@ public sealed class SongDataTests
 {
     private static SongData Catalogue(int songs, MemorySettingsStore? store = null, int? tableRows = null, bool christmas = false)
     {
-        _ = new HeadlessHost(settings: store ?? new MemorySettingsStore());
+        var now = christmas ? new DateTime(2026, 12, 20, 12, 0, 0) : new DateTime(2026, 7, 1, 12, 0, 0);
+        _ = new HeadlessHost(settings: store ?? new MemorySettingsStore(), clock: new ManualClock(now));
         var sheet = new SongSheet();
         for (var k = 0; k < (tableRows ?? songs); k++)
         {
             sheet.dataArray.Add(new SongSheetData { index = k + 1, price = 10 * k, locked = k % 2, tag = k % 3, stepopen = k == 1 ? 1 : 0 });
         }
         var files = Enumerable.Range(1, songs).Select(i => $"songs/{i:000}-song.json").ToList();
-        var saved = SongData.IsChristmasPeriod;
-        SongData.IsChristmasPeriod = () => christmas;
-        try
-        {
-            var catalogue = SongData.Inst;
-            catalogue.Build(files, sheet);
-            return catalogue;
-        }
-        finally
-        {
-            SongData.IsChristmasPeriod = saved;
-        }
+        var catalogue = SongData.Inst;
+        catalogue.Build(files, sheet);
+        return catalogue;
     }
 
     [Fact]

@@ -134,11 +134,12 @@ public class UIManagerTests
     }
 
     [Fact]
-    public void Jewel_effect_lives_half_a_second_under_its_parent()
+    public void Jewel_effect_lives_half_a_second_under_its_parent_and_chimes_three_times_as_it_rises()
     {
         using var game = new FrameHost();
         game.Host.Step();
         var parent = game.World.SceneLayer.Add(new Node("Parent"));
+        var shownAt = game.World.Frame.Time;
         UIManager.Inst.ShowGetJewelEffect(parent, new System.Numerics.Vector2(10f, 20f));
         var effect = Assert.Single(parent.Children);
         Assert.Equal(new System.Numerics.Vector2(10f, 20f), effect.Position);
@@ -146,6 +147,11 @@ public class UIManagerTests
         Assert.False(effect.IsDestroyed);
         game.Host.StepSeconds(0.1);
         Assert.True(effect.IsDestroyed);
+
+        var chimes = game.Host.Sound.Played.Where(p => p.Time > shownAt && p.Clip.StartsWith("vesk_lobby_jewel_get_", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "vesk_lobby_jewel_get_01", "vesk_lobby_jewel_get_02", "vesk_lobby_jewel_get_03" }, chimes.Select(c => c.Clip));
+        // Timed waits end on a frame: each chime lands within a frame after its key frame.
+        Assert.InRange(chimes[2].Time - chimes[0].Time, 2 * JewelGetEffect.ChimeSpacing, 2 * JewelGetEffect.ChimeSpacing + 2.0 / 60);
     }
 
     [Fact]

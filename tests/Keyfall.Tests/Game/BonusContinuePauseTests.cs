@@ -148,7 +148,11 @@ public sealed class BonusContinuePauseTests
         var extra = (TileRow)game.tileRowContainer.Children[^1];
         Assert.Equal(0, extra.currentRow);
         Assert.Equal(q.Position.Y - 285f, extra.Position.Y, 1);
+        // The rows come back far enough to show the resume control, then stand still.
+        run.Host.StepSeconds(0.5);
         var container = game.tileRowContainer.Position;
+        Assert.True(game.Hud.textPaused.ActiveInHierarchy);
+        Assert.InRange(q.buttonStartNormal.CanvasRect.Center.Y, -640f, game.Hud.textPaused.CanvasRect.Bottom);
         run.Host.StepSeconds(1);
         Assert.Equal(container, game.tileRowContainer.Position);
 
@@ -156,6 +160,7 @@ public sealed class BonusContinuePauseTests
         q.buttonStartNormal.Click();
         Assert.True(game.isPlaying);
         Assert.False(game.isPausing);
+        Assert.False(game.Hud.textPaused.ActiveSelf);
         Assert.Equal(sounds, run.Played.Count);
         run.Host.Step();
         Assert.Equal(3, game.clearRow);

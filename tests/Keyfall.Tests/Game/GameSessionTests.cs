@@ -59,13 +59,16 @@ public sealed class GameSessionTests
         var rowsBefore = game.createdNoteRow;
         while (run.Ended == 0 && !game.isBonusPlaying)
         {
+            var rowsDue = game.currentTime / game.IntervalOfCreatingTime;
             run.Host.Step();
             Assert.InRange(game.createdNoteRow - rowsBefore, 0, 1);
             rowsBefore = game.createdNoteRow;
             if (game.curBPM != tempos[^1])
             {
                 tempos.Add(game.curBPM);
-                Assert.Equal(game.IntervalOfCreatingTime * game.createdNoteRow, game.currentTime, 4);
+                // The clock is rescaled with its fraction: as many row intervals in as before the tier point, plus this frame at the new tempo.
+                var frameRows = 1f / 60f / (30f / tempos[^1]);
+                Assert.Equal(rowsDue + frameRows, game.currentTime / game.IntervalOfCreatingTime, 3);
             }
         }
 

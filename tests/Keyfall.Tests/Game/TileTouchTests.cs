@@ -148,9 +148,9 @@ public sealed class TileTouchTests
         Assert.Equal(2, row.enabledTileCount);
         var first = row.tiles.First(t => t.isTargetTile);
         var score = run.Game.curScore;
-        var notes = run.Game.NotesPlayed;
 
         first.OnPointerDown();
+        var pressed = first.PressedTime;
         Assert.Equal((7, 1), (run.Game.clearRow, row.enabledTileCount));
         // A bounce of the finger or the key on the tile just touched is no wrong touch and scores nothing.
         run.Host.Step();
@@ -159,7 +159,7 @@ public sealed class TileTouchTests
         first.OnPointerDown();
         Assert.Equal((true, 0, 1), (run.Game.isPlaying, run.Game.FailCount, row.enabledTileCount));
         Assert.Equal(score + 1, run.Game.curScore);
-        Assert.Equal(notes + first.notes!.Count, run.Game.NotesPlayed);
+        Assert.Equal(pressed, first.PressedTime);
         row.tiles.First(t => t.isTargetTile).OnPointerDown();
         Assert.Equal(8, run.Game.clearRow);
     }

@@ -48,14 +48,52 @@ internal sealed class HeadlessRun
         return new HeadlessRun(host, game, scene.Add(new AutoPlayer(game)));
     }
 
-    /// <summary>Steps frames until the player's game is over or the time limit is reached.</summary>
-    public string RunToEnd(double maxSeconds)
+    /// <summary>Game seconds without any progress after which a run counts as stuck.</summary>
+    public const double StuckSeconds = 10;
+
+    /// <summary>Frames the application stays in the background at each pause, as when the window loses focus.</summary>
+    public const int PauseFrames = 30;
+
+    /// <summary>
+    /// Steps frames until the player's game is over, the time limit is reached, or nothing has moved on
+    /// for <see cref="StuckSeconds"/> ("stuck"). At each frame of <paramref name="pauseAt"/> (counted from
+    /// the first frame) the application goes to the background for <see cref="PauseFrames"/> frames.
+    /// </summary>
+    public string RunToEnd(double maxSeconds, IReadOnlyCollection<int>? pauseAt = null)
     {
         var world = Host.World;
+        var frame = 0;
+        var focusBackAt = -1;
+        var progress = Progress();
+        var lastProgressAt = world.Frame.Time;
         while (Player.Outcome == null && world.Frame.Time < maxSeconds)
         {
+            if (pauseAt != null && pauseAt.Contains(frame))
+            {
+                world.NotifyFocus(false);
+                focusBackAt = frame + PauseFrames;
+            }
+            else if (frame == focusBackAt)
+            {
+                world.NotifyFocus(true);
+            }
             world.Step(Host.FrameSeconds);
+            frame++;
+            var now = Progress();
+            if (now != progress)
+            {
+                progress = now;
+                lastProgressAt = world.Frame.Time;
+            }
+            else if (world.Frame.Time - lastProgressAt >= StuckSeconds)
+            {
+                return "stuck";
+            }
         }
         return Player.Outcome ?? "time-limit";
     }
+
+    /// <summary>What moves while a run goes on: rows cleared and made, the scroll, the score, the bonus rows, the continues.</summary>
+    private (int, int, float, int, int, int) Progress() =>
+        (Game.clearRow, Game.createdNoteRow, Game.tileRowContainer.Position.Y, Game.curScore, Game.BonusRowsMade, Game.retryCount);
 }

@@ -7,7 +7,10 @@ namespace Keyfall.Tools.Play;
 
 /// <summary>
 /// simulate FILE [...]: plays a song headless through the real game scene with a self-playing
-/// player and prints how the run went as one JSON object.
+/// player and prints how the run went as one JSON object: "end" is "completed", "failed",
+/// "time-limit", or "stuck" when nothing moved on for ten seconds of game time.
+/// --pause-at F[,F...] sends the application to the background at those frames for thirty frames,
+/// as a window losing its focus does; the player then resumes through the drawn resume control.
 /// </summary>
 public static class SimulateCommand
 {
@@ -22,9 +25,10 @@ public static class SimulateCommand
         var continues = CommandLineOptions.Int("--continues", "how many times the player continues after a failure", 0, 0);
         var maxSeconds = CommandLineOptions.Above("--max-seconds", "the longest run in game seconds", 600, 0);
         var frameMs = CommandLineOptions.Above("--frame-ms", "the length of one frame in milliseconds", 1000d / 60d, 0, FrameClock.MaxDeltaTime * 1000d);
+        var pauseAt = CommandLineOptions.List("--pause-at", "frames (from 0) at which the application goes to the background for " + HeadlessRun.PauseFrames + " frames");
         var command = new Command("simulate", "play a song headless through the real game scene with a self-playing player and print how the run went as JSON")
         {
-            file, mode, seed, bestTier, missRow, wrongRow, continues, maxSeconds, frameMs,
+            file, mode, seed, bestTier, missRow, wrongRow, continues, maxSeconds, frameMs, pauseAt,
         };
         command.SetAction(result =>
         {
@@ -39,6 +43,11 @@ public static class SimulateCommand
                 MaxSeconds = result.GetValue(maxSeconds),
                 FrameSeconds = (float)(result.GetValue(frameMs) / 1000d),
             };
+            if (!ReadFrames(result.GetValue(pauseAt), settings.PauseAt, out var error))
+            {
+                result.Errors().WriteLine("simulate: " + error + "; usage: " + CommandLineOptions.Usage(command));
+                return 1;
+            }
             return Simulate(result.GetValue(file)!, settings, result.Output(), result.Errors());
         });
         return command;
@@ -77,7 +86,7 @@ public static class SimulateCommand
         run.Player.MissRow = settings.MissRow;
         run.Player.WrongRow = settings.WrongRow;
         run.Player.Continues = settings.Continues;
-        return Write(run.RunToEnd(settings.MaxSeconds), run.Game);
+        return Write(run.RunToEnd(settings.MaxSeconds, settings.PauseAt), run.Game);
     }
 
     private static string Write(string end, GameManager game)
@@ -104,8 +113,25 @@ public static class SimulateCommand
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
     }
 
+    /// <summary>Frame numbers from 0.</summary>
+    private static bool ReadFrames(string[]? items, HashSet<int> frames, out string error)
+    {
+        error = "";
+        foreach (var item in items ?? Array.Empty<string>())
+        {
+            if (!int.TryParse(item, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var frame))
+            {
+                error = "--pause-at needs frame numbers from 0 separated by commas (found \"" + item + "\")";
+                return false;
+            }
+            frames.Add(frame);
+        }
+        return true;
+    }
+
     private sealed class Settings
     {
+        public readonly HashSet<int> PauseAt = new();
         public GameManager.GameMode Mode;
         public int Seed = 1;
         public int? BestTier;

@@ -1,0 +1,14 @@
+using Keyfall.Common;
+
+namespace Keyfall.Lobby;
+
+/// <summary>The lobby's dialogs: how to play, the new songs, and the cat collection.</summary>
+public static class LobbyDialogs
+{
+    public static void Register(PopupList list)
+    {
+        list.Set(PopupType.PopupTutorial, static () => new UIPopupTutorial());
+        list.Set(PopupType.PopupNewSong, static () => new UIPopupNewSong());
+        list.Set(PopupType.PopupTileCollection, static () => new UIPopupTileCollection());
+    }
+}
