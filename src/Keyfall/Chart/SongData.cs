@@ -30,6 +30,10 @@ public sealed class SongData : ManagerSingleton<SongData>
     private SongSheet songDatas = new();
     private bool _built;
 
+    /// <summary>The arrays as stored, so that entries of songs the catalogue lacks today (a shorter table) are written back as they were.</summary>
+    private readonly Dictionary<string, int[]> _storedInts = new();
+    private readonly Dictionary<string, bool[]> _storedBools = new();
+
     public SongSheet SongDatas => songDatas;
 
     /// <summary>Whether the Christmas period (the seasonal events' calendar) is on.</summary>
@@ -157,11 +161,11 @@ public sealed class SongData : ManagerSingleton<SongData>
     private void ApplyStoredProgress()
     {
         var settings = Store;
-        var scores = settings.GetIntArray(KEY_LIST_HIGHEST_SCORE);
-        var tiers = settings.GetIntArray(KEY_LIST_TIER);
-        var locks = settings.GetBoolArray(KEY_LIST_LOCK);
-        var counts = settings.GetIntArray(KEY_LIST_PLAY_COUNT);
-        var likes = settings.GetBoolArray(KEY_LIST_LIKE);
+        var scores = _storedInts[KEY_LIST_HIGHEST_SCORE] = settings.GetIntArray(KEY_LIST_HIGHEST_SCORE);
+        var tiers = _storedInts[KEY_LIST_TIER] = settings.GetIntArray(KEY_LIST_TIER);
+        var locks = _storedBools[KEY_LIST_LOCK] = settings.GetBoolArray(KEY_LIST_LOCK);
+        var counts = _storedInts[KEY_LIST_PLAY_COUNT] = settings.GetIntArray(KEY_LIST_PLAY_COUNT);
+        var likes = _storedBools[KEY_LIST_LIKE] = settings.GetBoolArray(KEY_LIST_LIKE);
         for (var k = 0; k < listMusic.Count; k++)
         {
             var music = listMusic[k];
@@ -188,23 +192,28 @@ public sealed class SongData : ManagerSingleton<SongData>
         }
     }
 
+    /// <summary>Stores one kind of progress for every song; never fewer entries than were stored.</summary>
     private void StoreInts(string key, Func<Music, int> value)
     {
-        var values = new int[listMusic.Count];
+        var stored = _storedInts.GetValueOrDefault(key) ?? Array.Empty<int>();
+        var values = new int[Math.Max(stored.Length, listMusic.Count)];
         for (var k = 0; k < values.Length; k++)
         {
-            values[k] = value(listMusic[k]);
+            values[k] = k < listMusic.Count ? value(listMusic[k]) : stored[k];
         }
+        _storedInts[key] = values;
         Store.SetIntArray(key, values);
     }
 
     private void StoreBools(string key, Func<Music, bool> value)
     {
-        var values = new bool[listMusic.Count];
+        var stored = _storedBools.GetValueOrDefault(key) ?? Array.Empty<bool>();
+        var values = new bool[Math.Max(stored.Length, listMusic.Count)];
         for (var k = 0; k < values.Length; k++)
         {
-            values[k] = value(listMusic[k]);
+            values[k] = k < listMusic.Count ? value(listMusic[k]) : stored[k];
         }
+        _storedBools[key] = values;
         Store.SetBoolArray(key, values);
     }
 

@@ -64,6 +64,7 @@ public static class KeyfallApp
         };
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());
+        managers.Add(new SaveFailureNotice());
         world.OverlayLayer.Add(new DeveloperOptionsPanel()).SetActive(false);
         AddComplianceScreens(world, ads);
 
