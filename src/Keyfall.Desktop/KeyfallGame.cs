@@ -38,6 +38,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     private string _sceneName = "";
     private int _framesDrawn;
     private bool _firstFrameLogged;
+    private bool _lobbyLogged;
     private bool _screenshotTaken;
 
     public KeyfallGame(GameOptions options, ISettingsStore settings, IClock clock)
@@ -127,7 +128,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _capture = FrameCapture.FromEnvironment();
         if (SceneControlManager.HasInstance)
         {
-            SceneControlManager.Inst.SceneChanged += LogFirstLobby;
+            SceneControlManager.Inst.SceneChanged += LogSceneShown;
         }
     }
 
@@ -198,11 +199,13 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         base.UnloadContent();
     }
 
-    private void LogFirstLobby(SceneType scene)
+    /// <summary>Each scene as it is shown and takes touches (its cover gone), and the first lobby's time since start.</summary>
+    private void LogSceneShown(SceneType scene)
     {
-        if (scene == SceneType.Lobby)
+        Log.Info($"scene shown : {scene}");
+        if (scene == SceneType.Lobby && !_lobbyLogged)
         {
-            SceneControlManager.Inst.SceneChanged -= LogFirstLobby;
+            _lobbyLogged = true;
             Log.Info($"lobby shown {_startup.ElapsedMilliseconds} ms after start");
         }
     }

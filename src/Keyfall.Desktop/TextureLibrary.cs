@@ -14,7 +14,9 @@ namespace Keyfall.Desktop;
 /// <see cref="World.PicturesLoading"/>), so a screen change can keep its cover up until they are in.
 /// A name with no picture gets the renderer's fallback shape. Large pictures no screen has drawn for a
 /// while are released, and read again when a screen shows them; when the window grows, pictures held
-/// smaller than it now needs are read again at the larger size.
+/// smaller than it now needs are read again at the larger size. The small pictures of the interface
+/// (the ui folder) and the fallback shapes are packed onto atlas pages at start, so a screen full of
+/// buttons and icons draws them from one texture.
 /// </summary>
 internal sealed class TextureLibrary : IDisposable
 {
@@ -29,12 +31,20 @@ internal sealed class TextureLibrary : IDisposable
     private const long ReleaseFromBytes = 256 * 1024;
     private const int ReleaseAfterFrames = 600;
 
+    /// <summary>The folder of the interface's pictures, and the largest of them that go onto the atlas (at their file's size).</summary>
+    private const string AtlasFolder = "ui/";
+    private const int AtlasLargest = 512;
+
     private readonly GraphicsDevice _device;
     private readonly string _folder;
     private readonly Dictionary<string, Picture?> _pictures = new();
     private readonly Dictionary<string, Task<DecodedPicture?>> _pending = new();
     private readonly List<string> _names = new();
     private readonly RuntimePictures _runtime;
+    private readonly List<Texture2D> _atlasPages = new();
+    private readonly Picture _ownPixel;
+    private readonly Picture _ownRoundedBox;
+    private Task<PictureAtlas>? _atlasBuild;
     private float _scale;
     private long _frame;
 
@@ -48,16 +58,18 @@ internal sealed class TextureLibrary : IDisposable
         _scale = ScaleFor(pixelsPerUnit);
         var pixel = new Texture2D(device, 1, 1) { Name = PixelName };
         pixel.SetData(new[] { XnaColor.White });
-        Pixel = new Picture(PixelName, pixel, new Rectangle(0, 0, 1, 1), 1f);
+        _ownPixel = Pixel = new Picture(PixelName, pixel, new Rectangle(0, 0, 1, 1), 1f);
         var box = MakeRoundedBox(device, RoundedBoxSize, RoundedBoxRadius);
         box.Name = RoundedBoxName;
-        RoundedBox = new Picture(RoundedBoxName, box, new Rectangle(0, 0, RoundedBoxSize, RoundedBoxSize), 1f);
+        _ownRoundedBox = RoundedBox = new Picture(RoundedBoxName, box, new Rectangle(0, 0, RoundedBoxSize, RoundedBoxSize), 1f);
+        _atlasBuild = StartAtlas(_scale);
     }
 
-    public Picture Pixel { get; }
+    /// <summary>A white pixel, for plain rectangles.</summary>
+    public Picture Pixel { get; private set; }
 
     /// <summary>A white rounded square for drawing fallback shapes nine-sliced.</summary>
-    public Picture RoundedBox { get; }
+    public Picture RoundedBox { get; private set; }
 
     /// <summary>Pictures the frame drawn last had to leave out because they were still being read.</summary>
     public int PicturesLeftOut { get; private set; }
@@ -70,7 +82,11 @@ internal sealed class TextureLibrary : IDisposable
     {
         get
         {
-            var bytes = Pixel.Bytes + RoundedBox.Bytes;
+            var bytes = _ownPixel.Bytes + _ownRoundedBox.Bytes;
+            foreach (var page in _atlasPages)
+            {
+                bytes += 4L * page.Width * page.Height;
+            }
             foreach (var picture in _pictures.Values)
             {
                 bytes += picture?.Bytes ?? 0L;
@@ -98,6 +114,13 @@ internal sealed class TextureLibrary : IDisposable
             }
             return known;
         }
+        if (_atlasBuild != null && IsAtlasName(name))
+        {
+            // Its atlas is still being packed.
+            loading = true;
+            PicturesLeftOut++;
+            return null;
+        }
         Prefetch(name);
         var reading = _pending[name];
         if (!reading.IsCompleted)
@@ -117,7 +140,7 @@ internal sealed class TextureLibrary : IDisposable
     /// <summary>Starts reading a picture on a loader thread, so it is in before it is drawn.</summary>
     public void Prefetch(string name)
     {
-        if (_pictures.ContainsKey(name) || _pending.ContainsKey(name))
+        if (_pictures.ContainsKey(name) || _pending.ContainsKey(name) || (_atlasBuild != null && IsAtlasName(name)))
         {
             return;
         }
@@ -137,6 +160,11 @@ internal sealed class TextureLibrary : IDisposable
         if (_frame % 60 == 0)
         {
             ReleaseUnused();
+        }
+        if (_atlasBuild is { IsCompleted: true } built)
+        {
+            _atlasBuild = null;
+            InstallAtlas(built.GetAwaiter().GetResult());
         }
         if (_pending.Count == 0)
         {
@@ -173,10 +201,11 @@ internal sealed class TextureLibrary : IDisposable
             return;
         }
         _scale = scale;
+        _atlasBuild = StartAtlas(scale);
         _names.Clear();
         foreach (var (name, picture) in _pictures)
         {
-            if (picture is { OwnsTexture: true } && picture.Scale < scale - 1e-3f && !_pending.ContainsKey(name) && !_runtime.IsRuntimeName(name))
+            if (picture is { OwnsTexture: true } && picture.Scale < scale - 1e-3f && !_pending.ContainsKey(name) && !_runtime.IsRuntimeName(name) && !IsAtlasName(name))
             {
                 _names.Add(name);
             }
@@ -203,6 +232,83 @@ internal sealed class TextureLibrary : IDisposable
             _pictures[name]!.Texture.Dispose();
             _pictures.Remove(name);
         }
+    }
+
+    private static bool IsAtlasName(string name) => name.StartsWith(AtlasFolder, StringComparison.Ordinal);
+
+    /// <summary>Reads the interface's small pictures and the fallback shapes and packs them, on a loader thread.</summary>
+    private Task<PictureAtlas> StartAtlas(float scale)
+    {
+        var folder = Path.Combine(_folder, AtlasFolder);
+        return Task.Run(() =>
+        {
+            var entries = new List<PictureAtlas.Entry>
+            {
+                new(PixelName, 1, 1, new byte[] { 255, 255, 255, 255 }, 1f),
+                new(RoundedBoxName, RoundedBoxSize, RoundedBoxSize, RoundedBoxPixels(RoundedBoxSize, RoundedBoxRadius), 1f),
+            };
+            var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png") : Array.Empty<string>();
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var file in files)
+            {
+                var name = AtlasFolder + Path.GetFileNameWithoutExtension(file);
+                if (Read(name, file, scale) is { Pixels: { } pixels } picture && picture.Width <= AtlasLargest * picture.Scale && picture.Height <= AtlasLargest * picture.Scale)
+                {
+                    entries.Add(new PictureAtlas.Entry(name, picture.Width, picture.Height, pixels, picture.Scale));
+                }
+            }
+            return PictureAtlas.Pack(entries, PageSizeFor(entries));
+        });
+    }
+
+    /// <summary>The smallest square page, a power of two from 256 to 2048 pixels, that holds all the pictures with room for packing.</summary>
+    private static int PageSizeFor(List<PictureAtlas.Entry> entries)
+    {
+        var area = 0L;
+        foreach (var entry in entries)
+        {
+            area += (long)(entry.Width + 2 * PictureAtlas.Gap) * (entry.Height + 2 * PictureAtlas.Gap);
+        }
+        var size = 256;
+        while (size < 2048 && (long)size * size < area * 3 / 2)
+        {
+            size *= 2;
+        }
+        return size;
+    }
+
+    /// <summary>Makes the atlas's pages into textures and its cells into pictures, in place of any held before.</summary>
+    private void InstallAtlas(PictureAtlas atlas)
+    {
+        var old = _atlasPages.ToArray();
+        _atlasPages.Clear();
+        foreach (var page in atlas.Pages)
+        {
+            var texture = new Texture2D(_device, page.Size, page.Size) { Name = "<atlas>" };
+            texture.SetData(page.Pixels);
+            _atlasPages.Add(texture);
+        }
+        foreach (var (name, cell) in atlas.Cells)
+        {
+            var picture = new Picture(name, _atlasPages[cell.Page], new Rectangle(cell.X, cell.Y, cell.Width, cell.Height), cell.Scale) { OwnsTexture = false };
+            switch (name)
+            {
+                case PixelName:
+                    Pixel = picture;
+                    break;
+                case RoundedBoxName:
+                    RoundedBox = picture;
+                    break;
+                default:
+                    _pictures[name] = picture;
+                    break;
+            }
+        }
+        foreach (var page in old)
+        {
+            page.Dispose();
+        }
+        PicturesMade += atlas.Cells.Count;
     }
 
     /// <summary>Makes the texture of a picture read ahead (waiting for the rest of its reading if need be), in place of any it had.</summary>
@@ -316,13 +422,25 @@ internal sealed class TextureLibrary : IDisposable
                 picture.Texture.Dispose();
             }
         }
-        Pixel.Texture.Dispose();
-        RoundedBox.Texture.Dispose();
+        foreach (var page in _atlasPages)
+        {
+            page.Dispose();
+        }
+        _ownPixel.Texture.Dispose();
+        _ownRoundedBox.Texture.Dispose();
     }
 
     internal static Texture2D MakeRoundedBox(GraphicsDevice device, int size, int radius)
     {
-        var data = new XnaColor[size * size];
+        var texture = new Texture2D(device, size, size);
+        texture.SetData(RoundedBoxPixels(size, radius));
+        return texture;
+    }
+
+    /// <summary>A white rounded square, premultiplied RGBA, its edge smoothed over a pixel.</summary>
+    private static byte[] RoundedBoxPixels(int size, int radius)
+    {
+        var data = new byte[size * size * 4];
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
@@ -332,12 +450,10 @@ internal sealed class TextureLibrary : IDisposable
                 var dx = x + 0.5f - cx;
                 var dy = y + 0.5f - cy;
                 var coverage = Math.Clamp(radius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
-                data[y * size + x] = XnaColor.White * coverage;
+                data.AsSpan((y * size + x) * 4, 4).Fill((byte)MathF.Round(coverage * 255f));
             }
         }
-        var texture = new Texture2D(device, size, size);
-        texture.SetData(data);
-        return texture;
+        return data;
     }
 
     private sealed record DecodedPicture(int Width, int Height, byte[]? Pixels, byte[]? File, float Scale);

@@ -39,8 +39,8 @@ public sealed class QuickTapTests : IDisposable
         var game = Task.Run(() => DesktopRun.Run(_display, new[] { "--data", data, "--song", "1", "--screenshot", Path.Combine(_folder, "shot.png"), "--frames", "660" }));
         var window = WaitForWindow();
         Assert.False(string.IsNullOrEmpty(window), "the game window did not appear");
-        // The first-load scene hands over to the song's start row; on a busy machine that takes a while.
-        Assert.True(WaitForLogLine(Path.Combine(data, "keyfall.log"), "start row shown"), "the song's start row did not appear");
+        // The first-load scene hands over to the song's start row once its pictures and notes are in; on a busy machine that takes a while.
+        Assert.True(WaitForLogLine(Path.Combine(data, "keyfall.log"), "scene shown : Game"), "the song's start row did not appear");
         Thread.Sleep(300);
         XDoTool("windowfocus --sync " + window);
         XDoTool(string.Format(System.Globalization.CultureInfo.InvariantCulture, tap, window));
