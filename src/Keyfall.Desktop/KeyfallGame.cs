@@ -98,7 +98,6 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         var sound = new MonoGameSoundOutput(_startup);
-        sound.Open();
         _world = new World(_settings, _clock, new SeededRandom(), sound, _assets);
         _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_world.AssetsFolder, "images"), Viewport().Scale, _world.Pictures);
         // Pictures are read ahead from the moment the game builds the nodes that show them.
@@ -124,6 +123,9 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         KeyfallApp.Boot(_world, _options, _options.ResolveDataFolder());
         _soundProbe = SoundProbe.FromEnvironment(_startup);
         _soundProbe?.Prepare(_world);
+        // Opened here, before the first frame, rather than in the frame of the first sound; after the
+        // boot, so the device's clock starts with the frames (a recording's samples keep their times).
+        sound.Open();
         var fonts = _fonts.GetAwaiter().GetResult();
         _timing = FrameTimingLog.FromEnvironment(new FrameTimingSources(CurrentSceneName, () => _textures.TextureBytes + fonts.TextureBytes, () => fonts.GlyphsRasterised, () => _textures.PicturesMade));
         _capture = FrameCapture.FromEnvironment();
