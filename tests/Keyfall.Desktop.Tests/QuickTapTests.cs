@@ -42,6 +42,8 @@ public sealed class QuickTapTests : IDisposable
         Assert.False(string.IsNullOrEmpty(window), "the game window did not appear");
         // The song's scene takes touches once it is shown: its pictures and notes are in and its cover has gone.
         Assert.True(game.WaitForLine("scene shown : Game", TimeSpan.FromSeconds(60)), "the song's start row did not appear:\n" + game.Log);
+        // Other tests' windows may share the display (no window manager stacks them): this one goes on top, so the click lands on it.
+        XDoTool("windowraise " + window);
         XDoTool("windowfocus --sync " + window);
         XDoTool(string.Format(System.Globalization.CultureInfo.InvariantCulture, tap, window));
 
