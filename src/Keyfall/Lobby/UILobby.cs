@@ -40,7 +40,7 @@ public sealed class UILobby : Node
             toggle.ValueChanged += enabled => GroupTabs(tab, enabled);
             toggle.ValueChanged += OnPressToggleTabMenu;
             ToggleTabMenu[i] = toggle;
-            var scroll = Add(new ScrollView("List" + tab) { Size = listArea, Position = new Vector2(0f, (ListTop + ListBottom) / 2f) });
+            var scroll = Add(new DynamicScrollRectVertical("List" + tab) { Size = listArea, Position = new Vector2(0f, (ListTop + ListBottom) / 2f) });
             var list = scroll.Add(new UIListMusic(tab, scroll));
             ObjListMenus[i] = scroll;
             if (tab == TabMenu.Music)

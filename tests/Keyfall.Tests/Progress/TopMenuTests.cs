@@ -202,13 +202,6 @@ public class TopMenuTests
 
     private static IEnumerable<ItemListMusic> UILobbyRows(FrameHost game)
     {
-        var lobby = game.World.Root.FindInChildren<UILobby>()!;
-        foreach (var child in lobby.MusicList.content.Children)
-        {
-            if (child is ItemListMusic row)
-            {
-                yield return row;
-            }
-        }
+        return game.World.Root.FindInChildren<UILobby>()!.MusicList.Rows;
     }
 }
