@@ -1,8 +1,7 @@
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Common;
 
-namespace Keyfall.Frame;
+namespace Keyfall.Common;
 
 /// <summary>The layout the small message dialogs share: a framed panel with a title, a message and a row of buttons.</summary>
 public sealed class MessageLayout
