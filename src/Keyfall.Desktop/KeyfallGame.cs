@@ -66,12 +66,16 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
 
     private bool IsTour => _options.TourFolder != null;
 
-    /// <summary>The designed window size times the player's factor, kept within nine tenths of the screen's height.</summary>
+    /// <summary>The designed window size times the player's factor; a factor above one grows it no taller than nine tenths of the screen.</summary>
     private static (int Width, int Height) ScaledSize(float factor)
     {
-        var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var most = screen.Height > 0 ? screen.Height * 0.9f / DefaultHeight : factor;
-        var scale = Math.Max(0.5f, Math.Min(factor, most));
+        var scale = factor;
+        if (factor > 1f)
+        {
+            var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            var most = screen.Height > 0 ? screen.Height * 0.9f / DefaultHeight : factor;
+            scale = Math.Min(factor, Math.Max(1f, most));
+        }
         return ((int)Math.Round(DefaultWidth * scale), (int)Math.Round(DefaultHeight * scale));
     }
 

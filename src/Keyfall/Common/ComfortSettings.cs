@@ -13,8 +13,8 @@ public sealed class ComfortSettings : ManagerSingleton<ComfortSettings>
     public const string KEY_HIGH_CONTRAST = "HighContrast";
     public const string KEY_WINDOW_SCALE = "WindowScalePercent";
 
-    /// <summary>The window sizes offered, in percent of the designed 540 x 960.</summary>
-    public static readonly int[] WindowScales = [100, 125, 150, 200];
+    /// <summary>The window sizes offered, in percent of the designed 540 x 960, in the order a press steps through them.</summary>
+    public static readonly int[] WindowScales = [100, 125, 150, 200, 75];
 
     public bool GentleFlashes { get; private set; }
 
@@ -41,7 +41,7 @@ public sealed class ComfortSettings : ManagerSingleton<ComfortSettings>
         Store.SetBool(KEY_HIGH_CONTRAST, on);
     }
 
-    /// <summary>The next window size of <see cref="WindowScales"/> (after the largest, the designed one); the window takes it at once.</summary>
+    /// <summary>The next window size of <see cref="WindowScales"/> (after the largest, the smallest, then the designed one); the window takes it at once.</summary>
     public int NextWindowScale()
     {
         var next = WindowScales[(Array.IndexOf(WindowScales, WindowScalePercent) + 1) % WindowScales.Length];
