@@ -7,7 +7,7 @@ namespace Keyfall.Frame;
 
 /// <summary>
 /// The options dialog: the settings a player expects (sound on or off, the piano's and the other
-/// sounds' levels, the language, the keys, the timing, the comfort options), one card each in a list that scrolls when it outgrows the dialog,
+/// sounds' levels, the language, the keys, the timing, the comfort options, the song previews), one card each in a list that scrolls when it outgrows the dialog,
 /// and the two policy links at the bottom. A new setting is one more <see cref="AddRow"/> call.
 /// </summary>
 public sealed class PopupOption : Popup
@@ -55,6 +55,7 @@ public sealed class PopupOption : Popup
         var comfort = ComfortSettings.Inst;
         AddRow(OptionRow.Switch("GentleFlashes", "ui/option_flashes", "OPTION_GENTLE_FLASHES", "Gentle flashes", comfort.GentleFlashes, comfort.SetGentleFlashes));
         AddRow(OptionRow.Switch("HighContrast", "ui/option_contrast", "OPTION_HIGH_CONTRAST", "High contrast", comfort.HighContrast, comfort.SetHighContrast));
+        AddRow(OptionRow.Switch("SongPreviews", "ui/option_piano", "OPTION_SONG_PREVIEWS", "Song previews", comfort.SongPreviews, comfort.SetSongPreviews));
         WindowSize = AddRow(OptionRow.Action("WindowSize", "ui/option_size", "OPTION_WINDOW_SIZE", "Window size", comfort.WindowScalePercent + "%", OnWindowSize));
 
         // The language and key pages lie over everything else of the panel.
