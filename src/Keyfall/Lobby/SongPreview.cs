@@ -29,6 +29,7 @@ public sealed class SongPreview : Node
     private readonly UIListMusic[] _lists;
     private readonly List<string> _decoding = new();
     private Music? _song;
+    private ItemListMusic? _row;
     private Task<SongOpening?>? _reading;
     private Vector2 _restPoint;
     private float _rested;
@@ -83,7 +84,7 @@ public sealed class SongPreview : Node
         if (song != _song || (list != null && list.content.Position.Y != _contentY) || _pressed)
         {
             // Another row, the list moved under the pointer, or a press: what played stops, and the pointer rests afresh.
-            MoveOn(song, list);
+            MoveOn(row, list);
             return;
         }
         if (song == null || _heard)
@@ -119,6 +120,7 @@ public sealed class SongPreview : Node
                 return;
             }
             Log.Info("song preview : " + Path.GetFileName(song.musicFile));
+            _row!.ShowPreview(true);
             PlayDueNotes(world);
         }
     }
@@ -126,8 +128,11 @@ public sealed class SongPreview : Node
     private void OnPointerPressed(PointerEvent e) => _pressed = true;
 
     /// <summary>Stops what plays; the song now under the pointer waits for the pointer to rest (and is read once while it stays there).</summary>
-    private void MoveOn(Music? song, UIListMusic? list)
+    private void MoveOn(ItemListMusic? row, UIListMusic? list)
     {
+        var song = row?.music;
+        _row?.ShowPreview(false);
+        _row = row;
         if (song != _song)
         {
             _song = song;
@@ -199,6 +204,11 @@ public sealed class SongPreview : Node
             // Heard to its end: silent until the player moves on and back.
             _opening = null;
             _heard = true;
+            _row!.ShowPreview(false);
+            return;
         }
+        // The note breathes twice a second while the song sounds.
+        var beat = 1f + 0.12f * MathF.Abs(MathF.Sin((float)(world.Frame.Time - _startedAt) * MathF.PI * 2f));
+        _row!.PreviewNote.Scale = new Vector2(beat, beat);
     }
 }

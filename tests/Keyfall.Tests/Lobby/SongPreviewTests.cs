@@ -64,7 +64,9 @@ public sealed class SongPreviewTests
             Assert.InRange(heard[i].Time - heard[0].Time - expected[i].Seconds, -0.02, 0.02);
         }
         Assert.All(heard, n => Assert.Equal(SongPreview.Share, n.Volume, 0.001f));
-        Assert.Same(lobby.MusicList.Rows.First().music, lobby.Preview.Playing);
+        var row = lobby.MusicList.Rows.First();
+        Assert.Same(row.music, lobby.Preview.Playing);
+        Assert.True(row.PreviewNote.ActiveSelf && !row.textIndex.ActiveSelf, "the row heard shows a note in place of its number");
     }
 
     public static TheoryData<string> WaysToMoveOn => new() { "pointer gone", "another row", "list scrolled", "press", "dialog", "previews off" };
@@ -105,5 +107,6 @@ public sealed class SongPreviewTests
 
         Assert.Null(lobby.Preview.Playing);
         Assert.Empty(NotesSince(game, since));
+        Assert.DoesNotContain(lobby.MusicList.Rows, r => r.PreviewNote.ActiveSelf);
     }
 }
