@@ -80,6 +80,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
             }
         };
         Window.TextInput += (_, e) => _world.Input.PushText(e.Character);
+        Window.FileDrop += (_, e) => _world.NotifyFilesDropped(e.Files);
         // The tour's windows share one display and take focus from each other; its walk knows nothing of focus.
         if (!IsTour)
         {

@@ -104,7 +104,10 @@ public sealed class SongData : ManagerSingleton<SongData>
         if (Find(index) is { } music)
         {
             music.HighestScore = value;
-            StoreInts(KEY_LIST_HIGHEST_SCORE, static m => m.HighestScore);
+            if (!SavedAsOwn(music))
+            {
+                StoreInts(KEY_LIST_HIGHEST_SCORE, static m => m.HighestScore);
+            }
         }
     }
 
@@ -113,7 +116,10 @@ public sealed class SongData : ManagerSingleton<SongData>
         if (Find(index) is { } music)
         {
             music.Tier = value;
-            StoreInts(KEY_LIST_TIER, static m => m.Tier);
+            if (!SavedAsOwn(music))
+            {
+                StoreInts(KEY_LIST_TIER, static m => m.Tier);
+            }
         }
     }
 
@@ -131,7 +137,10 @@ public sealed class SongData : ManagerSingleton<SongData>
         if (Find(index) is { } music)
         {
             music.playCount = value;
-            StoreInts(KEY_LIST_PLAY_COUNT, static m => m.playCount);
+            if (!SavedAsOwn(music))
+            {
+                StoreInts(KEY_LIST_PLAY_COUNT, static m => m.playCount);
+            }
         }
     }
 
@@ -148,8 +157,30 @@ public sealed class SongData : ManagerSingleton<SongData>
         return total;
     }
 
+    /// <summary>A catalogue song by its number, or one of the player's own songs.</summary>
+    public bool TryGetSong(int index, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Music? music)
+    {
+        music = OwnSongs.IsOwn(index) ? OwnSongs.Inst.Find(index) : dicMusic.GetValueOrDefault(index);
+        return music != null;
+    }
+
+    /// <summary>An own song's progress is kept with the own songs' list, not in the catalogue's arrays.</summary>
+    private static bool SavedAsOwn(Music music)
+    {
+        if (!OwnSongs.IsOwn(music.index))
+        {
+            return false;
+        }
+        OwnSongs.Inst.Save();
+        return true;
+    }
+
     private Music? Find(int index)
     {
+        if (OwnSongs.IsOwn(index) && OwnSongs.Inst.Find(index) is { } own)
+        {
+            return own;
+        }
         if (index >= 1 && index <= listMusic.Count)
         {
             return listMusic[index - 1];

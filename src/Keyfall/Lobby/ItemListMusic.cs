@@ -37,6 +37,11 @@ public sealed class ItemListMusic : Node
         HotBadge = Add(UiKit.Badge("HotBadge", "ui/badge_hot", Color.FromHex("#FF8A1F"), "HOT", "BADGE_HOT", 112f, BadgePosition));
         ToggleLike = Add(new Toggle("ToggleLike", "ui/heart_on", "ui/heart_off") { Size = new Vector2(64f, 60f), Position = new Vector2(128f, 0f), CornerRadius = 30f, FallbackColor = Color.FromHex("#FF6F91") });
         ToggleLike.ValueChanged += OnPressToggleLike;
+        // An own song has no like (the Like tab is the catalogue's): in its place, the control that removes it.
+        BtnRemove = Add(UiKit.CloseButton(new Vector2(128f, 0f)));
+        BtnRemove.Name = "BtnRemove";
+        BtnRemove.Scale = new Vector2(0.8f, 0.8f);
+        BtnRemove.Clicked += OnPressButtonRemove;
 
         BtnPlay = Add(UiKit.TextButton("BtnPlay", UiKit.ButtonStyle.Green, "Play", new Vector2(150f, 96f), 34f, "BUTTON_PLAY"));
         BtnPlay.Position = ControlPosition;
@@ -97,6 +102,8 @@ public sealed class ItemListMusic : Node
 
     public Toggle ToggleLike { get; }
 
+    public Button BtnRemove { get; }
+
     public Music? music { get; private set; }
 
     public string musicData => music?.musicFile ?? "";
@@ -134,18 +141,21 @@ public sealed class ItemListMusic : Node
         Index = index;
         this.tabMenu = tabMenu;
         var songs = SongData.Inst;
-        if (!songs.dicMusic.TryGetValue(index, out var song))
+        if (!songs.TryGetSong(index, out var song))
         {
             Log.Warn("song row for a song not in the catalogue : " + index);
             return;
         }
         music = song;
-        textIndex.Text = NumberText(index);
+        var own = OwnSongs.IsOwn(index);
+        textIndex.Text = NumberText(own ? PlaceInMine(song) : index);
         var texts = LocalizingStringManager.Inst;
         texts.SetFont(musicTitle);
         texts.SetFont(musicComposer);
         musicTitle.Text = song.musicTitle;
-        musicComposer.Text = song.musicComposer;
+        musicComposer.Text = own && song.musicComposer.Length == 0 ? OwnSongs.Inst.SourceOf(song) : song.musicComposer;
+        ToggleLike.SetActive(!own);
+        BtnRemove.SetActive(own);
         ShowTier(song.Tier);
         ShowLock(song, songs);
         NewBadge.SetActive(song.Tag == 1);
@@ -305,6 +315,32 @@ public sealed class ItemListMusic : Node
             return;
         }
         SongParser.Inst.ParseTheSong(text, music);
+    }
+
+    /// <summary>An own song's place in the Mine list, from 1.</summary>
+    private static int PlaceInMine(Music song)
+    {
+        var list = OwnSongs.Inst.Songs;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] == song)
+            {
+                return i + 1;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Asks first; the song and its progress leave the Mine list only on the answer.</summary>
+    public void OnPressButtonRemove()
+    {
+        UISound.Play(UISound.Click);
+        if (music is not { } song || !OwnSongs.IsOwn(song.index))
+        {
+            return;
+        }
+        PopupManager.Inst.Open(PopupType.PopupOwnSongRemove, () => OwnSongs.Inst.Remove(song));
+        PopupManager.Inst.Current<UIPopupOwnSongRemove>()?.SetSong(song.musicTitle);
     }
 
     public void OnPressToggleLike(bool enabled)

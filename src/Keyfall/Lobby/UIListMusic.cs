@@ -6,7 +6,7 @@ using Keyfall.Common;
 namespace Keyfall.Lobby;
 
 /// <summary>
-/// One tab's song list: every song in list order (Music) or the liked songs (Like), in rows of 152
+/// One tab's song list: every song in list order (Music), the liked songs (Like) or the player's own (Mine), in rows of 152
 /// units, ending in a closing row. The list is a dynamic one: a few live rows are refilled as they
 /// scroll out of view, so a catalogue of any length costs the same few rows.
 /// </summary>
@@ -71,22 +71,38 @@ public sealed class UIListMusic : Node, IEventDynamicScrollRect
 
     protected override void OnEnable()
     {
+        if (tabMenu == TabMenu.Mine)
+        {
+            OwnSongs.Inst.Changed += OnOwnSongsChanged;
+        }
         if (_created && IsDirty)
         {
             Refresh();
         }
     }
 
+    protected override void OnDisable()
+    {
+        if (tabMenu == TabMenu.Mine && OwnSongs.HasInstance)
+        {
+            OwnSongs.Inst.Changed -= OnOwnSongsChanged;
+        }
+    }
+
     protected override void Start()
     {
         _created = true;
-        if (tabMenu == TabMenu.Music)
+        switch (tabMenu)
         {
-            CreateMusicList();
-        }
-        else
-        {
-            CreateLikeList();
+            case TabMenu.Music:
+                CreateMusicList();
+                break;
+            case TabMenu.Like:
+                CreateLikeList();
+                break;
+            default:
+                CreateMineList();
+                break;
         }
     }
 
@@ -121,11 +137,26 @@ public sealed class UIListMusic : Node, IEventDynamicScrollRect
         Build("LOBBY_LIKE_LIST_END", "Touch the heart on a song to keep it here.", spareRow: false);
     }
 
+    /// <summary>The player's own songs in the order they were added, then a row that says how to add one.</summary>
+    public void CreateMineList()
+    {
+        _songs.Clear();
+        foreach (var music in OwnSongs.Inst.Songs)
+        {
+            _songs.Add(music.index);
+        }
+        Build("LOBBY_MINE_LIST_END", "Drop a MIDI or ABC file on the window to make it a song of your own.", spareRow: false);
+    }
+
     public void Refresh()
     {
         if (tabMenu == TabMenu.Like)
         {
             CreateLikeList();
+        }
+        else if (tabMenu == TabMenu.Mine)
+        {
+            CreateMineList();
         }
         else
         {
@@ -163,6 +194,8 @@ public sealed class UIListMusic : Node, IEventDynamicScrollRect
         }
         return null;
     }
+
+    private void OnOwnSongsChanged() => Refresh();
 
     /// <summary>Refills the slot that left the view for list item <paramref name="index"/> (a song, the closing row, or the spare).</summary>
     public Node? GetReplaceObject(Node replaceObj, int index)
