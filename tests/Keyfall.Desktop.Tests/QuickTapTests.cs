@@ -42,6 +42,8 @@ public sealed class QuickTapTests : IDisposable
         var window = WaitForWindow();
         Assert.False(string.IsNullOrEmpty(window), "the game window did not appear");
         Assert.True(game.WaitForLine("start row shown", TimeSpan.FromSeconds(60)), "the song's start row did not appear:\n" + game.Log);
+        // The row is laid out before the window's first frame; a tap waits for the frame that shows it.
+        Assert.True(game.WaitForLine("first frame drawn", TimeSpan.FromSeconds(60)), "the window drew no frame:\n" + game.Log);
         XDoTool("windowfocus --sync " + window);
         XDoTool(string.Format(System.Globalization.CultureInfo.InvariantCulture, tap, window));
 
