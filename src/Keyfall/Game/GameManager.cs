@@ -191,11 +191,16 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     protected override void Awake()
     {
         base.Awake();
+        UIManager.Inst.ApplicationPaused += OnApplicationPaused;
         SessionCreated?.Invoke(this);
     }
 
     protected override void OnDestroy()
     {
+        if (UIManager.HasInstance)
+        {
+            UIManager.Inst.ApplicationPaused -= OnApplicationPaused;
+        }
         var world = World ?? Engine.World.Current;
         world.Pools.Clear(RowPoolName);
         world.Pools.Clear(SoundSpotPoolName);
@@ -767,6 +772,14 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     {
         Matrix3x2.Invert(tileRowContainer.WorldMatrix, out var inverse);
         return Vector2.Transform(canvasPoint, inverse);
+    }
+
+    private void OnApplicationPaused()
+    {
+        if (SceneControlManager.Inst.CurrentSceneType == SceneType.Game && isPlaying)
+        {
+            PauseGame();
+        }
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

@@ -95,6 +95,7 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
     protected override void Awake()
     {
         base.Awake();
+        UIManager.Inst.ApplicationResumed += OnApplicationResumed;
         var settings = Settings;
         JewelCount = settings.GetInt(KEY_JEWEL, DefaultJewelCount);
         if (JewelCount < 0)
@@ -122,6 +123,23 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
             settings.SetInt(KEY_FIRST_PLAY, 0);
         }
         LoadDataSheetOption();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (UIManager.HasInstance)
+        {
+            UIManager.Inst.ApplicationResumed -= OnApplicationResumed;
+        }
+    }
+
+    /// <summary>A pause of a session's length or more ends the first session.</summary>
+    private void OnApplicationResumed(TimeSpan away)
+    {
+        if (away.TotalMinutes >= SessionTimeMinute)
+        {
+            IsFirstSession = false;
+        }
     }
 
     /// <summary>Adds jewels and reports why; false, changing nothing, unless the amount is above 0.</summary>

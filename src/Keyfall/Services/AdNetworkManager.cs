@@ -15,6 +15,23 @@ public sealed class AdNetworkManager : ManagerSingleton<AdNetworkManager>
     private volatile bool readyRewardedVideoClosed;
     private volatile bool readyRewardedVideoReward;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        UIManager.Inst.AddBackKeyHandler(TakeBackKeyDuringVideo);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (UIManager.HasInstance)
+        {
+            UIManager.Inst.RemoveBackKeyHandler(TakeBackKeyDuringVideo);
+        }
+    }
+
+    /// <summary>A video holds the screen until its own close control is used.</summary>
+    private bool TakeBackKeyDuringVideo() => IsShowingVideo;
+
     public static AppEventManager.AdPlacement currentAdPlacement { get; private set; } = AppEventManager.AdPlacement.ETC;
 
     public Action? eventAdClose { get; private set; }
