@@ -34,6 +34,7 @@ public static class KeyfallApp
         // Localisation first: the song catalogue reads its titles while it is set up.
         managers.Add(new LocalizingStringManager());
         var scenes = managers.Add(new SceneControlManager());
+        scenes.OldSceneClosed += static () => UIListMusic.likeMusicDirtyChanged = true;
         var popups = managers.Add(new PopupManager());
         RegisterDialogs(popups.popupList);
         var ui = managers.Add(new UIManager());

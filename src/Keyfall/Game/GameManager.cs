@@ -38,7 +38,11 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     private bool _ended;
 
     /// <summary>Raised when a game scene's session is set up, before its run starts: dialogs and players subscribe here.</summary>
-    public static event Action<GameManager>? SessionCreated;
+    public static event Action<GameManager>? SessionCreated
+    {
+        add => Engine.World.Current.Objects.Local<SessionListeners>().Created += value;
+        remove => Engine.World.Current.Objects.Local<SessionListeners>().Created -= value;
+    }
 
     /// <summary>Two seconds after a failure: the continue dialog opens (OK runs <see cref="RestartGame"/>).</summary>
     public event Action<GameManager>? ContinueDialogDue;
@@ -192,7 +196,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     {
         base.Awake();
         UIManager.Inst.ApplicationPaused += OnApplicationPaused;
-        SessionCreated?.Invoke(this);
+        World!.Objects.Local<SessionListeners>().Raise(this);
     }
 
     protected override void OnDestroy()
@@ -788,5 +792,13 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         {
             PauseGame();
         }
+    }
+
+    /// <summary>Who hears of each new game session in one running game.</summary>
+    private sealed class SessionListeners
+    {
+        public event Action<GameManager>? Created;
+
+        public void Raise(GameManager game) => Created?.Invoke(game);
     }
 }

@@ -20,20 +20,17 @@ public sealed class UIListMusic : Node
         _scroll = scroll;
     }
 
-    /// <summary>Which lists still have to show a change of likes or song states; each list clears its own.</summary>
-    private static readonly bool[] DirtyByTab = new bool[(int)TabMenu.Max];
-
     /// <summary>
     /// Set when likes or song states may have changed, for both lists; each clears only its own mark
     /// when it refreshes, so the list shown second after a game refreshes too.
     /// </summary>
     public static bool likeMusicDirtyChanged
     {
-        get => Array.IndexOf(DirtyByTab, true) >= 0;
-        set => Array.Fill(DirtyByTab, value);
+        get => Array.IndexOf(DirtyMarks.Of(Engine.World.Current), true) >= 0;
+        set => Array.Fill(DirtyMarks.Of(Engine.World.Current), value);
     }
 
-    private bool IsDirty => DirtyByTab[(int)tabMenu];
+    private bool IsDirty => DirtyMarks.Of(World ?? Engine.World.Current)[(int)tabMenu];
 
     public TabMenu tabMenu { get; }
 
@@ -129,7 +126,7 @@ public sealed class UIListMusic : Node
                 row.SetData(row.Index, tabMenu);
             }
         }
-        DirtyByTab[(int)tabMenu] = false;
+        DirtyMarks.Of(World ?? Engine.World.Current)[(int)tabMenu] = false;
     }
 
     private T PlaceRow<T>(T row, int slot) where T : Node
@@ -152,5 +149,13 @@ public sealed class UIListMusic : Node
         row.Add(new Image("Back") { Size = new Vector2(640f, 96f), FallbackColor = new Color(1f, 1f, 1f, 0.72f), CornerRadius = 30f });
         row.Add(UiKit.Text("Text", text, new Vector2(590f, 80f), 30f, UiKit.SoftInk, key: key));
         return row;
+    }
+
+    /// <summary>Which lists of a running game still have to show a change of likes or song states; each list clears its own.</summary>
+    private sealed class DirtyMarks
+    {
+        private readonly bool[] _byTab = new bool[(int)TabMenu.Max];
+
+        public static bool[] Of(World world) => world.Objects.Local<DirtyMarks>()._byTab;
     }
 }

@@ -9,8 +9,12 @@ namespace Keyfall.Progress;
 /// </summary>
 public sealed class JewelUpdate : Node
 {
-    /// <summary>Whether the counters follow the wallet; shared by every counter.</summary>
-    public static bool update = true;
+    /// <summary>Whether the counters follow the wallet; shared by every counter of the running game.</summary>
+    public static bool update
+    {
+        get => Engine.World.Current.Objects.Local<Following>().Update;
+        set => Engine.World.Current.Objects.Local<Following>().Update = value;
+    }
 
     private Label? _text;
     private int _shown = int.MinValue;
@@ -27,7 +31,7 @@ public sealed class JewelUpdate : Node
 
     protected override void Update()
     {
-        if (update)
+        if (World!.Objects.Local<Following>().Update)
         {
             Refresh();
         }
@@ -48,5 +52,10 @@ public sealed class JewelUpdate : Node
             _shown = count;
             _text.Text = count.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    private sealed class Following
+    {
+        public bool Update { get; set; } = true;
     }
 }

@@ -1,4 +1,5 @@
 using Keyfall.Chart;
+using Keyfall.Common;
 using Keyfall.Engine;
 using Keyfall.Tests.Fixtures;
 using Keyfall.Tests.Game;
@@ -139,21 +140,14 @@ public sealed class SongParserTests
     {
         _ = new HeadlessHost();
         var parser = SongParser.Inst;
-        var requested = 0;
-        SongParser.GameSceneRequest = () => requested++;
-        try
-        {
-            Assert.False(parser.ParseTheSong(song, null));
-            Assert.Contains(reason, parser.LastError);
-            Assert.Equal(0, requested);
+        var scenes = SceneControlManager.Inst;
 
-            Assert.True(parser.ParseTheSong(FixtureFiles.Read("short-song.json"), null));
-            Assert.Equal(1, requested);
-        }
-        finally
-        {
-            SongParser.GameSceneRequest = null;
-        }
+        Assert.False(parser.ParseTheSong(song, null));
+        Assert.Contains(reason, parser.LastError);
+        Assert.False(scenes.IsLoadingScene);
+
+        Assert.True(parser.ParseTheSong(FixtureFiles.Read("short-song.json"), null));
+        Assert.True(scenes.IsLoadingScene);
     }
 
     [Fact]

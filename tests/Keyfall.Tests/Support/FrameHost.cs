@@ -41,7 +41,6 @@ public sealed class FrameHost : IDisposable
             Host.World.Settings.SetInt(Keyfall.Progress.PlayerDataManager.KEY_REMAIN_DAILY_BONUS, 0);
         }
         Options = GameOptions.Parse(args ?? Array.Empty<string>(), out var error) ?? throw new ArgumentException(error);
-        Keyfall.Progress.JewelUpdate.update = true;
         beforeBoot?.Invoke(Host.World);
         KeyfallApp.Boot(Host.World, Options, dataFolder);
         Keyfall.Services.AppEventManager.Inst.Service = Analytics;
