@@ -10,7 +10,7 @@ namespace Keyfall.Progress;
 /// sound switch, the device identifier and the option table. Every change is stored at once; every
 /// change of the balance goes through <see cref="IncreaseJewel"/> or <see cref="DecreaseJewel"/>.
 /// </summary>
-public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
+public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>, IEventPlayer
 {
     public const string KEY_JEWEL = "JewelCount";
     public const string KEY_TILE_INDEX = "TileIndex";
@@ -186,6 +186,8 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
     public void SetPlayCount() => Settings.SetInt(KEY_PLAY_COUNT, TotalPlayCount);
 
     /// <summary>A stable identifier of this installation, fixed on first use.</summary>
+    int IEventPlayer.OwnedTileCount => TileData.Inst.OwnedCount();
+
     public string GetDeviceID()
     {
         if (deviceID.Length == 0)

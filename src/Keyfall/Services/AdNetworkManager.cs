@@ -185,11 +185,19 @@ public sealed class AdNetworkManager : ManagerSingleton<AdNetworkManager>
         }
     }
 
+    /// <summary>Builds the card the local service shows a video on (the application's screens set it at start).</summary>
+    public Func<LocalRewardedAd, Music?, Node>? VideoCard { get; set; }
+
     /// <summary>The card the local service shows a video on: above everything, with a song of the catalogue.</summary>
     public void PresentVideo(LocalRewardedAd ad)
     {
+        if (VideoCard == null)
+        {
+            Log.Warn("no card to show a rewarded video on");
+            return;
+        }
         var songs = SongData.Inst.listMusic;
         var song = songs.Count > 0 ? songs[World!.Random.Range(0, songs.Count)] : null;
-        World!.OverlayLayer.Add(new SponsoredVideoCard(ad, song));
+        World!.OverlayLayer.Add(VideoCard(ad, song));
     }
 }
