@@ -38,10 +38,13 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     private bool _ended;
 
     /// <summary>Raised when a game scene's session is set up, before its run starts: dialogs and players subscribe here.</summary>
+    /// <summary>Who hears of each new game session in one running game.</summary>
+    private static readonly WorldLocal<Action<GameManager>?> SessionListeners = new(static () => null);
+
     public static event Action<GameManager>? SessionCreated
     {
-        add => Engine.World.Current.Objects.Local<SessionListeners>().Created += value;
-        remove => Engine.World.Current.Objects.Local<SessionListeners>().Created -= value;
+        add => SessionListeners.Value += value;
+        remove => SessionListeners.Value -= value;
     }
 
     /// <summary>Two seconds after a failure: the continue dialog opens (OK runs <see cref="RestartGame"/>).</summary>
@@ -196,7 +199,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     {
         base.Awake();
         UIManager.Inst.ApplicationPaused += OnApplicationPaused;
-        World!.Objects.Local<SessionListeners>().Raise(this);
+        SessionListeners.In(World!)?.Invoke(this);
     }
 
     protected override void OnDestroy()
@@ -792,13 +795,5 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         {
             PauseGame();
         }
-    }
-
-    /// <summary>Who hears of each new game session in one running game.</summary>
-    private sealed class SessionListeners
-    {
-        public event Action<GameManager>? Created;
-
-        public void Raise(GameManager game) => Created?.Invoke(game);
     }
 }

@@ -14,6 +14,9 @@ public sealed class UIListMusic : Node
     private readonly List<Node> objLists = new();
     private bool _created;
 
+    /// <summary>Which lists of a running game still have to show a change of likes or song states; each list clears its own.</summary>
+    private static readonly WorldLocal<bool[]> DirtyByTab = new(static () => new bool[(int)TabMenu.Max]);
+
     public UIListMusic(TabMenu tabMenu, ScrollView scroll) : base("UIListMusic" + tabMenu)
     {
         this.tabMenu = tabMenu;
@@ -26,11 +29,11 @@ public sealed class UIListMusic : Node
     /// </summary>
     public static bool likeMusicDirtyChanged
     {
-        get => Array.IndexOf(DirtyMarks.Of(Engine.World.Current), true) >= 0;
-        set => Array.Fill(DirtyMarks.Of(Engine.World.Current), value);
+        get => Array.IndexOf(DirtyByTab.Value, true) >= 0;
+        set => Array.Fill(DirtyByTab.Value, value);
     }
 
-    private bool IsDirty => DirtyMarks.Of(World ?? Engine.World.Current)[(int)tabMenu];
+    private bool IsDirty => DirtyByTab.In(World ?? Engine.World.Current)[(int)tabMenu];
 
     public TabMenu tabMenu { get; }
 
@@ -126,7 +129,7 @@ public sealed class UIListMusic : Node
                 row.SetData(row.Index, tabMenu);
             }
         }
-        DirtyMarks.Of(World ?? Engine.World.Current)[(int)tabMenu] = false;
+        DirtyByTab.In(World ?? Engine.World.Current)[(int)tabMenu] = false;
     }
 
     private T PlaceRow<T>(T row, int slot) where T : Node
@@ -149,13 +152,5 @@ public sealed class UIListMusic : Node
         row.Add(new Image("Back") { Size = new Vector2(640f, 96f), FallbackColor = new Color(1f, 1f, 1f, 0.72f), CornerRadius = 30f });
         row.Add(UiKit.Text("Text", text, new Vector2(590f, 80f), 30f, UiKit.SoftInk, key: key));
         return row;
-    }
-
-    /// <summary>Which lists of a running game still have to show a change of likes or song states; each list clears its own.</summary>
-    private sealed class DirtyMarks
-    {
-        private readonly bool[] _byTab = new bool[(int)TabMenu.Max];
-
-        public static bool[] Of(World world) => world.Objects.Local<DirtyMarks>()._byTab;
     }
 }

@@ -12,9 +12,11 @@ public sealed class JewelUpdate : Node
     /// <summary>Whether the counters follow the wallet; shared by every counter of the running game.</summary>
     public static bool update
     {
-        get => Engine.World.Current.Objects.Local<Following>().Update;
-        set => Engine.World.Current.Objects.Local<Following>().Update = value;
+        get => Following.Value;
+        set => Following.Value = value;
     }
+
+    private static readonly WorldLocal<bool> Following = new(static () => true);
 
     private Label? _text;
     private int _shown = int.MinValue;
@@ -31,7 +33,7 @@ public sealed class JewelUpdate : Node
 
     protected override void Update()
     {
-        if (World!.Objects.Local<Following>().Update)
+        if (Following.In(World!))
         {
             Refresh();
         }
@@ -52,10 +54,5 @@ public sealed class JewelUpdate : Node
             _shown = count;
             _text.Text = count.ToString(CultureInfo.InvariantCulture);
         }
-    }
-
-    private sealed class Following
-    {
-        public bool Update { get; set; } = true;
     }
 }

@@ -32,7 +32,13 @@ public sealed class AdNetworkManager : ManagerSingleton<AdNetworkManager>
     /// <summary>A video holds the screen until its own close control is used.</summary>
     private bool TakeBackKeyDuringVideo() => IsShowingVideo;
 
-    public static AppEventManager.AdPlacement currentAdPlacement { get; private set; } = AppEventManager.AdPlacement.ETC;
+    public static AppEventManager.AdPlacement currentAdPlacement
+    {
+        get => AdPlacements.Value;
+        private set => AdPlacements.Value = value;
+    }
+
+    private static readonly WorldLocal<AppEventManager.AdPlacement> AdPlacements = new(static () => AppEventManager.AdPlacement.ETC);
 
     public Action? eventAdClose { get; private set; }
 

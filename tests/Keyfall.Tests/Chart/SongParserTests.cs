@@ -6,7 +6,6 @@ using Keyfall.Tests.Game;
 
 namespace Keyfall.Tests.Chart;
 
-[Collection(GameWorldCollection.Name)]
 public sealed class SongParserTests
 {
     private static SongParser Build(string fixture, int seed = 1)
