@@ -56,9 +56,6 @@ public sealed class SongParser : ManagerSingleton<SongParser>
     /// <summary>Number of tier scores the file itself gave in the last build (before the derived crowns).</summary>
     public int FileTierScoreCount { get; private set; }
 
-    /// <summary>Called to open the game scene once a chart is built; the scene flow sets it.</summary>
-    public static Action? GameSceneRequest { get; set; }
-
     /// <summary>Builds the chart of a song file's text for a catalogue song and, on success, asks for the game scene.</summary>
     public bool ParseTheSong(string textAsset, Music? music)
     {
@@ -79,7 +76,7 @@ public sealed class SongParser : ManagerSingleton<SongParser>
         }
         if (!isTestTool)
         {
-            GameSceneRequest?.Invoke();
+            SceneControlManager.Inst.LoadScene(SceneType.Game, SceneChangeEffect.Loading);
         }
         return true;
     }

@@ -36,6 +36,7 @@ public static class KeyfallApp
         // Localisation first: the song catalogue reads its titles while it is set up.
         managers.Add(new LocalizingStringManager());
         var scenes = managers.Add(new SceneControlManager());
+        scenes.OldSceneClosed += static () => UIListMusic.likeMusicDirtyChanged = true;
         var popups = managers.Add(new PopupManager());
         RegisterDialogs(popups.popupList);
         var ui = managers.Add(new UIManager());
@@ -46,7 +47,7 @@ public static class KeyfallApp
         managers.Add(new SongParser());
         managers.Add(new QuestManager());
         managers.Add(new ReachabilityManager { Monitor = new ReachabilityMonitor(world.MainThread) { ForcedOffline = options.Offline } });
-        var ads = managers.Add(new AdNetworkManager());
+        var ads = managers.Add(new AdNetworkManager { VideoCard = static (ad, song) => new SponsoredVideoCard(ad, song) });
         ads.Service = new LocalAdService(world) { NoFill = options.AdsNoFill, Offline = options.Offline, Presenter = static ad => AdNetworkManager.Inst.PresentVideo(ad) };
         var analytics = managers.Add(new AnalyticsServiceManager());
         if (dataFolder != null)
@@ -60,6 +61,8 @@ public static class KeyfallApp
         {
             Offline = options.Offline,
             ScreenLayer = world.OverlayLayer,
+            LeaderboardPage = static (service, leaderboard) => new PlayGamesLeaderboardScreen(service, leaderboard),
+            AchievementPage = static service => new PlayGamesAchievementScreen(service),
         };
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());

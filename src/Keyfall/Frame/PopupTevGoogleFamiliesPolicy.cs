@@ -51,12 +51,27 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
     public static int Age => age;
 
     /// <summary>True once the server has said this game must ask the age; never reset during a run.</summary>
-    public static bool ShowPopup { get; private set; }
+    public static bool ShowPopup
+    {
+        get => Answers.Value.ShowPopup;
+        private set => Answers.Value.ShowPopup = value;
+    }
 
     /// <summary>Set when the server answers its shut-down mark; nothing acts on it.</summary>
-    public static bool ShutDown { get; private set; }
+    public static bool ShutDown
+    {
+        get => Answers.Value.ShutDown;
+        private set => Answers.Value.ShutDown = value;
+    }
 
-    private static int age { get; set; }
+    private static int age
+    {
+        get => Answers.Value.Age;
+        set => Answers.Value.Age = value;
+    }
+
+    /// <summary>What the running game's age screen found out.</summary>
+    private static readonly WorldLocal<AgeAnswers> Answers = new(static () => new AgeAnswers());
 
     /// <summary>The codes the server knows the studio and this game by.</summary>
     public string StudioID { get; set; } = "";
@@ -238,5 +253,14 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
         link.Add(UiKit.Text("Text", text, new Vector2(250f, 60f), 28f, Color.FromHex("#3E8EF0"), key: key));
         link.Clicked += onClick;
         return link;
+    }
+
+    private sealed class AgeAnswers
+    {
+        public bool ShowPopup { get; set; }
+
+        public bool ShutDown { get; set; }
+
+        public int Age { get; set; }
     }
 }

@@ -335,7 +335,10 @@ public sealed class ItemListMusic : Node
             return;
         }
         UISound.Play(UISound.UseJewelInLobby);
-        JewelSpent?.Invoke();
+        if (UITopMenu.HasInstance)
+        {
+            UITopMenu.Inst.ShowDecreaseJewelEffect();
+        }
         _unlocking = StartRoutine(UnlockEffect());
     }
 
@@ -349,9 +352,6 @@ public sealed class ItemListMusic : Node
         }
         AdNetworkManager.Inst.ShowRewardVideoAd(AppEventManager.AdPlacement.Song_Unlock, () => UnlockMusic(true), null);
     }
-
-    /// <summary>Raised when jewels were spent on a song, for the top menu's spend effect.</summary>
-    public static event Action? JewelSpent;
 
     public bool IsUnlocking => _unlocking != null && !_unlocking.IsDone;
 

@@ -20,7 +20,7 @@ public sealed class GameServerLogManager : ManagerSingleton<GameServerLogManager
     /// <summary>The server's answer is not read; a few kilobytes are plenty to see that it came.</summary>
     private const long AnswerCap = 64 * 1024;
 
-    private static volatile string _advertisingId = "";
+    private static readonly WorldLocal<string> AdvertisingIds = new(static () => "");
 
     /// <summary>The game-log server's address (publisher configuration); empty when there is none.</summary>
     public static string Url => PublisherConfig.Current.GameLogServerUrl;
@@ -28,8 +28,8 @@ public sealed class GameServerLogManager : ManagerSingleton<GameServerLogManager
     /// <summary>The advertising identifier once the platform has answered; empty until then.</summary>
     public static string AdvertisingID
     {
-        get => _advertisingId;
-        set => _advertisingId = value ?? "";
+        get => AdvertisingIds.Value;
+        set => AdvertisingIds.Value = value ?? "";
     }
 
     /// <summary>When this object was made, then the moment of the last pause.</summary>
@@ -47,11 +47,12 @@ public sealed class GameServerLogManager : ManagerSingleton<GameServerLogManager
 
     protected override void Start()
     {
-        World!.AdvertisingId.Request(static (id, trackingEnabled, error) =>
+        var world = World!;
+        world.AdvertisingId.Request((id, trackingEnabled, error) =>
         {
             // The identifier itself stays out of the log; whether it came does not.
             Log.Info("advertisingId " + (id.Length == 0 ? "(none)" : "(received)") + " " + trackingEnabled + " " + error);
-            AdvertisingID = id;
+            AdvertisingIds.Set(world, id ?? "");
         });
         StartRoutine(SendSessionLog(FirstEvent));
         var config = PublisherConfig.Current;

@@ -5,7 +5,6 @@ using static Keyfall.Tests.Audio.TestTones;
 
 namespace Keyfall.Tests.Audio;
 
-[Collection(GameWorldCollection.Name)]
 public sealed class SongSoundChecksTests : IDisposable
 {
     private readonly string _assets = Directory.CreateTempSubdirectory("keyfall-songsound-").FullName;

@@ -8,7 +8,6 @@ using Keyfall.Game;
 
 namespace Keyfall.Tests.Frame;
 
-[Collection(GlobalStateCollection.Name)]
 public class SceneFlowTests
 {
     [Fact]
@@ -52,7 +51,7 @@ public class SceneFlowTests
         var screen = game.Scenes.sceneChangeLoading!;
         var opacityWhenHidden = -1f;
         var lobbyWasActive = true;
-        SongParser.GameSceneRequest!();
+        game.Scenes.LoadScene(SceneType.Game, SceneChangeEffect.Loading);
         Assert.True(game.Scenes.IsLoadingScene);
         while (game.Scenes.IsLoadingScene)
         {
@@ -91,7 +90,7 @@ public class SceneFlowTests
     {
         using var game = new FrameHost();
         game.StepUntilScene(SceneType.Lobby);
-        SongParser.GameSceneRequest!();
+        game.Scenes.LoadScene(SceneType.Game, SceneChangeEffect.Loading);
         game.StepUntilScene(SceneType.Game);
         var first = game.Scenes.CurrentScene;
         game.Scenes.LoadScene(SceneType.Lobby);

@@ -8,7 +8,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Progress;
 
-[Collection(GlobalStateCollection.Name)]
 public class TopMenuTests
 {
     private static UITopMenu Menu => UITopMenu.Inst;

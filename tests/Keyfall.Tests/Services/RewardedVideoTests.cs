@@ -5,7 +5,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Services;
 
-[Collection(GlobalStateCollection.Name)]
 public class RewardedVideoTests
 {
     [Fact]
