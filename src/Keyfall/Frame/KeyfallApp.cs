@@ -43,6 +43,7 @@ public static class KeyfallApp
         managers.Add(new AppEventManager());
         managers.Add(new PlayerDataManager());
         managers.Add(new TileData());
+        managers.Add(new KeyBindings());
         managers.Add(new OwnSongs { DataFolder = dataFolder });
         managers.Add(new SongData());
         managers.Add(new SongParser());

@@ -7,7 +7,7 @@ namespace Keyfall.Frame;
 
 /// <summary>
 /// The options dialog: the settings a player expects (sound on or off, the piano's and the other
-/// sounds' levels, the language), one card each in a list that scrolls when it outgrows the dialog,
+/// sounds' levels, the language, the keys), one card each in a list that scrolls when it outgrows the dialog,
 /// and the two policy links at the bottom. A new setting is one more <see cref="AddRow"/> call.
 /// </summary>
 public sealed class PopupOption : Popup
@@ -22,6 +22,7 @@ public sealed class PopupOption : Popup
     private readonly Button _privacy;
     private readonly Button _service;
     private readonly Button _close;
+    private readonly OptionRow _keys;
 
     public PopupOption() : base("PopupOption")
     {
@@ -46,8 +47,13 @@ public sealed class PopupOption : Popup
         Languages.SetActive(false);
         AddRow(OptionRow.Action("Language", "ui/option_language", "OPTION_LANGUAGE", "Language", LanguagePicker.NameOf(LocalizingStringManager.Inst.Language), () => Languages.SetActive(true)));
 
-        // The language page lies over everything else of the panel.
+        KeyPage = Panel.Add(new KeyBindingsPage(new Vector2(PanelWidth, 1000f)));
+        KeyPage.SetActive(false);
+        _keys = AddRow(OptionRow.Action("Keys", "ui/option_keys", "OPTION_KEYS", "Keys", LaneKeys(), () => KeyPage.SetActive(true)));
+
+        // The language and key pages lie over everything else of the panel.
         Languages.SetAsLastSibling();
+        KeyPage.SetAsLastSibling();
         Add(new PopupOpenTweener(Panel));
     }
 
@@ -57,6 +63,9 @@ public sealed class PopupOption : Popup
 
     /// <summary>The page of the twelve languages, opened from the language setting.</summary>
     public LanguagePicker Languages { get; }
+
+    /// <summary>The page of keys, opened from the keys setting.</summary>
+    public KeyBindingsPage KeyPage { get; }
 
     public IReadOnlyList<Node> Rows => _list.Content.Children;
 
@@ -90,12 +99,39 @@ public sealed class PopupOption : Popup
     /// <summary>The back key closes the language page first, then the dialog.</summary>
     public override void OnEventClose()
     {
-        if (Languages.ActiveSelf)
+        if (Languages.ActiveSelf || KeyPage.ActiveSelf)
         {
             Languages.SetActive(false);
+            KeyPage.SetActive(false);
             return;
         }
         base.OnEventClose();
+    }
+
+    protected override void OnEnable() => KeyBindings.Inst.Changed += ShowLaneKeys;
+
+    protected override void OnDisable()
+    {
+        if (KeyBindings.HasInstance)
+        {
+            KeyBindings.Inst.Changed -= ShowLaneKeys;
+        }
+    }
+
+    private void ShowLaneKeys()
+    {
+        if (_keys.Control.FindChild("Text") is Label label)
+        {
+            label.Text = LaneKeys();
+        }
+    }
+
+    /// <summary>The four lane keys, as the keys setting shows them ("D F J K").</summary>
+    private static string LaneKeys()
+    {
+        var bindings = KeyBindings.Inst;
+        return KeyNames.Of(bindings.Get(KeyAction.Lane1, 0)) + " " + KeyNames.Of(bindings.Get(KeyAction.Lane2, 0)) + " "
+            + KeyNames.Of(bindings.Get(KeyAction.Lane3, 0)) + " " + KeyNames.Of(bindings.Get(KeyAction.Lane4, 0));
     }
 
     public Button ButtonPrivacy => _privacy;
