@@ -64,6 +64,24 @@ public sealed class SongParser : ManagerSingleton<SongParser>
         return document != null ? ParseTheSong(document.RootElement) : Fail(error);
     }
 
+    /// <summary>
+    /// The one way a chosen catalogue song starts: reads its file and builds its chart, which asks for
+    /// the game scene unless <see cref="isTestTool"/> is set; false when the file cannot be read or built.
+    /// </summary>
+    public bool PlaySong(Music music)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(music.musicFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return Fail("the song file is unreadable : " + music.musicFile + " (" + ex.Message + ")");
+        }
+        return ParseTheSong(text, music);
+    }
+
     /// <summary>Builds the chart of a parsed song file; false (with <see cref="LastError"/>) when it cannot be built.</summary>
     public bool ParseTheSong(JsonElement jsonData)
     {

@@ -294,17 +294,7 @@ public sealed class ItemListMusic : Node
         {
             return;
         }
-        string text;
-        try
-        {
-            text = File.ReadAllText(music.musicFile);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn("song file unreadable : " + music.musicFile + " (" + ex.Message + ")");
-            return;
-        }
-        SongParser.Inst.ParseTheSong(text, music);
+        SongParser.Inst.PlaySong(music);
     }
 
     public void OnPressToggleLike(bool enabled)
@@ -345,12 +335,7 @@ public sealed class ItemListMusic : Node
     public void OnPressButtonUnlockAd()
     {
         UISound.Play(UISound.Click);
-        if (ReachabilityManager.Inst.IsOffline)
-        {
-            PopupManager.Inst.Open(PopupType.PopupNetworkOffline);
-            return;
-        }
-        AdNetworkManager.Inst.ShowRewardVideoAd(AppEventManager.AdPlacement.Song_Unlock, () => UnlockMusic(true), null);
+        SongUnlock.ByVideo(() => UnlockMusic(true));
     }
 
     public bool IsUnlocking => _unlocking != null && !_unlocking.IsDone;
