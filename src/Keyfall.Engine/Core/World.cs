@@ -139,6 +139,11 @@ public sealed class World
 
     public void RequestQuit() => QuitRequested?.Invoke();
 
+    /// <summary>Raised on the game thread when the player drops files on the window, with their paths.</summary>
+    public event Action<IReadOnlyList<string>>? FilesDropped;
+
+    public void NotifyFilesDropped(IReadOnlyList<string> paths) => FilesDropped?.Invoke(paths);
+
     /// <summary>Raised when the game asks the host to close and start it again (a new language is taken up at start).</summary>
     public event Action? RestartRequested;
 

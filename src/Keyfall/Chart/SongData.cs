@@ -30,6 +30,10 @@ public sealed class SongData : ManagerSingleton<SongData>, ISongCatalogue
     private SongSheet songDatas = new();
     private bool _built;
 
+    /// <summary>The arrays as stored, so that entries of songs the catalogue lacks today (a shorter table) are written back as they were.</summary>
+    private readonly Dictionary<string, int[]> _storedInts = new();
+    private readonly Dictionary<string, bool[]> _storedBools = new();
+
     public SongSheet SongDatas => songDatas;
 
     public int SongCount => listMusic.Count;
@@ -117,7 +121,10 @@ public sealed class SongData : ManagerSingleton<SongData>, ISongCatalogue
         if (Find(index) is { } music)
         {
             music.HighestScore = value;
-            StoreInts(KEY_LIST_HIGHEST_SCORE, static m => m.HighestScore);
+            if (!SavedAsOwn(music))
+            {
+                StoreInts(KEY_LIST_HIGHEST_SCORE, static m => m.HighestScore);
+            }
         }
     }
 
@@ -126,7 +133,10 @@ public sealed class SongData : ManagerSingleton<SongData>, ISongCatalogue
         if (Find(index) is { } music)
         {
             music.Tier = value;
-            StoreInts(KEY_LIST_TIER, static m => m.Tier);
+            if (!SavedAsOwn(music))
+            {
+                StoreInts(KEY_LIST_TIER, static m => m.Tier);
+            }
         }
     }
 
@@ -144,7 +154,10 @@ public sealed class SongData : ManagerSingleton<SongData>, ISongCatalogue
         if (Find(index) is { } music)
         {
             music.playCount = value;
-            StoreInts(KEY_LIST_PLAY_COUNT, static m => m.playCount);
+            if (!SavedAsOwn(music))
+            {
+                StoreInts(KEY_LIST_PLAY_COUNT, static m => m.playCount);
+            }
         }
     }
 
@@ -161,8 +174,30 @@ public sealed class SongData : ManagerSingleton<SongData>, ISongCatalogue
         return total;
     }
 
+    /// <summary>A catalogue song by its number, or one of the player's own songs.</summary>
+    public bool TryGetSong(int index, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Music? music)
+    {
+        music = OwnSongs.IsOwn(index) ? OwnSongs.Inst.Find(index) : dicMusic.GetValueOrDefault(index);
+        return music != null;
+    }
+
+    /// <summary>An own song's progress is kept with the own songs' list, not in the catalogue's arrays.</summary>
+    private static bool SavedAsOwn(Music music)
+    {
+        if (!OwnSongs.IsOwn(music.index))
+        {
+            return false;
+        }
+        OwnSongs.Inst.Save();
+        return true;
+    }
+
     private Music? Find(int index)
     {
+        if (OwnSongs.IsOwn(index) && OwnSongs.Inst.Find(index) is { } own)
+        {
+            return own;
+        }
         if (index >= 1 && index <= listMusic.Count)
         {
             return listMusic[index - 1];
@@ -174,11 +209,11 @@ public sealed class SongData : ManagerSingleton<SongData>, ISongCatalogue
     private void ApplyStoredProgress()
     {
         var settings = Store;
-        var scores = settings.GetIntArray(KEY_LIST_HIGHEST_SCORE);
-        var tiers = settings.GetIntArray(KEY_LIST_TIER);
-        var locks = settings.GetBoolArray(KEY_LIST_LOCK);
-        var counts = settings.GetIntArray(KEY_LIST_PLAY_COUNT);
-        var likes = settings.GetBoolArray(KEY_LIST_LIKE);
+        var scores = _storedInts[KEY_LIST_HIGHEST_SCORE] = settings.GetIntArray(KEY_LIST_HIGHEST_SCORE);
+        var tiers = _storedInts[KEY_LIST_TIER] = settings.GetIntArray(KEY_LIST_TIER);
+        var locks = _storedBools[KEY_LIST_LOCK] = settings.GetBoolArray(KEY_LIST_LOCK);
+        var counts = _storedInts[KEY_LIST_PLAY_COUNT] = settings.GetIntArray(KEY_LIST_PLAY_COUNT);
+        var likes = _storedBools[KEY_LIST_LIKE] = settings.GetBoolArray(KEY_LIST_LIKE);
         for (var k = 0; k < listMusic.Count; k++)
         {
             var music = listMusic[k];
@@ -205,23 +240,28 @@ public sealed class SongData : ManagerSingleton<SongData>, ISongCatalogue
         }
     }
 
+    /// <summary>Stores one kind of progress for every song; never fewer entries than were stored.</summary>
     private void StoreInts(string key, Func<Music, int> value)
     {
-        var values = new int[listMusic.Count];
+        var stored = _storedInts.GetValueOrDefault(key) ?? Array.Empty<int>();
+        var values = new int[Math.Max(stored.Length, listMusic.Count)];
         for (var k = 0; k < values.Length; k++)
         {
-            values[k] = value(listMusic[k]);
+            values[k] = k < listMusic.Count ? value(listMusic[k]) : stored[k];
         }
+        _storedInts[key] = values;
         Store.SetIntArray(key, values);
     }
 
     private void StoreBools(string key, Func<Music, bool> value)
     {
-        var values = new bool[listMusic.Count];
+        var stored = _storedBools.GetValueOrDefault(key) ?? Array.Empty<bool>();
+        var values = new bool[Math.Max(stored.Length, listMusic.Count)];
         for (var k = 0; k < values.Length; k++)
         {
-            values[k] = value(listMusic[k]);
+            values[k] = k < listMusic.Count ? value(listMusic[k]) : stored[k];
         }
+        _storedBools[key] = values;
         Store.SetBoolArray(key, values);
     }
 

@@ -14,7 +14,7 @@ public static class KeyfallApp
     public const string FirstLoadScene = "FirstLoad";
     public const string ManagersNodeName = "Managers";
 
-    /// <summary>Boots the game; with a data folder, analytics events, the attribution start and the promotion's pictures are kept there.</summary>
+    /// <summary>Boots the game; with a data folder, analytics events, the attribution start, the promotion's pictures and the player's own songs are kept there.</summary>
     public static void Boot(World world, GameOptions options, string? dataFolder = null)
     {
         // The command line's language (testers) comes first, then the player's choice in the options, then the device's.
@@ -43,6 +43,7 @@ public static class KeyfallApp
         managers.Add(new AppEventManager());
         managers.Add(new PlayerDataManager());
         managers.Add(new TileData());
+        managers.Add(new OwnSongs { DataFolder = dataFolder });
         managers.Add(new SongData());
         managers.Add(new SongParser());
         managers.Add(new QuestManager());
@@ -66,6 +67,12 @@ public static class KeyfallApp
         };
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());
+        managers.Add(new SaveFailureNotice());
+        var ownSongImport = managers.Add(new OwnSongImport());
+        if (options.ImportFile != null)
+        {
+            ownSongImport.Import(Path.GetFullPath(options.ImportFile));
+        }
         world.OverlayLayer.Add(new DeveloperOptionsPanel()).SetActive(false);
         AddComplianceScreens(world, ads);
 

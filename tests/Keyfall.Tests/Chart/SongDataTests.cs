@@ -66,11 +66,12 @@ public sealed class SongDataTests
 
         var catalogue = Catalogue(4, store);
 
-        // Songs added after the array was stored keep their table lock; extra entries are ignored.
+        // Songs added after the array was stored keep their table lock; extra entries apply to no
+        // song but are written back as they were.
         Assert.Equal(new[] { false, false, false, true }, catalogue.listMusic.Select(m => m.IsLocked));
         Assert.Equal(new[] { 4, 5, 3, 2 }, catalogue.listMusic.Select(m => m.Tier));
         catalogue.SetTier(1, 5);
-        Assert.Equal(4, store.GetIntArray(SongData.KEY_LIST_TIER).Length);
+        Assert.Equal(new[] { 5, 5, 3, 2, 1, 0 }, store.GetIntArray(SongData.KEY_LIST_TIER));
     }
 
     [Theory]
@@ -94,6 +95,27 @@ public sealed class SongDataTests
         catalogue.SetHighestScore(3, 25);
 
         Assert.Equal(35, catalogue.GetTotalScore());
+    }
+
+    [Fact]
+    public void ATableShorterThanTheStoredProgressNeverWritesBackFewerEntries()
+    {
+        var store = new MemorySettingsStore();
+        var full = Catalogue(5, store);
+        for (var k = 1; k <= 5; k++)
+        {
+            full.SetHighestScore(k, 100 * k);
+            full.SetLock(k, false);
+        }
+
+        var shorter = Catalogue(5, store, tableRows: 3);
+        shorter.SetHighestScore(1, 150);
+        shorter.SetLock(2, true);
+
+        Assert.Equal(new[] { 150, 200, 300, 400, 500 }, store.GetIntArray(SongData.KEY_LIST_HIGHEST_SCORE));
+        Assert.Equal(new[] { false, true, false, false, false }, store.GetBoolArray(SongData.KEY_LIST_LOCK));
+        var restored = Catalogue(5, store);
+        Assert.Equal(new[] { 150, 200, 300, 400, 500 }, restored.listMusic.Select(m => m.HighestScore));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Keyfall.Engine;
+using Keyfall.Services;
 using Keyfall.Game;
 using Keyfall.Common;
 
@@ -23,9 +24,9 @@ public static class LobbyGame
         "CREDITS_MUSIC", "CREDITS_SOUND",
     };
 
-    public static FrameHost Start(ISettingsStore? settings = null, SongRow[]? songs = null, Action<TempAssets>? assets = null)
+    public static FrameHost Start(ISettingsStore? settings = null, SongRow[]? songs = null, Action<TempAssets>? assets = null, string? dataFolder = null, string[]? args = null)
     {
-        var game = new FrameHost(settings: settings, songs: songs, extraAssets: a =>
+        var game = new FrameHost(settings: settings, songs: songs, dataFolder: dataFolder, args: args, extraAssets: a =>
         {
             a.Write("tables/TileSheet.json", "{\"dataArray\":" + Tiles + "}");
             a.Write("tables/DataSheet.json", "{\"dataArray\":" + ProgressWorld.DefaultOptions + "}");
@@ -38,6 +39,8 @@ public static class LobbyGame
             assets?.Invoke(a);
         });
         game.StepUntilScene(SceneType.Lobby);
+        // The first run's play-games sign-in answers with a toast of its own; let it come before the test's.
+        Assert.True(game.StepUntilReal(() => !PlayServiceManager.Inst.IsSignInPending), "the first sign-in never ended");
         while (game.Popups.CurrentPopupType != PopupType.None)
         {
             game.Popups.Close();
