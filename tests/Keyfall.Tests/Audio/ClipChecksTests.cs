@@ -1,5 +1,6 @@
 using Keyfall.Tools.Audio;
 using Keyfall.Tools.Check;
+using Keyfall.Import;
 using static Keyfall.Tests.Audio.TestTones;
 
 namespace Keyfall.Tests.Audio;

@@ -1,6 +1,7 @@
 using Keyfall.Tools.Audio;
 using Keyfall.Tools.Audio.Measures;
 using Keyfall.Tools.Audio.Synthesis;
+using Keyfall.Import;
 using static Keyfall.Tests.Audio.TestTones;
 
 namespace Keyfall.Tests.Audio;

@@ -1,6 +1,7 @@
 using Keyfall.Tests.Game;
 using Keyfall.Tools.Audio;
 using Keyfall.Tools.Check;
+using Keyfall.Import;
 using static Keyfall.Tests.Audio.TestTones;
 
 namespace Keyfall.Tests.Audio;
