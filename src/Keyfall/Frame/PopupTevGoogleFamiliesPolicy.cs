@@ -154,14 +154,6 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
 
     public void OnPressOutLinkTS() => OpenLink(URLOutLinkForTS);
 
-    protected override void Awake()
-    {
-        // One screen a run: what an earlier world left behind does not count.
-        age = 0;
-        ShowPopup = false;
-        ShutDown = false;
-    }
-
     protected override void Start()
     {
         ObjView.SetActive(false);
