@@ -1,3 +1,4 @@
+// Chart/ sits just above Common/: song files, charts and the catalogue. It uses only Common/.
 using System.Text.Json;
 using Keyfall.Engine;
 using Keyfall.Common;

@@ -1,3 +1,5 @@
+// Frame/ is the top of the game: start-up and the application's own screens. It is the only folder
+// that knows every scene, and no other folder uses it.
 using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Progress;

@@ -1,3 +1,5 @@
+// Progress/ sits above Services/: the profile, wallet, skins, quests, daily rewards and the top menu.
+// It uses Common/, Chart/ and Services/.
 using System.Globalization;
 using Keyfall.Engine;
 using Keyfall.Services;
