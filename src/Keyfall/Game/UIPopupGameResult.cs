@@ -197,8 +197,6 @@ public sealed class UIPopupGameResult : Popup
         RunResultBookkeeping.Record(World ?? Engine.World.Current, music, Tier, score, jewelCount, gameMode == GameManager.GameMode.Normal);
         if (music != null)
         {
-            // The desktop build is the Android build, where the total score goes to the leaderboard.
-            PlayServiceManager.Inst.UpdateScoreRank();
             if (music.IsLike)
             {
                 ToggleLikeSong.SetActive(false);
@@ -214,10 +212,7 @@ public sealed class UIPopupGameResult : Popup
 
     protected override void Start()
     {
-        var music = SongParser.Inst.curMusic;
-        var events = AppEventManager.Inst;
-        events.SendAppEventGameEnded(Tier, Score, CurBPM, RetryCount, JewelCount, HighScore, music?.musicTitle ?? "", music?.index ?? 0);
-        events.SendAppEventInitialLaunchFunnel(10, -1, AppEventManager.NA, -1);
+        RunResultBookkeeping.ReportEnd(SongParser.Inst.curMusic, Tier, Score, CurBPM, RetryCount, JewelCount, HighScore);
     }
 
     private IEnumerator PlayEffectTier(int tier)

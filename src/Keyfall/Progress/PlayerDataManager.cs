@@ -187,9 +187,9 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>, IEv
 
     public void SetPlayCount() => Settings.SetInt(KEY_PLAY_COUNT, TotalPlayCount);
 
-    /// <summary>A stable identifier of this installation, fixed on first use.</summary>
     int IEventPlayer.OwnedTileCount => TileData.Inst.OwnedCount();
 
+    /// <summary>A stable identifier of this installation, fixed on first use.</summary>
     public string GetDeviceID()
     {
         if (deviceID.Length == 0)
