@@ -1,3 +1,5 @@
+// Frame/ is the top of the game: start-up and the application's own screens. It is the only folder
+// that knows every scene, and no other folder uses it.
 using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Progress;
@@ -33,7 +35,9 @@ public static class KeyfallApp
         world.Scenes.Register(SceneControlManager.LobbySceneName, static () => new SceneLobby(new UILobby()));
         world.Scenes.Register(SceneControlManager.GameSceneName, static () => new SceneGame(Game.GameScene.Build));
 
-        // Localisation first: the song catalogue reads its titles while it is set up.
+        // Every long-lived manager, in this order and nowhere else (one made on first use logs a warning).
+        // Localisation first: the song catalogue reads its titles while it is set up; the UI manager before
+        // the managers that listen to it.
         managers.Add(new LocalizingStringManager());
         var scenes = managers.Add(new SceneControlManager());
         scenes.OldSceneClosed += static () => UIListMusic.likeMusicDirtyChanged = true;

@@ -1,3 +1,4 @@
+// Game/ sits above Progress/: one game, its scene and its dialogs. It uses Common/, Chart/, Services/ and Progress/.
 using System.Collections;
 using System.Numerics;
 using Keyfall.Chart;

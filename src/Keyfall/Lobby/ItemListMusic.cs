@@ -304,17 +304,7 @@ public sealed class ItemListMusic : Node
         {
             return;
         }
-        string text;
-        try
-        {
-            text = File.ReadAllText(music.musicFile);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn("song file unreadable : " + music.musicFile + " (" + ex.Message + ")");
-            return;
-        }
-        SongParser.Inst.ParseTheSong(text, music);
+        SongParser.Inst.PlaySong(music);
     }
 
     /// <summary>An own song's place in the Mine list, from 1.</summary>
@@ -381,12 +371,7 @@ public sealed class ItemListMusic : Node
     public void OnPressButtonUnlockAd()
     {
         UISound.Play(UISound.Click);
-        if (ReachabilityManager.Inst.IsOffline)
-        {
-            PopupManager.Inst.Open(PopupType.PopupNetworkOffline);
-            return;
-        }
-        AdNetworkManager.Inst.ShowRewardVideoAd(AppEventManager.AdPlacement.Song_Unlock, () => UnlockMusic(true), null);
+        SongUnlock.ByVideo(() => UnlockMusic(true));
     }
 
     public bool IsUnlocking => _unlocking != null && !_unlocking.IsDone;

@@ -1,3 +1,5 @@
+// Progress/ sits above Services/: the profile, wallet, skins, quests, daily rewards and the top menu.
+// It uses Common/, Chart/ and Services/.
 using System.Globalization;
 using Keyfall.Engine;
 using Keyfall.Services;
@@ -185,9 +187,9 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>, IEv
 
     public void SetPlayCount() => Settings.SetInt(KEY_PLAY_COUNT, TotalPlayCount);
 
-    /// <summary>A stable identifier of this installation, fixed on first use.</summary>
     int IEventPlayer.OwnedTileCount => TileData.Inst.OwnedCount();
 
+    /// <summary>A stable identifier of this installation, fixed on first use.</summary>
     public string GetDeviceID()
     {
         if (deviceID.Length == 0)

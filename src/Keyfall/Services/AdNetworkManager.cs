@@ -1,3 +1,5 @@
+// Services/ sits above Chart/: videos, reachability, analytics, version check, play-games. It uses
+// Common/ and Chart/; the player and the screens it needs come through its own interfaces and factories.
 using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Frame;

@@ -6,7 +6,6 @@ using Keyfall.Frame;
 using Keyfall.Progress;
 using Keyfall.Services;
 using Keyfall.Tests.Support;
-using Xunit.Abstractions;
 
 namespace Keyfall.Tests.Frame;
 
