@@ -260,7 +260,7 @@ public sealed class StartupFuzzTests : IDisposable
             unreadable.Add(QuestManager.KEY_DAILY_QUEST_PROGRESS);
             unreadable.Add(QuestManager.KEY_DAILY_QUEST_DATE);
         }
-        foreach (var key in ValueKeys.Where(k => k != damagedKey && k != skipped && !unreadable.Contains(k) && before.ContainsKey(k) && store.GetString(k) != before[k]))
+        foreach (var key in ValueKeys.Where(k => k != damagedKey && k != skipped && !unreadable.Contains(k) && before.ContainsKey(k) && !SameValue(k, before[k], store.GetString(k))))
         {
             yield return key + " was " + Short(before[key]) + ", is " + Short(store.GetString(key));
         }
@@ -306,6 +306,28 @@ public sealed class StartupFuzzTests : IDisposable
             TileData.KEY_LIST_LOCK => value != 0 || now == was,
             _ => now == was,
         };
+    }
+
+    /// <summary>Quests are compared by what they say: a member name the damage garbled reads the same way before and after.</summary>
+    private static bool SameValue(string key, string was, string now)
+    {
+        if (key != QuestManager.KEY_DAILY_QUEST_PROGRESS || was == now)
+        {
+            return was == now;
+        }
+        static string Said(string json)
+        {
+            var today = JsonSerializer.Deserialize<TodayQuestData>(json)!;
+            return string.Join(";", today.questDatas.Select(q => q.index + "/" + q.progress + "/" + q.isRecvReward)) + ";" + today.isAllCompleteRecvReward;
+        }
+        try
+        {
+            return Said(was) == Said(now);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     private static bool QuestsReadable(string? json)
