@@ -115,6 +115,38 @@ public sealed class StartupFuzzTests : IDisposable
         Assert.True(crashes.Count == 0 && losses.Count == 0, "crashes " + crashes.Count + ", progress lost " + losses.Count + "\n" + string.Join("\n", crashes.Concat(losses).Take(30)));
     }
 
+    public static TheoryData<string, string, string> KnownCrashes => new()
+    {
+        { "config.json.android", "\"AppVersion\": \"1.0.0\"", "\"AppVersion\": null" },
+        { "publisher.json", "\"LeaderBoardID\": \"KFLOCAL_TOTALSCORE\"", "\"LeaderBoardID\": null" },
+        { "publisher.json", "\"AchievementIDs\": []", "\"AchievementIDs\": null" },
+        { "publisher.json", "\"StoreDetailsUrl\": \"\"", "\"StoreDetailsUrl\": null" },
+        { "tables/SongSheet.json", "\"dataArray\": [", "\"dataArray\": [null," },
+        { "tables/TileSheet.json", "\"dataArray\": [", "\"dataArray\": [null," },
+        { "tables/QuestSheet.json", "\"dataArray\": [", "\"dataArray\": [null," },
+        { "tables/DataSheet.json", "\"dataArray\": [", "\"dataArray\": [null," },
+        { "tables/LangSheet.json", "\"dataArray\": [", "\"dataArray\": [null," },
+    };
+
+    /// <summary>The start-ups that crashed at every start until someone edited the file.</summary>
+    [Theory]
+    [MemberData(nameof(KnownCrashes))]
+    public void A_null_where_a_value_belongs_takes_its_default_and_the_game_starts(string file, string text, string damaged)
+    {
+        var data = Path.Combine(_work, "data");
+        WriteProgress(data);
+        var assets = Mirror(Path.Combine(_work, "assets"));
+        var path = Path.Combine(assets, file);
+        var original = File.ReadAllText(path);
+        Assert.Contains(text, original);
+        File.WriteAllText(path, original.Replace(text, damaged, StringComparison.Ordinal));
+
+        StartAndPlay(assets, data);
+
+        using var store = SqliteSettingsStore.OpenInFolder(data);
+        Assert.Equal(5001, store.GetInt(PlayerDataManager.KEY_JEWEL));
+    }
+
     /// <summary>The files the game reads while it starts, relative to the assets folder or (the last two) to the data folder.</summary>
     private List<string> Targets()
     {
