@@ -257,9 +257,10 @@ public sealed class StartupFuzzTests : IDisposable
     /// </summary>
     private static IEnumerable<string> Lost(Dictionary<string, string> before, ISettingsStore store, string? damagedKey)
     {
-        if (damagedKey != PlayerDataManager.KEY_JEWEL && int.TryParse(before.GetValueOrDefault(PlayerDataManager.KEY_JEWEL), out var jewels) && store.GetInt(PlayerDataManager.KEY_JEWEL) < jewels)
+        // The jewel earned after the lobby must be stored too: a write that fails for good loses everything after it.
+        if (damagedKey != PlayerDataManager.KEY_JEWEL && int.TryParse(before.GetValueOrDefault(PlayerDataManager.KEY_JEWEL), out var jewels) && store.GetInt(PlayerDataManager.KEY_JEWEL) != jewels + 1)
         {
-            yield return "jewels " + store.GetString(PlayerDataManager.KEY_JEWEL) + " of " + jewels;
+            yield return "jewels " + store.GetString(PlayerDataManager.KEY_JEWEL) + ", not " + (jewels + 1);
         }
         // A damaged migration mark moves the selected skin on by one, as on an old profile; damaged
         // quests are drawn again, under a new date.
