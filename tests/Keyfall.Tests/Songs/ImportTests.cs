@@ -6,7 +6,6 @@ using Keyfall.Tools.Songs;
 
 namespace Keyfall.Tests.Songs;
 
-[Collection(GameWorldCollection.Name)]
 public sealed class ImportTests
 {
     private static readonly int[] Scale = [60, 62, 64, 65, 67, 69, 71, 72];
