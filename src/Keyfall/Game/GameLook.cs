@@ -26,8 +26,8 @@ public static class GameLook
     public static readonly Color HighContrastBoard = Color.FromHex("#FFFFFF");
     public static readonly Color HighContrastDivider = Color.FromHex("#000000A0");
     public static readonly Color ScoreText = Color.FromHex("#FF4D6D");
-    public static readonly Color StartNormal = Color.FromHex("#3FB6FF");
-    public static readonly Color StartEndless = Color.FromHex("#FF6FAE");
+    public static readonly Color StartNormal = Color.FromHex("#138068");
+    public static readonly Color StartEndless = Color.FromHex("#7246D6");
     public static readonly Color ButtonBand = Color.FromHex("#FFFFFF59");
 
     private static readonly Color[] BackgroundColors =

@@ -7,7 +7,6 @@ using Keyfall.Tests.Support;
 namespace Keyfall.Tests.Game;
 
 /// <summary>The comfort options, judged by what the game draws.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class ComfortTests
 {
     private static GameRun Run(bool gentle = false, bool contrast = false) => GameRun.Start(frameSeconds: 0.02f, prepare: world =>
