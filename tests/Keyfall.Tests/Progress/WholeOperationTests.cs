@@ -5,7 +5,6 @@ using Keyfall.Lobby;
 using Keyfall.Progress;
 using Keyfall.Services;
 using Keyfall.Tests.Support;
-using Xunit.Abstractions;
 
 namespace Keyfall.Tests.Progress;
 
@@ -14,7 +13,6 @@ namespace Keyfall.Tests.Progress;
 /// leaves the state before it or after it, never a part: jewels spent without the skin, a reward
 /// paid and still claimable, yesterday's quests under today's date.
 /// </summary>
-[Collection(GlobalStateCollection.Name)]
 public class WholeOperationTests
 {
     private readonly ITestOutputHelper _output;
