@@ -114,7 +114,8 @@ public sealed class KillTests : IDisposable
                 game.Process.Kill();
             }
         };
-        if (!game.WaitForLine(ProgressExerciser.LinePrefix + "ready", TimeSpan.FromSeconds(40)))
+        // A batch line may kill it even before it acts: the start-up stores a new day's quests too.
+        if (!game.WaitForLine(ProgressExerciser.LinePrefix + "ready", TimeSpan.FromSeconds(40)) && !killedOnBatch.IsSet)
         {
             problems.Add("run " + run + ": the game did not start acting; it logged:\n" + game.Log);
         }
