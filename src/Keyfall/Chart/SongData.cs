@@ -8,7 +8,7 @@ namespace Keyfall.Chart;
 /// The catalogue of songs, built once at start from the song files and the song table, with the
 /// player's progress on each song. Every change of progress is stored at once, one array per kind.
 /// </summary>
-public sealed class SongData : ManagerSingleton<SongData>
+public sealed class SongData : ManagerSingleton<SongData>, ISongCatalogue
 {
     public const string KEY_LIST_HIGHEST_SCORE = "ListHighestScore";
     public const string KEY_LIST_TIER = "ListTier";
@@ -35,6 +35,23 @@ public sealed class SongData : ManagerSingleton<SongData>
     private readonly Dictionary<string, bool[]> _storedBools = new();
 
     public SongSheet SongDatas => songDatas;
+
+    public int SongCount => listMusic.Count;
+
+    public bool HasSongMarkedNew
+    {
+        get
+        {
+            foreach (var music in listMusic)
+            {
+                if (music.Tag == 1)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
 
     /// <summary>Whether the Christmas period (the seasonal events' calendar) is on.</summary>
     public static bool IsChristmasPeriod() => UIManager.GetCurrentPeriodEvent() == PeriodEvent.Christmas;

@@ -106,6 +106,21 @@ public sealed partial class LocalPlayGamesService
 
     public void SignOut() => _authenticated = false;
 
+    /// <summary>The player chose a name: kept (cleaned of control characters, at most 20 long) in the profile; false while nobody is signed in.</summary>
+    public bool SetPlayerName(string name)
+    {
+        lock (_gate)
+        {
+            if (!_authenticated)
+            {
+                return false;
+            }
+            _profile.PlayerName = CleanName(name);
+            _store.Save(_profile);
+            return true;
+        }
+    }
+
     /// <summary>The achievements with whether each is complete, or null when nobody is signed in.</summary>
     public void LoadAchievements(Action<IReadOnlyList<(string Id, bool Completed)>?> answer)
     {
@@ -207,13 +222,19 @@ public sealed partial class LocalPlayGamesService
     }
 
     /// <summary>Shows the leaderboard screen (main thread); false when nobody is signed in or there is nowhere to show it.</summary>
-    public bool ShowLeaderboardUI(string leaderboardId) => Present(() => new PlayGamesLeaderboardScreen(this, leaderboardId));
+    public bool ShowLeaderboardUI(string leaderboardId) => Present(LeaderboardPage is { } page ? () => page(this, leaderboardId) : null);
 
     /// <summary>Shows the achievement screen (main thread); false when nobody is signed in or there is nowhere to show it.</summary>
-    public bool ShowAchievementsUI() => Present(() => new PlayGamesAchievementScreen(this));
+    public bool ShowAchievementsUI() => Present(AchievementPage is { } page ? () => page(this) : null);
 
-    /// <summary>The screen of the service now showing, if any.</summary>
-    public PlayGamesScreen? OpenScreen { get; private set; }
+    /// <summary>Builds the leaderboard page (the application's screens set it at start); without it no page shows.</summary>
+    public Func<LocalPlayGamesService, string, Node>? LeaderboardPage { get; set; }
+
+    /// <summary>Builds the achievement page (the application's screens set it at start); without it no page shows.</summary>
+    public Func<LocalPlayGamesService, Node>? AchievementPage { get; set; }
+
+    /// <summary>The page of the service now showing, if any.</summary>
+    public Node? OpenScreen { get; private set; }
 
     /// <summary>Closes the service's screen (the back key); false when none is showing.</summary>
     public bool CloseScreen()
@@ -222,11 +243,13 @@ public sealed partial class LocalPlayGamesService
         {
             return false;
         }
-        screen.Close();
+        screen.Destroy();
+        ScreenClosed(screen);
         return true;
     }
 
-    internal void ScreenClosed(PlayGamesScreen screen)
+    /// <summary>Told by a page when it closes itself.</summary>
+    public void ScreenClosed(Node screen)
     {
         if (OpenScreen == screen)
         {
@@ -234,9 +257,9 @@ public sealed partial class LocalPlayGamesService
         }
     }
 
-    private bool Present(Func<PlayGamesScreen> build)
+    private bool Present(Func<Node>? build)
     {
-        if (!_authenticated || ScreenLayer is not { IsDestroyed: false } layer)
+        if (build == null || !_authenticated || ScreenLayer is not { IsDestroyed: false } layer)
         {
             return false;
         }
