@@ -13,6 +13,9 @@ public static class UiKit
     public static readonly Color Pink = Color.FromHex("#FF6FA8");
     public static readonly Color Mint = Color.FromHex("#3FD69A");
 
+    /// <summary>Links on the pale dialog panel: 4.5:1 or better.</summary>
+    public static readonly Color Link = Color.FromHex("#1D68C9");
+
     public enum ButtonStyle
     {
         Green,
