@@ -124,11 +124,11 @@ public sealed class World
     public event Action<string>? PictureWanted;
 
     /// <summary>
-    /// Pictures the last frame drawn had to leave out because the host was still reading them, as the
-    /// host counts them before each frame; a screen change keeps its cover up until they are in.
-    /// Always 0 headless.
+    /// Pictures and texts the last frame drawn had to leave out because the host was still making them
+    /// (reading a picture, rasterising a text's glyphs), as the host counts them before each frame; a
+    /// screen change keeps its cover up until they are in. Always 0 headless.
     /// </summary>
-    public int PicturesLoading { get; set; }
+    public int ContentLoading { get; set; }
 
     public void WantPicture(string? name)
     {
