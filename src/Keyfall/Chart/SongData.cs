@@ -29,8 +29,15 @@ public sealed class SongData : ManagerSingleton<SongData>
 
     private SongSheet songDatas = new();
     private bool _built;
+    private int _generation;
 
     public SongSheet SongDatas => songDatas;
+
+    /// <summary>Whether the check of the song files has run and left out the songs that cannot be played.</summary>
+    public bool IsSongCheckDone { get; private set; }
+
+    /// <summary>Songs were left out after the catalogue was built: a song list already made drops them.</summary>
+    public event Action? SongsLeftOut;
 
     /// <summary>Whether the Christmas period is on; the seasonal manager takes this over when it runs.</summary>
     public static Func<bool> IsChristmasPeriod { get; set; } = DefaultChristmasPeriod;
@@ -93,6 +100,67 @@ public sealed class SongData : ManagerSingleton<SongData>
             listMusic.Add(music);
         }
         ApplyStoredProgress();
+        StartSongCheck();
+    }
+
+    /// <summary>
+    /// A song whose file cannot be played stays in its place (its stored progress is kept by position)
+    /// but leaves the song list, with a log line; the rest of the catalogue plays on.
+    /// </summary>
+    public void LeaveOut(int index, string reason)
+    {
+        if (MarkLeftOut(index, reason))
+        {
+            SongsLeftOut?.Invoke();
+        }
+    }
+
+    private bool MarkLeftOut(int index, string reason)
+    {
+        if (!dicMusic.TryGetValue(index, out var music) || music.IsRefused)
+        {
+            return false;
+        }
+        music.IsRefused = true;
+        Log.Warn("ERROR song left out : " + index + " " + Path.GetFileName(music.musicFile) + " (" + reason + ")");
+        return true;
+    }
+
+    /// <summary>The files are checked off the game thread (150 charts take a few hundred ms); a list made before the answer drops the songs then.</summary>
+    private void StartSongCheck()
+    {
+        IsSongCheckDone = false;
+        var generation = ++_generation;
+        var world = World ?? Engine.World.Current;
+        var files = new List<string>(listMusicFile.Count);
+        foreach (var music in listMusic)
+        {
+            files.Add(music.musicFile);
+        }
+        SongFileCheck.Run(files).ContinueWith(check => world.MainThread.Post(() =>
+        {
+            if (generation != _generation)
+            {
+                return;
+            }
+            if (check.IsCompletedSuccessfully)
+            {
+                var any = false;
+                foreach (var (index, reason) in check.Result)
+                {
+                    any |= MarkLeftOut(index, reason);
+                }
+                if (any)
+                {
+                    SongsLeftOut?.Invoke();
+                }
+            }
+            else
+            {
+                Log.Warn("song check failed : " + check.Exception?.GetBaseException().Message);
+            }
+            IsSongCheckDone = true;
+        }), TaskScheduler.Default);
     }
 
     public void SetHighestScore(int index, int value)

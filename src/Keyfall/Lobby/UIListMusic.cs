@@ -64,6 +64,7 @@ public sealed class UIListMusic : Node
     protected override void Start()
     {
         _created = true;
+        SongData.Inst.SongsLeftOut += OnSongsLeftOut;
         if (tabMenu == TabMenu.Music)
         {
             CreateMusicList();
@@ -76,12 +77,15 @@ public sealed class UIListMusic : Node
 
     public void CreateMusicList()
     {
-        var songs = new List<Music>(SongData.Inst.listMusic);
-        // A stable sort: equal keys keep catalogue order.
+        var songs = SongData.Inst.listMusic;
+        // A stable sort: equal keys keep catalogue order. Songs the game cannot play are left out.
         var order = new List<(int Key, int Position, Music Song)>(songs.Count);
         for (var i = 0; i < songs.Count; i++)
         {
-            order.Add((songs[i].listIndex, i, songs[i]));
+            if (!songs[i].IsRefused)
+            {
+                order.Add((songs[i].listIndex, i, songs[i]));
+            }
         }
         order.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Position.CompareTo(b.Position));
         var slot = 0;
@@ -91,7 +95,7 @@ public sealed class UIListMusic : Node
             row.SetData(music.index, TabMenu.Music);
         }
         PlaceRow(ClosingRow("LOBBY_MUSIC_LIST_END", "More songs are on the way!"), slot);
-        SetContentHeight((songs.Count + 2) * RowHeight);
+        SetContentHeight((order.Count + 2) * RowHeight);
     }
 
     public void CreateLikeList()
@@ -104,7 +108,7 @@ public sealed class UIListMusic : Node
         var slot = 0;
         foreach (var music in SongData.Inst.listMusic)
         {
-            if (!music.IsLike)
+            if (!music.IsLike || music.IsRefused)
             {
                 continue;
             }
@@ -130,6 +134,30 @@ public sealed class UIListMusic : Node
             }
         }
         DirtyByTab[(int)tabMenu] = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (SongData.HasInstance)
+        {
+            SongData.Inst.SongsLeftOut -= OnSongsLeftOut;
+        }
+    }
+
+    /// <summary>The catalogue left out songs the game cannot play after this list was made: it is made again without them.</summary>
+    private void OnSongsLeftOut()
+    {
+        if (tabMenu == TabMenu.Like)
+        {
+            CreateLikeList();
+            return;
+        }
+        var children = content.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            children[i].Destroy();
+        }
+        CreateMusicList();
     }
 
     private T PlaceRow<T>(T row, int slot) where T : Node

@@ -42,6 +42,10 @@ public static class ChartCommand
             errors.WriteLine("chart: " + file + ": " + parser.LastError);
             return 1;
         }
+        if (parser.LastMends.Count > 0)
+        {
+            errors.WriteLine("chart: " + file + ": mended to be playable: " + string.Join("; ", parser.LastMends));
+        }
         if (parser.FileTierScoreCount != SongParser.TierPointsPerSong)
         {
             errors.WriteLine("chart: " + file + ": check the tiers: " + parser.FileTierScoreCount + " tier scores, expected " + SongParser.TierPointsPerSong + "; the derived crown scores shift");
