@@ -63,6 +63,9 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
 
     public World World => _world;
 
+    /// <summary>The game asked to be started again when this run ends (a language chosen in the options).</summary>
+    public bool RestartAsked { get; private set; }
+
     protected override void Initialize()
     {
         base.Initialize();
@@ -85,13 +88,18 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _world = new World(_settings, _clock, new SeededRandom(), new MonoGameSoundOutput(_startup), _assets);
-        _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_world.AssetsFolder, "images"));
+        _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_world.AssetsFolder, "images"), _world.Pictures);
         // Pictures are read ahead from the moment the game builds the nodes that show them.
         _world.PictureWanted += _textures.Prefetch;
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, _fonts.GetAwaiter().GetResult());
         _world.DigitsWanted += _renderer.WantDigits;
         _input = new DesktopInput(_world.Input, Window);
         _world.QuitRequested += Exit;
+        _world.RestartRequested += () =>
+        {
+            RestartAsked = true;
+            Exit();
+        };
         _world.ScreenshotRequested += _screenshotsAsked.Enqueue;
         Keyfall.Common.ShareSheet.Clipboard = SdlClipboard.Set;
         _world.Input.KeyDown += key =>

@@ -6,7 +6,14 @@ const int ExitNoDisplay = 2;
 const int ExitFolderInUse = 3;
 
 // A refused command line exits with 1 and says why; --help lists the options.
-return CommandLineOptions.Invoke(GameOptions.Command(Play), args, Console.Out, Console.Error);
+var restart = false;
+var exitCode = CommandLineOptions.Invoke(GameOptions.Command(Play), args, Console.Out, Console.Error);
+if (restart)
+{
+    // Everything of this run is closed (store, lock); the same command starts the game again.
+    GameRestart.Start(args);
+}
+return exitCode;
 
 int Play(GameOptions options)
 {
@@ -42,5 +49,6 @@ int Play(GameOptions options)
         return ExitNoDisplay;
     }
     game.Run();
+    restart = game.RestartAsked;
     return 0;
 }

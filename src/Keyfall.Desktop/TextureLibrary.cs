@@ -17,11 +17,13 @@ internal sealed class TextureLibrary : IDisposable
     private readonly Dictionary<string, Texture2D?> _textures = new();
     private readonly Dictionary<string, Task<DecodedPicture?>> _pending = new();
     private readonly List<string> _ready = new();
+    private readonly RuntimePictures _runtime;
 
-    public TextureLibrary(GraphicsDevice device, string folder)
+    public TextureLibrary(GraphicsDevice device, string folder, RuntimePictures runtime)
     {
         _device = device;
         _folder = folder;
+        _runtime = runtime;
         Pixel = new Texture2D(device, 1, 1) { Name = PixelName };
         Pixel.SetData(new[] { XnaColor.White });
         RoundedBox = MakeRoundedBox(device, RoundedBoxSize, RoundedBoxRadius);
@@ -68,7 +70,7 @@ internal sealed class TextureLibrary : IDisposable
             return cached;
         }
         // Read ahead: wait for the rest of its decoding (it began earlier, on another thread).
-        var picture = _pending.Remove(name, out var reading) ? reading.GetAwaiter().GetResult() : Read(name, PathOf(name));
+        var picture = _pending.Remove(name, out var reading) ? reading.GetAwaiter().GetResult() : Read(name, PathOf(name), RuntimeFile(name));
         var texture = Upload(name, picture);
         _textures[name] = texture;
         return texture;
@@ -81,12 +83,12 @@ internal sealed class TextureLibrary : IDisposable
         {
             return;
         }
-        _pending[name] = StartReading(name, PathOf(name));
+        _pending[name] = StartReading(name, PathOf(name), RuntimeFile(name));
     }
 
     // Apart from Prefetch, whose every call would otherwise make the closure: most calls name a picture already known.
-    private static Task<DecodedPicture?> StartReading(string name, string? path) =>
-        path == null ? Task.FromResult<DecodedPicture?>(null) : Task.Run(() => Read(name, path));
+    private static Task<DecodedPicture?> StartReading(string name, string? path, byte[]? runtimeFile) =>
+        path == null && runtimeFile == null ? Task.FromResult<DecodedPicture?>(null) : Task.Run(() => Read(name, path, runtimeFile));
 
     /// <summary>Turns pictures decoded ahead into textures, within a time budget per frame; the rest wait for the next frame.</summary>
     public void UploadReady(TimeSpan budget)
@@ -114,25 +116,31 @@ internal sealed class TextureLibrary : IDisposable
         }
     }
 
-    /// <summary>The file of a picture's name; null for names that would leave the image folder.</summary>
-    private string? PathOf(string name) => name.Contains("..") || Path.IsPathRooted(name) ? null : Path.Combine(_folder, name + ".png");
+    /// <summary>The file of a picture's name; null for names that would leave the image folder and for the game's own pictures.</summary>
+    private string? PathOf(string name) => name.Contains("..") || Path.IsPathRooted(name) || _runtime.IsRuntimeName(name) ? null : Path.Combine(_folder, name + ".png");
+
+    /// <summary>The bytes of a picture the game came by while running, else null.</summary>
+    private byte[]? RuntimeFile(string name) => _runtime.TryGet(name, out var file) ? file : null;
 
     /// <summary>Reads and decodes a picture (on any thread); null when there is none or it cannot be read.</summary>
-    private static DecodedPicture? Read(string name, string? path)
+    private static DecodedPicture? Read(string name, string? path, byte[]? runtimeFile)
     {
-        if (path == null || !File.Exists(path))
+        var file = runtimeFile;
+        if (file == null)
         {
-            return null;
-        }
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn("picture unreadable : " + name + " (" + ex.Message + ")");
-            return null;
+            if (path == null || !File.Exists(path))
+            {
+                return null;
+            }
+            try
+            {
+                file = File.ReadAllBytes(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn("picture unreadable : " + name + " (" + ex.Message + ")");
+                return null;
+            }
         }
         try
         {

@@ -22,6 +22,12 @@ public sealed class SoundPlayer
 
     public float Volume { get; set; } = 1f;
 
+    /// <summary>The player's level for the piano notes of tiles, 0 to 1.</summary>
+    public float PianoVolume { get; set; } = 1f;
+
+    /// <summary>The player's level for every other sound, 0 to 1.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
     public string Folder => _folder;
 
     /// <summary>Whether a clip of this name exists in the sound folder.</summary>
@@ -30,13 +36,15 @@ public sealed class SoundPlayer
     /// <summary>Decodes and prepares a clip ahead of play; false when it is missing or unreadable.</summary>
     public bool Preload(string name) => GetClip(name) != null;
 
-    /// <summary>Plays a clip now; false when it is missing or the switch is off.</summary>
-    public bool Play(string name) => Play(name, 1f);
+    /// <summary>Plays an effect clip now, at the effects' level; false when it is missing or the switch is off.</summary>
+    public bool Play(string name) => Start(name, EffectsVolume);
 
-    /// <summary>Plays a clip now at a share of the volume (a song's note level); false when it is missing or the switch is off.</summary>
-    public bool Play(string name, float gain)
+    /// <summary>Plays a piano note's clip now at the piano's level times a share (a song's note level); false when it is missing or the switch is off.</summary>
+    public bool PlayNote(string name, float gain = 1f) => Start(name, PianoVolume * gain);
+
+    private bool Start(string name, float level)
     {
-        if (!EffectsOn)
+        if (!EffectsOn || level <= 0f)
         {
             return false;
         }
@@ -45,7 +53,7 @@ public sealed class SoundPlayer
         {
             return false;
         }
-        _output.Play(clip, Volume * gain);
+        _output.Play(clip, Volume * level);
         return true;
     }
 

@@ -30,6 +30,7 @@ public sealed class World
         Pools = new PoolManager(parking);
         Sound = new SoundPlayer(soundOutput ?? new SilentSoundOutput(), Path.Combine(AssetsFolder, "sounds"));
         Device = new DeviceInfo(settings);
+        AdvertisingId = new AdvertisingIdSource(settings);
         Current = this;
         Root.RefreshActive(false);
     }
@@ -86,6 +87,12 @@ public sealed class World
     /// <summary>Facts about this installation: its identifier, language, model and system.</summary>
     public DeviceInfo Device { get; }
 
+    /// <summary>The installation's advertising identifier, which the platform hands out asynchronously.</summary>
+    public AdvertisingIdSource AdvertisingId { get; }
+
+    /// <summary>Pictures the game came by while running; images show them by the names they were given.</summary>
+    public RuntimePictures Pictures { get; } = new();
+
     /// <summary>Hands web and mail addresses to the system; headless hosts replace it with a recorder.</summary>
     public UrlOpener Urls { get; set; } = new();
 
@@ -125,6 +132,11 @@ public sealed class World
     public event Action? QuitRequested;
 
     public void RequestQuit() => QuitRequested?.Invoke();
+
+    /// <summary>Raised when the game asks the host to close and start it again (a new language is taken up at start).</summary>
+    public event Action? RestartRequested;
+
+    public void RequestRestart() => RestartRequested?.Invoke();
 
     /// <summary>Raised when the game asks the host to write the next drawn frame to a PNG file (the screenshot tour).</summary>
     public event Action<string>? ScreenshotRequested;

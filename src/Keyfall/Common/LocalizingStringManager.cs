@@ -65,14 +65,19 @@ public sealed class LocalizingStringManager : ManagerSingleton<LocalizingStringM
 
     public bool HasKey(string key) => dicStringByKey.ContainsKey(key);
 
-    /// <summary>Chinese and Japanese get the CJK family; every other language keeps the designed font.</summary>
+    /// <summary>The bold family of Chinese and Japanese titles.</summary>
+    public string FontJapaneseDisplay { get; set; } = "DisplayJapanese";
+
+    /// <summary>Chinese and Japanese get the CJK family (titles its bold one); every other language keeps the designed font.</summary>
     public void SetFont(Label text)
     {
         if (UsesJapaneseFont)
         {
-            text.Font = FontJapanese;
+            text.Font = text.Font == DisplayFont || text.Font == FontJapaneseDisplay ? FontJapaneseDisplay : FontJapanese;
         }
     }
+
+    private const string DisplayFont = "Display";
 
     public void SetLangValue(Label text, string key)
     {

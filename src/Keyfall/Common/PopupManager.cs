@@ -40,6 +40,9 @@ public sealed class PopupManager : ManagerSingleton<PopupManager>
         objBlocker.SetActive(false);
     }
 
+    /// <summary>How long a dialog takes to show again when the one over it closes.</summary>
+    public const float UncoverSeconds = 0.15f;
+
     public Popup? Open(PopupType type, Action? actionEvent = null, Action? actionNegativeEvent = null, Action? actionCloseEvent = null)
     {
         if (type == CurrentPopupType && CurrentPopup != null && !CurrentPopup.IsDestroyed)
@@ -51,6 +54,12 @@ public sealed class PopupManager : ManagerSingleton<PopupManager>
         {
             Log.Warn("no popup template : " + type);
             return null;
+        }
+        // One dialog shows at a time: the one beneath waits unseen behind the blocker until it is on top again.
+        if (CurrentPopup is { IsDestroyed: false } covered)
+        {
+            covered.KillTweens();
+            covered.Opacity = 0f;
         }
         var popup = template();
         popup.Position = System.Numerics.Vector2.Zero;
@@ -87,6 +96,10 @@ public sealed class PopupManager : ManagerSingleton<PopupManager>
         {
             var below = listOpenedPopupObject[^1];
             below.SetActive(true);
+            if (below.Opacity < 1f)
+            {
+                Tween.Fade(below, 1f, UncoverSeconds, Ease.OutCubic);
+            }
             CurrentPopup = below;
             CurrentPopupType = below.popupType;
             PlaceBlockerBeneath(below);

@@ -22,7 +22,51 @@ public sealed class PublisherConfig
 
     public string SupportMail { get; set; } = "";
 
+    /// <summary>The install-attribution service's application token (12 lower-case letters and digits).</summary>
     public string AttributionAppToken { get; set; } = "";
+
+    /// <summary>The attribution service's application secret: its id and four numbers.</summary>
+    public long AttributionSecretId { get; set; }
+
+    public long AttributionSecretInfo1 { get; set; }
+
+    public long AttributionSecretInfo2 { get; set; }
+
+    public long AttributionSecretInfo3 { get; set; }
+
+    public long AttributionSecretInfo4 { get; set; }
+
+    /// <summary>The game-log server's address; its path ends in "orvik_ng/". Empty: no session log is sent.</summary>
+    public string GameLogServerUrl { get; set; } = "";
+
+    /// <summary>The project code the game-log server files this game under (2 lower-case letters).</summary>
+    public string GameLogProjectCode { get; set; } = "";
+
+    /// <summary>The common server's base address, under which "common/gg_family" and "common/gdpr_info" answer.</summary>
+    public string CommonServerUrl { get; set; } = "";
+
+    /// <summary>The codes the common server knows the studio and this game by, for the age check.</summary>
+    public string FamiliesStudioId { get; set; } = "";
+
+    public string FamiliesProjectId { get; set; } = "0";
+
+    /// <summary>The geolocation service's JSON endpoint (https only: the access key travels in its query).</summary>
+    public string GeolocationUrl { get; set; } = "";
+
+    /// <summary>The geolocation account's access key (15 letters and digits).</summary>
+    public string GeolocationKey { get; set; } = "";
+
+    /// <summary>The cross-promotion server's base address, under which "tev_xpm/get_xpm_info" answers.</summary>
+    public string CrossPromotionUrl { get; set; } = "";
+
+    /// <summary>The code the cross-promotion server knows this game by (three capital letters).</summary>
+    public string CrossPromotionAppKey { get; set; } = "";
+
+    /// <summary>The promoted title the single cross-promotion dialog links to.</summary>
+    public string CrossPromotionDownloadLink { get; set; } = "";
+
+    /// <summary>The publisher's promoted titles by short name, for the cross-promotion list dialog.</summary>
+    public Dictionary<string, string> CrossPromotionTitles { get; set; } = new(StringComparer.Ordinal);
 
     public string RewardVideoID { get; set; } = "";
 
@@ -53,20 +97,24 @@ public sealed class PublisherConfig
         set => _current = value;
     }
 
-    public static PublisherConfig Load(string assetsFolder)
+    public static PublisherConfig Load(string assetsFolder) => LoadFile(Path.Combine(assetsFolder, FileName));
+
+    /// <summary>Reads a publisher file; a missing one gives the empty configuration, a broken one too, with a warning.</summary>
+    public static PublisherConfig LoadFile(string path)
     {
-        var path = Path.Combine(assetsFolder, FileName);
         if (!File.Exists(path))
         {
             return new PublisherConfig();
         }
         try
         {
-            return JsonSerializer.Deserialize<PublisherConfig>(File.ReadAllText(path), new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) ?? new PublisherConfig();
+            // A null where text belongs would pass for a value: such a file counts as broken.
+            var options = new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, RespectNullableAnnotations = true };
+            return JsonSerializer.Deserialize<PublisherConfig>(File.ReadAllText(path), options) ?? new PublisherConfig();
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Warn("publisher configuration unreadable : " + FileName);
+            Log.Warn("publisher configuration unreadable : " + Path.GetFileName(path));
             return new PublisherConfig();
         }
     }

@@ -65,7 +65,7 @@ public static class SoundSFX
     public static bool Play(string clipName) => World.Current.Sound.Play(clipName);
 
     /// <summary>Plays a song's note at the song's note level (its header's gain), so every song sounds equally loud.</summary>
-    public static bool PlayNote(string clipName, float volume) => World.Current.Sound.Play(clipName, volume);
+    public static bool PlayNote(string clipName, float volume) => World.Current.Sound.PlayNote(clipName, volume);
 
     /// <summary>Decodes the clips ahead of play so no note waits on the disk.</summary>
     public static void Preload(IEnumerable<string> clipNames)

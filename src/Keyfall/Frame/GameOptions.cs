@@ -41,6 +41,9 @@ public sealed class GameOptions
     /// <summary>The window's size in pixels at start, when not the default.</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
 
+    /// <summary>A publisher file to use instead of the shipped one (testers point the game at their own servers).</summary>
+    public string? PublisherFile { get; private set; }
+
     /// <summary>Folder the screenshot tour writes its pictures to (see Frame.ScreenTour); null when no tour runs.</summary>
     public string? TourFolder { get; private set; }
 
@@ -127,6 +130,7 @@ public sealed class GameOptions
         private readonly Option<bool> _adsNoFill = CommandLineOptions.Flag("--ads-no-fill", "the rewarded-video service never has a video");
         private readonly Option<bool> _offline = CommandLineOptions.Flag("--offline", "the network counts as offline (the play-games sign-in fails too)");
         private readonly Option<string?> _preview = CommandLineOptions.Text("--preview", "testers: walk to a dialog or screen the way a player gets there");
+        private readonly Option<string?> _publisher = CommandLineOptions.Text("--publisher", "testers: read the publisher's servers and ids from this file instead of assets/publisher.json");
         private readonly Option<int?> _exercise = CommandLineOptions.OptionalInt("--exercise", "testers' crash runs: play, buy, claim and unlock by itself from this seed, writing every stored batch to the console", 0);
 
         public Line()
@@ -146,9 +150,17 @@ public sealed class GameOptions
                     result.AddError("--tour needs a folder for the pictures");
                 }
             });
+            _publisher.Validators.Add(result =>
+            {
+                var file = result.GetValueOrDefault<string?>();
+                if (string.IsNullOrWhiteSpace(file) || !File.Exists(file))
+                {
+                    result.AddError("--publisher needs an existing publisher file (found \"" + file + "\")");
+                }
+            });
             Root = new RootCommand("Keyfall, a four-lane rhythm game")
             {
-                _data, _language, _now, _song, _autoplay, _screenshot, _frames, _size, _adsNoFill, _offline, _preview, _tour, _tourShort, _exercise,
+                _data, _language, _now, _song, _autoplay, _screenshot, _frames, _size, _adsNoFill, _offline, _preview, _tour, _tourShort, _exercise, _publisher,
             };
         }
 
@@ -169,6 +181,7 @@ public sealed class GameOptions
             WindowSize = result.GetValue(_size),
             TourFolder = result.GetValue(_tour),
             TourShort = result.GetValue(_tourShort),
+            PublisherFile = result.GetValue(_publisher),
             Exercise = result.GetValue(_exercise),
         };
     }

@@ -14,10 +14,18 @@ public static class KeyfallApp
     public const string FirstLoadScene = "FirstLoad";
     public const string ManagersNodeName = "Managers";
 
-    /// <summary>Boots the game; with a data folder, analytics events are written there.</summary>
+    /// <summary>Boots the game; with a data folder, analytics events, the attribution start and the promotion's pictures are kept there.</summary>
     public static void Boot(World world, GameOptions options, string? dataFolder = null)
     {
-        world.Device.SetLanguageOverride(DeviceLanguage.CultureTag(options.Language));
+        // The command line's language (testers) comes first, then the player's choice in the options, then the device's.
+        world.Device.SetLanguageOverride(DeviceLanguage.CultureTag(options.Language ?? GameLanguage.Stored(world.Settings)));
+        SoundLevels.Apply(world);
+        if (options.PublisherFile != null)
+        {
+            PublisherConfig.Current = PublisherConfig.LoadFile(options.PublisherFile);
+        }
+        // Before any manager: the first analytics event already carries the configured version.
+        GlobalSetting.LoadConfigData(world.AssetsFolder);
         var managers = world.Root.Add(new Node(ManagersNodeName));
         managers.SetAsFirstSibling();
         Func<bool>? openInstead = options.Song is { } song ? () => Game.DirectPlay.Start(world, song, options.Autoplay) : null;
@@ -39,13 +47,13 @@ public static class KeyfallApp
         managers.Add(new ReachabilityManager { Monitor = new ReachabilityMonitor(world.MainThread) { ForcedOffline = options.Offline } });
         var ads = managers.Add(new AdNetworkManager());
         ads.Service = new LocalAdService(world) { NoFill = options.AdsNoFill, Offline = options.Offline, Presenter = static ad => AdNetworkManager.Inst.PresentVideo(ad) };
-        // The age screen is not built yet, so ads start as if it were not in force.
-        ads.Init();
         var analytics = managers.Add(new AnalyticsServiceManager());
         if (dataFolder != null)
         {
             analytics.Attach(new LocalAnalyticsService(dataFolder));
         }
+        managers.Add(new GameServerLogManager { Attribution = dataFolder == null ? null : new LocalAttributionRecorder(dataFolder, world.Clock) });
+        managers.Add(new TevCrossPromotion { CacheFolder = dataFolder == null ? null : Path.Combine(dataFolder, TevCrossPromotion.CacheFolderName) });
         var playGames = managers.Add(new PlayServiceManager());
         playGames.Service = new LocalPlayGamesService(new PlayGamesProfileStore(dataFolder), new[] { PublisherConfig.Current.LeaderBoardID }, PublisherConfig.Current.AchievementIDs, world.Clock, Environment.UserName)
         {
@@ -56,6 +64,7 @@ public static class KeyfallApp
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());
         world.OverlayLayer.Add(new DeveloperOptionsPanel()).SetActive(false);
+        AddComplianceScreens(world, ads);
 
         if (options.Preview != null)
         {
@@ -70,5 +79,39 @@ public static class KeyfallApp
             managers.Add(new ScreenTour(Path.GetFullPath(options.TourFolder), options.TourShort));
         }
         world.Scenes.LoadNow(FirstLoadScene);
+    }
+
+    /// <summary>
+    /// The age screen, whose answer starts the rewarded videos (the age decides their ad units and
+    /// rating), and the consent screen, whose check runs at once.
+    /// </summary>
+    private static void AddComplianceScreens(World world, AdNetworkManager ads)
+    {
+        var config = PublisherConfig.Current;
+        var layer = world.OverlayLayer.Add(new ComplianceLayer());
+        var age = new PopupTevGoogleFamiliesPolicy
+        {
+            StudioID = config.FamiliesStudioId,
+            ProjectID = config.FamiliesProjectId,
+            URLOutLinkForPP = config.PrivacyPolicyUrl,
+            URLOutLinkForTS = config.TermsOfServiceUrl,
+            ServerUrl = config.CommonServerUrl,
+            CustomJapaneseFont = LocalizingStringManager.Inst.FontJapanese,
+        };
+        age.acceptEvent.Add(() =>
+        {
+            ads.AgeScreenInForce = PopupTevGoogleFamiliesPolicy.ShowPopup;
+            ads.AgeScreenAge = PopupTevGoogleFamiliesPolicy.Age;
+            ads.Init();
+        });
+        layer.Add(age);
+        var consent = layer.Add(new PopupNimbrelGDPR
+        {
+            URLOutLinkForPP = config.PrivacyPolicyUrl,
+            ServerUrl = config.CommonServerUrl,
+            GeolocationUrl = config.GeolocationUrl,
+            GeolocationKey = config.GeolocationKey,
+        });
+        consent.CheckGDPR(PlayerDataManager.Inst.IsFirstPlayer, GlobalSetting.storeMarket.ToString(), GlobalSetting.ConfigData.AppVersion);
     }
 }

@@ -1,25 +1,117 @@
 using System.Numerics;
 using Keyfall.Common;
+using Keyfall.Engine;
+using Keyfall.Progress;
 
 namespace Keyfall.Frame;
 
-/// <summary>The options dialog with the two policy links.</summary>
+/// <summary>
+/// The options dialog: the settings a player expects (sound on or off, the piano's and the other
+/// sounds' levels, the language), one card each in a list that scrolls when it outgrows the dialog,
+/// and the two policy links at the bottom. A new setting is one more <see cref="AddRow"/> call.
+/// </summary>
 public sealed class PopupOption : Popup
 {
+    private const float PanelWidth = 640f;
+    private const float RowGap = 14f;
+    private const float MaxListHeight = 700f;
+    private const float TitleSpace = 150f;
+    private const float LinkSpace = 150f;
+    private readonly ScrollView _list;
+    private readonly Label _title;
+    private readonly Button _privacy;
+    private readonly Button _service;
+    private readonly Button _close;
+
     public PopupOption() : base("PopupOption")
     {
-        var layout = new MessageLayout(this, "POPUP_OPTION_TITLE", "Options", "", "");
-        var privacy = layout.Panel.Add(UiKit.TextButton("BtnPrivacy", UiKit.ButtonStyle.Blue, "Privacy Policy", new Vector2(440f, 96f), 34f, "OPTION_PRIVACY_POLICY"));
-        privacy.Position = new Vector2(0f, 20f);
-        privacy.Clicked += OnClickPrivacy;
-        var service = layout.Panel.Add(UiKit.TextButton("BtnService", UiKit.ButtonStyle.Blue, "Terms of Service", new Vector2(440f, 96f), 34f, "OPTION_TERMS_OF_SERVICE"));
-        service.Position = new Vector2(0f, -110f);
-        service.Clicked += OnClickService;
-        layout.Message.SetActive(false);
-        layout.AddClose(OnEventClose);
+        var world = Engine.World.Current;
+        Panel = Add(UiKit.DialogPanel("MainPanel", new Vector2(PanelWidth, 600f)));
+        _title = Panel.Add(UiKit.Text("Title", "Options", new Vector2(520f, 80f), 46f, UiKit.Ink, "Display", "POPUP_OPTION_TITLE"));
+        _list = Panel.Add(new ScrollView("List") { Size = new Vector2(OptionRow.Width + 20f, 0f) });
+        _privacy = Panel.Add(UiKit.TextButton("BtnPrivacy", UiKit.ButtonStyle.Grey, "Privacy Policy", new Vector2(270f, 80f), 26f, "OPTION_PRIVACY_POLICY"));
+        _privacy.Clicked += OnClickPrivacy;
+        _service = Panel.Add(UiKit.TextButton("BtnService", UiKit.ButtonStyle.Grey, "Terms of Service", new Vector2(270f, 80f), 26f, "OPTION_TERMS_OF_SERVICE"));
+        _service.Clicked += OnClickService;
+        _close = Panel.Add(UiKit.CloseButton(Vector2.Zero));
+        _close.Clicked += OnEventClose;
+
+        SoundSwitch = AddRow(OptionRow.Switch("Sound", "ui/option_sound", "OPTION_SOUND", "Sound", PlayerDataManager.Inst.IsOnSoundEffect, OnSoundChanged));
+        AddRow(OptionRow.Level("Piano", "ui/option_piano", "OPTION_PIANO_VOLUME", "Piano", world.Sound.PianoVolume, level => SoundLevels.SetPiano(world, level)));
+        AddRow(OptionRow.Level("Effects", "ui/option_effects", "OPTION_EFFECTS_VOLUME", "Effects", world.Sound.EffectsVolume, OnEffectsChanged));
+        Languages = Panel.Add(new LanguagePicker(new Vector2(PanelWidth, 960f)));
+        Languages.SetActive(false);
+        AddRow(OptionRow.Action("Language", "ui/option_language", "OPTION_LANGUAGE", "Language", LanguagePicker.NameOf(LocalizingStringManager.Inst.Language), () => Languages.SetActive(true)));
+
+        // The language page lies over everything else of the panel.
+        Languages.SetAsLastSibling();
+        Add(new PopupOpenTweener(Panel));
+    }
+
+    public Image Panel { get; }
+
+    public OptionRow SoundSwitch { get; }
+
+    /// <summary>The page of the twelve languages, opened from the language setting.</summary>
+    public LanguagePicker Languages { get; }
+
+    public IReadOnlyList<Node> Rows => _list.Content.Children;
+
+    /// <summary>Adds a setting under the others; the dialog grows to show every setting, then its list scrolls.</summary>
+    public OptionRow AddRow(OptionRow row)
+    {
+        var content = _list.Content;
+        var top = _list.ContentHeight;
+        content.Add(row).Position = new Vector2(0f, -top - OptionRow.Height / 2f);
+        _list.ContentHeight = top + OptionRow.Height + RowGap;
+        Layout();
+        return row;
+    }
+
+    private void Layout()
+    {
+        var listHeight = MathF.Min(_list.ContentHeight, MaxListHeight);
+        var height = TitleSpace + listHeight + LinkSpace;
+        var top = height / 2f;
+        Panel.Size = new Vector2(PanelWidth, height);
+        _title.Position = new Vector2(0f, top - 80f);
+        _list.Size = new Vector2(_list.Size.X, listHeight);
+        _list.Position = new Vector2(0f, top - TitleSpace - listHeight / 2f);
+        var links = top - TitleSpace - listHeight - LinkSpace / 2f + 6f;
+        _privacy.Position = new Vector2(-140f, links);
+        _service.Position = new Vector2(140f, links);
+        _close.Position = new Vector2(PanelWidth / 2f - 30f, top - 30f);
+    }
+
+    /// <summary>The back key closes the language page first, then the dialog.</summary>
+    public override void OnEventClose()
+    {
+        if (Languages.ActiveSelf)
+        {
+            Languages.SetActive(false);
+            return;
+        }
+        base.OnEventClose();
     }
 
     public void OnClickPrivacy() => World?.Urls.Open(PublisherConfig.Current.PrivacyPolicyUrl);
 
     public void OnClickService() => World?.Urls.Open(PublisherConfig.Current.TermsOfServiceUrl);
+
+    /// <summary>The same switch as the top menu's speaker: it lasts for this run, and the speaker shows it at once.</summary>
+    private static void OnSoundChanged(bool on)
+    {
+        PlayerDataManager.Inst.IsOnSoundEffect = on;
+        if (UITopMenu.HasInstance)
+        {
+            UITopMenu.Inst.toggleSound.SetIsOnWithoutNotify(on);
+        }
+    }
+
+    /// <summary>The click that follows lets the player hear the new level.</summary>
+    private static void OnEffectsChanged(float level)
+    {
+        SoundLevels.SetEffects(Engine.World.Current, level);
+        UISound.Play(UISound.Click);
+    }
 }

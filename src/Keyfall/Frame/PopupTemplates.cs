@@ -26,5 +26,10 @@ public static class PopupTemplates
         yield return (PopupType.PopupNewSong, static () => new Lobby.UIPopupNewSong());
         yield return (PopupType.PopupDailyQuest, static () => new Progress.UIPopupDailyQuest());
         yield return (PopupType.PopupTileCollection, static () => new Lobby.UIPopupTileCollection());
+        yield return (PopupType.PopupGDPR, static () => new UIPopupGDPR());
+        yield return (PopupType.PopupCrossPromotion, static () => new UIPopupCrossPromotion());
+        yield return (PopupType.PopupCrossPromotion2, static () => new UIPopupCrossPromotion2());
+        yield return (PopupType.PopupKoreaThanksGivingDay, static () => new UIPopupKoreaThanksGivingDay());
+        yield return (PopupType.PopupKoreaThanksGivingDayReward, static () => new UIPopupKoreaThanksGivingDayReward());
     }
 }

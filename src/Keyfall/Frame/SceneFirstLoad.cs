@@ -38,7 +38,8 @@ public sealed class SceneFirstLoad : SceneClass
     public void SetFirst()
     {
         World!.TargetFrameRate = GlobalSetting.FPS;
-        GlobalSetting.LoadConfigData(World.AssetsFolder);
+        // The configuration itself was read at boot, before the first manager; the promotion asks its server now.
+        TevCrossPromotion.Inst.LoadData();
         if (World.Settings.GetInt(KEY_WDATE, 0) == 0)
         {
             World.Settings.SetInt(KEY_WDATE, (int)Utils.ConvertToTimestamp(Utils.UtcNow));

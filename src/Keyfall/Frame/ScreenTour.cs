@@ -78,7 +78,7 @@ public sealed class ScreenTour : Node
         yield return Dialog("quests", top.OnPressButtonDailyQuest);
         yield return Dialog("share", top.OnPressButtonShareWithFriends);
         yield return Dialog("credits", top.OnPressButtonCredits);
-        yield return Dialog("options", top.OnPressButtonCOption);
+        yield return Options(top);
         yield return Dialog("collection", top.uiTileSelector.OnPressTileSelect);
         yield return Leaderboard("leaderboard-empty");
         var developer = World!.Root.FindInChildren<DeveloperOptionsPanel>(includeInactive: true);
@@ -216,6 +216,22 @@ public sealed class ScreenTour : Node
         open();
         yield return Wait.Seconds(Settle);
         yield return Shot(name);
+        PopupManager.Inst.CurrentPopup?.OnEventClose();
+        yield return Wait.Seconds(0.3f);
+    }
+
+    private IEnumerator Options(UITopMenu top)
+    {
+        top.OnPressButtonCOption();
+        yield return Wait.Seconds(Settle);
+        yield return Shot("options");
+        if (PopupManager.Inst.CurrentPopup is PopupOption options)
+        {
+            options.Languages.SetActive(true);
+            yield return Wait.Seconds(0.2f);
+            yield return Shot("options-language");
+        }
+        PopupManager.Inst.CurrentPopup?.OnEventClose();
         PopupManager.Inst.CurrentPopup?.OnEventClose();
         yield return Wait.Seconds(0.3f);
     }

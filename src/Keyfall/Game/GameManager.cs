@@ -167,14 +167,14 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     public void PlayNote(string key)
     {
         NotesPlayed++;
-        PlayOncePerFrame(key);
+        PlayOncePerFrame(key, note: true);
     }
 
     /// <summary>
     /// The same clip started twice in one frame (two bonus tiles touched together, one key in both
     /// tiles of a double row) would sound as one clip at twice the level: it starts once.
     /// </summary>
-    private void PlayOncePerFrame(string clip)
+    private void PlayOncePerFrame(string clip, bool note)
     {
         var frame = (World ?? Engine.World.Current).Frame.FrameCount;
         if (_clipFrames.TryGetValue(clip, out var last) && last == frame)
@@ -182,7 +182,14 @@ public sealed class GameManager : ManagerSingleton<GameManager>
             return;
         }
         _clipFrames[clip] = frame;
-        SoundSFX.PlayNote(clip, SongParser.Inst.noteVolume);
+        if (note)
+        {
+            SoundSFX.PlayNote(clip, SongParser.Inst.noteVolume);
+        }
+        else
+        {
+            SoundSFX.Play(clip);
+        }
     }
 
     /// <summary>The selected skin's start sound.</summary>
@@ -317,7 +324,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         BonusTilesTouched++;
         if (SoundSFX.ClipName(SFXIndex.GetBonusJewel) is { } clip)
         {
-            PlayOncePerFrame(clip);
+            PlayOncePerFrame(clip, note: false);
         }
         SaveJewel(1);
         PlayEffectGetJewel();

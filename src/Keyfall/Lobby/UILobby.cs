@@ -56,6 +56,7 @@ public sealed class UILobby : Node
         ToggleTabMenu[1].SetIsOnWithoutNotify(false);
         ShowTabColours();
         ObjListMenus[1].SetActive(false);
+        ObjCrossPromotionIcon = Add(CrossPromotionBanner());
         Add(new BannerManager());
     }
 
@@ -70,8 +71,8 @@ public sealed class UILobby : Node
     /// <summary>The bar at the top with the jewels, the cat selector and the menu buttons.</summary>
     public UITopMenu TopMenu { get; }
 
-    /// <summary>The cross-promotion entry point, when there is one.</summary>
-    public Node? ObjCrossPromotionIcon { get; set; }
+    /// <summary>The cross-promotion banner at the foot of the list: hidden until a promotion runs.</summary>
+    public Node ObjCrossPromotionIcon { get; }
 
     /// <summary>Bound to every tab: when one turns on, each panel shows exactly when its tab is on.</summary>
     public void OnPressToggleTabMenu(bool enabled)
@@ -147,6 +148,23 @@ public sealed class UILobby : Node
                 ToggleTabMenu[i].SetIsOnWithoutNotify(false);
             }
         }
+    }
+
+    private static Services.TevCrossPromotionImage CrossPromotionBanner()
+    {
+        var picture = new Image("Picture") { Size = new Vector2(664f, 116f), FallbackColor = Color.FromHex("#4A3A78"), CornerRadius = 18f };
+        var banner = new Services.TevCrossPromotionImage("CrossPromotionBanner", Services.TevXPMSource.Banner, picture)
+        {
+            Sprite = "ui/banner_frame",
+            Mode = ImageMode.Sliced,
+            SliceBorder = 24f,
+            Size = new Vector2(690f, 134f),
+            Position = new Vector2(0f, ListBottom + 80f),
+            FallbackColor = Color.FromHex("#FFF6FB"),
+            CornerRadius = 26f,
+        };
+        banner.Add(picture);
+        return banner;
     }
 
     private void ShowTabColours()

@@ -36,7 +36,8 @@ public class LocalizationTests
 
     [Theory]
     [InlineData("ja", "Text", "TextJapanese")]
-    [InlineData("zh", "Display", "TextJapanese")]
+    [InlineData("zh", "Display", "DisplayJapanese")]
+    [InlineData("ja", "DisplayJapanese", "DisplayJapanese")]
     [InlineData("zh-Hans", "Text", "TextJapanese")]
     [InlineData("zh-TW", "Text", "TextJapanese")]
     [InlineData("ko", "Display", "Display")]
@@ -99,7 +100,7 @@ public class LocalizationTests
         Assert.Equal("jp:TITLE", known.Text);
         Assert.Equal("TextJapanese", known.Font);
         Assert.Equal("designed", unknown.Text);
-        Assert.Equal("TextJapanese", fontOnly.Font);
+        Assert.Equal("DisplayJapanese", fontOnly.Font);
         Assert.Equal("ui/banner_ja", picture.Sprite);
     }
 

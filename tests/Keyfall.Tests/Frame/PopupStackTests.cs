@@ -1,3 +1,4 @@
+using Keyfall.Engine;
 using Keyfall.Tests.Support;
 using Keyfall.Common;
 
@@ -43,6 +44,40 @@ public class PopupStackTests
         Assert.False(game.Popups.objBlocker.ActiveSelf);
         game.Popups.Close();
         Assert.Equal(PopupType.None, game.Popups.CurrentPopupType);
+    }
+
+    [Fact]
+    public void Only_the_top_dialog_is_seen_and_the_one_beneath_shows_again_when_it_closes()
+    {
+        using var game = new FrameHost();
+        game.Host.Step();
+        var below = game.Popups.Open(PopupType.PopupCommonMessage)!;
+        game.Host.StepSeconds(0.5);
+        Assert.True(Drawn(game, below));
+
+        var top = game.Popups.Open(PopupType.PopupCredit)!;
+        game.Host.StepSeconds(0.5);
+        Assert.False(Drawn(game, below));
+        Assert.True(Drawn(game, top));
+
+        top.OnEventClose();
+        game.Host.StepSeconds(PopupManager.UncoverSeconds + 0.05);
+        Assert.True(Drawn(game, below));
+        Assert.Equal(1f, below.Opacity);
+    }
+
+    private static bool Drawn(FrameHost game, Node popup) => game.Host.Renderer.Frame.Any(r => IsWithin(r.Node, popup));
+
+    private static bool IsWithin(Node node, Node popup)
+    {
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (n == popup)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Frame;
+using Keyfall.Common;
 
 namespace Keyfall.Tests.Frame;
 

@@ -15,7 +15,7 @@ public sealed class ScreenTourTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Theory]
-    [InlineData(false, "title first-day-pile first-day-1-dailybonus first-day-2-rewardjewel first-day-3-dailybonus first-day-4-newsong lobby quests share credits options collection " +
+    [InlineData(false, "title first-day-pile first-day-1-dailybonus first-day-2-rewardjewel first-day-3-dailybonus first-day-4-newsong lobby quests share credits options options-language collection " +
         "leaderboard-empty developer-options video-free-jewels lobby-locked-songs loading-fade tutorial-1 tutorial-2 start-row-first-game play wrong-lane continue-free tier-up continue " +
         "video-continue bonus-time result-opening result quest-banner lobby-after-game leaderboard start-row result-long-title")]
     [InlineData(true, "title lobby play")]

@@ -44,7 +44,7 @@ public class ShippedFontsTests
     {
         var families = JsonSerializer.Deserialize<Dictionary<string, string[]>>(File.ReadAllText(Path.Combine(L10nPaths.Fonts, "fonts.json")))!;
 
-        Assert.Equal(new[] { "Display", "Text", "TextJapanese" }, families.Keys.Order());
+        Assert.Equal(new[] { "Display", "DisplayJapanese", "Text", "TextJapanese" }, families.Keys.Order());
         foreach (var file in families.Values.SelectMany(f => f).Distinct())
         {
             var font = TrueTypeFont.Load(Path.Combine(L10nPaths.Fonts, file));

@@ -44,6 +44,19 @@ public class AppEventManagerTests
     }
 
     [Fact]
+    public void The_first_event_of_a_booted_game_carries_the_configured_version()
+    {
+        using var data = new TempAssets();
+        using (var game = new FrameHost(appVersion: "2.10.3", dataFolder: data.Folder))
+        {
+            game.Host.Step();
+        }
+        var first = File.ReadLines(Path.Combine(data.Folder, LocalAnalyticsService.FileName)).Select(l => JsonDocument.Parse(l).RootElement).First(l => l.GetProperty("type").GetString() == "event");
+        Assert.Equal("01. App Launched", Text(first, "STEP"));
+        Assert.Equal("2.10", Text(first, "VERSION_MOBILE_CLIENT"));
+    }
+
+    [Fact]
     public void Funnel_reports_each_step_once_and_game_steps_from_the_second_game()
     {
         using var world = new ProgressWorld();

@@ -14,7 +14,7 @@ namespace Keyfall.Tests.Support;
 /// </summary>
 public sealed class FrameHost : IDisposable
 {
-    public FrameHost(SongRow[]? songs = null, string appVersion = "1.0.0", ISettingsStore? settings = null, DateTime? now = null, string[]? args = null, Action<TempAssets>? extraAssets = null, (string Type, int Target)[]? quests = null, bool dailyBonusWaiting = false)
+    public FrameHost(SongRow[]? songs = null, string appVersion = "1.0.0", ISettingsStore? settings = null, DateTime? now = null, string[]? args = null, Action<TempAssets>? extraAssets = null, (string Type, int Target)[]? quests = null, bool dailyBonusWaiting = false, string? dataFolder = null, Action<World>? beforeBoot = null)
     {
         Assets = new TempAssets();
         LangFixture.Write(Assets, "INVITE_FRIENDS_TEXT", "SHARE_CHOOSER_TEXT", "SHARE_MESSAGE_BODY", "SONG_TITLE_1", "SONG_TITLE_2", "SONG_TITLE_3", "SONG_TITLE_4", "SONG_TITLE_5", "SONG_TITLE_6", "SONG_TITLE_7",
@@ -43,7 +43,8 @@ public sealed class FrameHost : IDisposable
         Options = GameOptions.Parse(args ?? Array.Empty<string>(), out var error) ?? throw new ArgumentException(error);
         SceneLobby.OpenPopupUpdatedSong = false;
         Keyfall.Progress.JewelUpdate.update = true;
-        KeyfallApp.Boot(Host.World, Options);
+        beforeBoot?.Invoke(Host.World);
+        KeyfallApp.Boot(Host.World, Options, dataFolder);
         Keyfall.Services.AppEventManager.Inst.Service = Analytics;
         var ads = Keyfall.Services.AdNetworkManager.Inst.Service!;
         ads.InitDelay = TimeSpan.FromMilliseconds(5);

@@ -79,6 +79,8 @@ public sealed class ProgressWorld : IDisposable
     private HeadlessHost Start(int seed)
     {
         var host = new HeadlessHost(Settings, Clock, seed, _assets.Folder);
+        // As the boot does, before any manager: this folder has no configuration file, so the defaults hold.
+        Keyfall.Common.GlobalSetting.LoadConfigData(_assets.Folder);
         _ = AppEventManager.Inst;
         _ = PlayerDataManager.Inst;
         _ = TileData.Inst;

@@ -240,6 +240,49 @@ internal static class IconPainter
         c.DrawPath(Shapes.Paw(0, 4, 80), Pens.Fill(color));
     }
 
+    /// <summary>Three white keys with two black ones between: the piano's level.</summary>
+    public static void PianoKeys(SKCanvas c, SKColor color)
+    {
+        var body = Shapes.RoundRect(-38, -30, 76, 60, 10);
+        c.DrawPath(body, Pens.Fill(color));
+        var white = Pens.Fill(Palette.White);
+        for (var i = 0; i < 3; i++)
+        {
+            c.DrawPath(Shapes.RoundRect(-32 + i * 22, -24, 20, 48, 5), white);
+        }
+        var black = Pens.Fill(color);
+        c.DrawPath(Shapes.RoundRect(-17, -24, 10, 28, 3), black);
+        c.DrawPath(Shapes.RoundRect(5, -24, 10, 28, 3), black);
+    }
+
+    /// <summary>A bell with a spark: the game's other sounds.</summary>
+    public static void Bell(SKCanvas c, SKColor color)
+    {
+        var bell = new SKPath();
+        bell.MoveTo(-28, 18);
+        bell.CubicTo(-20, 10, -22, -26, 0, -28);
+        bell.CubicTo(22, -26, 20, 10, 28, 18);
+        bell.Close();
+        c.DrawPath(bell, Pens.Fill(color));
+        c.DrawPath(Shapes.RoundRect(-32, 14, 64, 10, 5), Pens.Fill(color));
+        c.DrawCircle(0, 30, 8, Pens.Fill(color));
+        c.DrawCircle(0, -32, 6, Pens.Fill(color));
+        Sparkle(c, 30, -26, 12, Palette.Gold);
+    }
+
+    /// <summary>A globe with its lines: the game's language.</summary>
+    public static void Globe(SKCanvas c, SKColor color)
+    {
+        c.DrawCircle(0, 0, 34, Pens.Fill(color));
+        var line = Pens.Stroke(Palette.White, 5);
+        c.DrawOval(new SKRect(-14, -34, 14, 34), line);
+        c.DrawLine(0, -34, 0, 34, line);
+        c.DrawLine(-34, 0, 34, 0, line);
+        c.DrawArc(new SKRect(-30, -40, 30, -10), 20, 140, false, line);
+        c.DrawArc(new SKRect(-30, 10, 30, 40), 200, 140, false, line);
+        c.DrawCircle(0, 0, 34, Pens.Stroke(color, 4));
+    }
+
     public static void PlayVideo(SKCanvas c)
     {
         var screen = Shapes.RoundRect(-44, -32, 88, 64, 14);

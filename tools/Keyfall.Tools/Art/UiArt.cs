@@ -56,6 +56,13 @@ internal static class UiArt
         w.Write("ui/menu_credits", 128, 128, c => MenuButton(c, g => IconPainter.Credits(g, Palette.PinkDeep)));
         w.Write("ui/menu_mail", 128, 128, c => MenuButton(c, g => IconPainter.Mail(g, Palette.Blue)));
         w.Write("ui/menu_skins", 128, 128, c => MenuButton(c, g => IconPainter.PawIcon(g, Palette.PinkDeep)));
+        w.Write("ui/option_sound", 128, 128, c => MenuButton(c, g => IconPainter.Speaker(g, Palette.BlueDeep, true)));
+        w.Write("ui/option_piano", 128, 128, c => MenuButton(c, g => IconPainter.PianoKeys(g, Palette.PurpleDeep)));
+        w.Write("ui/option_effects", 128, 128, c => MenuButton(c, g => IconPainter.Bell(g, Tint.Hex("#F08A24"))));
+        w.Write("ui/option_language", 128, 128, c => MenuButton(c, g => IconPainter.Globe(g, Palette.GreenDeep)));
+        w.Write("ui/switch_on", 144, 80, c => Switch(c, on: true));
+        w.Write("ui/switch_off", 144, 80, c => Switch(c, on: false));
+        w.Write("ui/slider_knob", 72, 72, SliderKnob);
         w.Write("ui/loading", 160, 160, Loading);
         w.Write("ui/banner_frame", 400, 240, BannerFrame);
         w.Write("ui/song_row", 400, 304, SongRow);
@@ -175,6 +182,25 @@ internal static class UiArt
         c.Scale(0.92f);
         glyph(c);
         c.Restore();
+    }
+
+    /// <summary>A pill switch: green with the knob right when on, grey with it left when off.</summary>
+    private static void Switch(SKCanvas c, bool on)
+    {
+        var track = new SKRect(6, 8, 138, 74);
+        c.DrawRoundRect(new SKRoundRect(new SKRect(track.Left, track.Top + 4, track.Right, track.Bottom + 2), 33), Pens.Fill(Tint.Hex("#BFB4DA").Alpha(0.8f)));
+        c.DrawRoundRect(new SKRoundRect(track, 33), on ? Pens.Vertical(track.Top, track.Bottom, Tint.Hex("#5EDC7E"), Tint.Hex("#23A84C")) : Pens.Vertical(track.Top, track.Bottom, Tint.Hex("#D6D2E2"), Tint.Hex("#B5AFC8")));
+        var x = on ? 104f : 40f;
+        c.DrawCircle(x, 43, 27, Pens.Fill(Tint.Hex("#000000").Alpha(0.15f)));
+        c.DrawCircle(x, 40, 27, Pens.Vertical(13, 67, Palette.White, Tint.Hex("#F1ECFA")));
+    }
+
+    private static void SliderKnob(SKCanvas c)
+    {
+        c.DrawCircle(36, 39, 30, Pens.Fill(Tint.Hex("#6A3FD6").Alpha(0.3f)));
+        c.DrawCircle(36, 36, 30, Pens.Vertical(6, 66, Palette.White, Tint.Hex("#F1ECFA")));
+        c.DrawCircle(36, 36, 30, Pens.Stroke(Palette.Purple, 5));
+        c.DrawCircle(36, 36, 10, Pens.Fill(Palette.Purple));
     }
 
     private static void Loading(SKCanvas c)

@@ -53,8 +53,10 @@ public static class FontPlan
     public static readonly IReadOnlyDictionary<string, string[]> Families = new Dictionary<string, string[]>
     {
         [LangColumns.TextFamily] = new[] { TextLatin, TextThai, "KeyfallSansKR-Medium.ttf", "KeyfallSansJP-Medium.ttf", "KeyfallSansSC-Medium.ttf", "KeyfallSansTC-Medium.ttf" },
-        [LangColumns.CjkFamily] = new[] { "KeyfallSansJP-Medium.ttf", "KeyfallSansSC-Medium.ttf", "KeyfallSansTC-Medium.ttf", TextLatin },
+        [LangColumns.CjkFamily] = new[] { "KeyfallSansJP-Medium.ttf", "KeyfallSansSC-Medium.ttf", "KeyfallSansTC-Medium.ttf", TextLatin, TextThai, "KeyfallSansKR-Medium.ttf" },
         [LangColumns.DisplayFamily] = new[] { DisplayLatin, DisplayFallback, DisplayThai, "KeyfallSansKR-Bold.ttf", "KeyfallSansJP-Bold.ttf", "KeyfallSansSC-Bold.ttf", "KeyfallSansTC-Bold.ttf" },
+        // Chinese and Japanese titles keep the bold weight of the display face.
+        [LangColumns.CjkDisplayFamily] = new[] { "KeyfallSansJP-Bold.ttf", "KeyfallSansSC-Bold.ttf", "KeyfallSansTC-Bold.ttf", DisplayFallback, DisplayThai, "KeyfallSansKR-Bold.ttf" },
     };
 
     /// <summary>Printable ASCII, which every cut-down font keeps so that digits and Latin letters match its style.</summary>

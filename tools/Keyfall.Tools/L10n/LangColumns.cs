@@ -9,6 +9,9 @@ public static class LangColumns
 
     public const string DisplayFamily = "Display";
 
+    /// <summary>The display family of Chinese and Japanese texts.</summary>
+    public const string CjkDisplayFamily = "DisplayJapanese";
+
     public static readonly IReadOnlyList<string> Names = new[] { "en", "kr", "jp", "vn", "id", "pt", "es", "th", "tr", "zhcn", "zhtw", "ru" };
 
     /// <summary>Chinese and Japanese get the CJK chain at run time; every other language keeps the text chain.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Keyfall.Engine;
 
-namespace Keyfall.Frame;
+namespace Keyfall.Common;
 
 /// <summary>
 /// Attached to a screen element (as its child), it carries an alternative position for screens with

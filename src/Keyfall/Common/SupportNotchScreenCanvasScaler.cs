@@ -1,6 +1,6 @@
 using Keyfall.Engine;
 
-namespace Keyfall.Frame;
+namespace Keyfall.Common;
 
 /// <summary>
 /// Attached to a screen, it carries an alternative width-or-height matching factor for the canvas

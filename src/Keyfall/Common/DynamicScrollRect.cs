@@ -1,7 +1,7 @@
 using System.Numerics;
 using Keyfall.Engine;
 
-namespace Keyfall.Frame;
+namespace Keyfall.Common;
 
 /// <summary>
 /// A scroll view for long lists that keeps a fixed set of item objects alive: as items scroll out

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Keyfall.Frame;
+namespace Keyfall.Common;
 
 /// <summary>A dynamic list whose items run downwards.</summary>
 public sealed class DynamicScrollRectVertical : DynamicScrollRect

@@ -1,6 +1,6 @@
 using Keyfall.Engine;
 
-namespace Keyfall.Frame;
+namespace Keyfall.Common;
 
 /// <summary>The owner of a <see cref="DynamicScrollRect"/>: refills item objects as they scroll into view.</summary>
 public interface IEventDynamicScrollRect

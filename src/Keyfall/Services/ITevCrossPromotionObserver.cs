@@ -1,0 +1,7 @@
+namespace Keyfall.Services;
+
+/// <summary>A screen element waiting for the promotion's pictures.</summary>
+public interface ITevCrossPromotionObserver
+{
+    void SetImage();
+}

@@ -1,0 +1,101 @@
+using System.Text.Json;
+using Keyfall.Common;
+using Keyfall.Frame;
+using Keyfall.Tests.Support;
+
+namespace Keyfall.Tests.Frame;
+
+[Collection(GlobalStateCollection.Name)]
+public class ServiceDialogTests
+{
+    private static FrameHost Lobby(Dictionary<string, object>? publisher = null)
+    {
+        publisher ??= new Dictionary<string, object>();
+        publisher["RewardVideoID"] = "local/rewarded-adult";
+        publisher["RewardVideoID_Child"] = "local/rewarded-family";
+        var game = new FrameHost(extraAssets: a => a.Write("publisher.json", JsonSerializer.Serialize(publisher)));
+        GameFixture.EnterLobby(game);
+        return game;
+    }
+
+    [Fact]
+    public void EveryDialogTypeHasItsTemplateAndTheServiceAndHolidayDialogsOpen()
+    {
+        Assert.Equal(Enum.GetValues<PopupType>().Where(t => t != PopupType.None).Order(), PopupTemplates.All().Select(t => t.Item1).Order());
+        using var game = Lobby();
+        foreach (var type in new[] { PopupType.PopupGDPR, PopupType.PopupCrossPromotion, PopupType.PopupCrossPromotion2, PopupType.PopupKoreaThanksGivingDay, PopupType.PopupKoreaThanksGivingDayReward })
+        {
+            var popup = game.Popups.Open(type);
+            Assert.True(popup != null, "no dialog for " + type);
+            Assert.Equal(type, game.Popups.CurrentPopupType);
+            game.Host.Step();
+            game.Popups.Close();
+            game.Host.Step();
+        }
+    }
+
+    [Fact]
+    public void TheFixedLinkDialogsOpenTheirTitlesAndClose()
+    {
+        using var game = Lobby(new Dictionary<string, object>
+        {
+            ["CrossPromotionDownloadLink"] = "https://games.example/one",
+            ["CrossPromotionTitles"] = new Dictionary<string, string>
+            {
+                ["Birds"] = "https://games.example/birds",
+                ["Mail"] = "mailto:someone@example.org",
+                ["Cards"] = "https://games.example/cards",
+            },
+        });
+
+        game.Popups.Open(PopupType.PopupCrossPromotion);
+        game.Popups.Current<UIPopupCrossPromotion>()!.OnPressCrossPromotion();
+        Assert.Equal(PopupType.None, game.Popups.CurrentPopupType);
+
+        var list = (UIPopupCrossPromotion2)game.Popups.Open(PopupType.PopupCrossPromotion2)!;
+        Assert.Equal(new[] { "Birds", "Mail", "Cards" }, list.Titles.Keys);
+        list.OnPressCrossPromotion("Cards");
+        Assert.Equal(PopupType.None, game.Popups.CurrentPopupType);
+        ((UIPopupCrossPromotion2)game.Popups.Open(PopupType.PopupCrossPromotion2)!).OnPressCrossPromotion("Mail");
+        ((UIPopupCrossPromotion2)game.Popups.Open(PopupType.PopupCrossPromotion2)!).OnEventClose();
+
+        Assert.Equal(new[] { "https://games.example/one", "https://games.example/cards" }, game.Host.OpenedAddresses);
+        Assert.Equal(PopupType.None, game.Popups.CurrentPopupType);
+    }
+
+    [Theory]
+    [InlineData("https://example.org/privacy", true)]
+    [InlineData("", false)]
+    public void ThePrivacyNoticeShowsItsDetailsOnlyWithAPolicyPage(string policy, bool details)
+    {
+        using var game = Lobby(new Dictionary<string, object> { ["PrivacyPolicyUrl"] = policy });
+        var notice = (UIPopupGDPR)game.Popups.Open(PopupType.PopupGDPR)!;
+        game.Host.Step();
+
+        Assert.Equal(details, notice.ButtonShowDetails.ActiveInHierarchy);
+        if (details)
+        {
+            game.Host.Tap(notice.ButtonShowDetails);
+            game.Host.Step();
+            Assert.Equal(new[] { policy }, game.Host.OpenedAddresses);
+        }
+        notice.OnEventClose();
+        Assert.Equal(PopupType.None, game.Popups.CurrentPopupType);
+    }
+
+    [Fact]
+    public void TheHolidayOfferGivesWayToTheGiftReceivedDialogAfterTheVideo()
+    {
+        using var game = Lobby();
+        game.WaitForVideo();
+        var offer = (UIPopupKoreaThanksGivingDay)game.Popups.Open(PopupType.PopupKoreaThanksGivingDay)!;
+        offer.OnPressWatchVideo();
+        var card = game.WaitForCard();
+        game.Host.StepSeconds(5.1);
+        card.BtnClose.Click();
+
+        Assert.True(game.StepUntilReal(() => game.Popups.CurrentPopupType == PopupType.PopupKoreaThanksGivingDayReward), "no gift-received dialog");
+        Assert.True(offer.IsDestroyed);
+        Assert.Single(game.Popups.OpenedPopups);
+    }
+}
