@@ -1,13 +1,15 @@
+using System.Globalization;
 using System.Numerics;
 using Keyfall.Common;
 using Keyfall.Engine;
+using Keyfall.Game;
 using Keyfall.Progress;
 
 namespace Keyfall.Frame;
 
 /// <summary>
 /// The options dialog: the settings a player expects (sound on or off, the piano's and the other
-/// sounds' levels, the language), one card each in a list that scrolls when it outgrows the dialog,
+/// sounds' levels, the language, the keys), one card each in a list that scrolls when it outgrows the dialog,
 /// and the two policy links at the bottom. A new setting is one more <see cref="AddRow"/> call.
 /// </summary>
 public sealed class PopupOption : Popup
@@ -39,6 +41,7 @@ public sealed class PopupOption : Popup
         SoundSwitch = AddRow(OptionRow.Switch("Sound", "ui/option_sound", "OPTION_SOUND", "Sound", PlayerDataManager.Inst.IsOnSoundEffect, OnSoundChanged));
         AddRow(OptionRow.Level("Piano", "ui/option_piano", "OPTION_PIANO_VOLUME", "Piano", world.Sound.PianoVolume, level => SoundLevels.SetPiano(world, level)));
         AddRow(OptionRow.Level("Effects", "ui/option_effects", "OPTION_EFFECTS_VOLUME", "Effects", world.Sound.EffectsVolume, OnEffectsChanged));
+        AddRow(KeysRow());
         Languages = Panel.Add(new LanguagePicker(new Vector2(PanelWidth, 960f)));
         Languages.SetActive(false);
         AddRow(OptionRow.Action("Language", "ui/option_language", "OPTION_LANGUAGE", "Language", LanguagePicker.NameOf(LocalizingStringManager.Inst.Language), () => Languages.SetActive(true)));
@@ -58,6 +61,15 @@ public sealed class PopupOption : Popup
     public IReadOnlyList<Node> Rows => _list.Content.Children;
 
     /// <summary>Adds a setting under the others; the dialog grows to show every setting, then its list scrolls.</summary>
+    /// <summary>The keys that play the game, named from the game's own key lists: the lanes, pause and resume.</summary>
+    private static OptionRow KeysRow()
+    {
+        var args = GameKeys.HintArgs();
+        var hint = UiKit.Text("Hint", string.Format(CultureInfo.InvariantCulture, "Lanes {0} or arrows, pause {1}, resume {2}", args), new Vector2(300f, 96f), 24f, UiKit.SoftInk, key: "OPTION_KEYS_HINT");
+        hint.FindInChildren<LocalizingText>(includeInactive: true)!.FormatArgs = args;
+        return new OptionRow("Keys", "ui/option_keys", "OPTION_KEYS", "Keys", hint);
+    }
+
     public OptionRow AddRow(OptionRow row)
     {
         var content = _list.Content;

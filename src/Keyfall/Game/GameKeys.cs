@@ -22,6 +22,28 @@ public sealed class GameKeys : Node
     /// <summary>The keys that pause the run; a key binding may change this list.</summary>
     public static readonly List<Key> PauseKeys = new() { Key.P, Key.Pause };
 
+    /// <summary>The keys that press the start or resume control.</summary>
+    public static readonly List<Key> ResumeKeys = new() { Key.Space, Key.Enter };
+
+    /// <summary>The letter keys of the lanes, in lane order, for the key hints ("D F J K"); the hints name the arrow keys in words.</summary>
+    public static string LaneLetterKeys()
+    {
+        var names = new string[4];
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            var lane = LaneOf(key);
+            var name = key.ToString();
+            if (lane >= 0 && name.Length == 1 && names[lane] == null)
+            {
+                names[lane] = name;
+            }
+        }
+        return string.Join(" ", names);
+    }
+
+    /// <summary>The values of the key hints' format items: the lanes' letter keys, the first pause key, the first resume key.</summary>
+    public static object[] HintArgs() => new object[] { LaneLetterKeys(), PauseKeys[0].ToString(), ResumeKeys[0].ToString() };
+
     /// <summary>The lane a key plays, or -1.</summary>
     public static int LaneOf(Key key) => key switch
     {
@@ -64,7 +86,7 @@ public sealed class GameKeys : Node
         {
             return;
         }
-        if (key is Key.Space or Key.Enter || (PauseKeys.Contains(key) && _game.isPausing))
+        if (ResumeKeys.Contains(key) || (PauseKeys.Contains(key) && _game.isPausing))
         {
             _game.FindStartButton()?.Click();
             return;

@@ -1,6 +1,8 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Keyfall.Engine;
+using Keyfall.Game;
 using Keyfall.Progress;
 using Keyfall.Common;
 
@@ -13,10 +15,15 @@ public sealed class UIPopupTutorial : Popup
 
     public UIPopupTutorial() : base("UIPopupTutorial")
     {
-        var panel = Add(UiKit.DialogPanel("MainPanel", new Vector2(620f, 760f)));
+        var panel = Add(UiKit.DialogPanel("MainPanel", new Vector2(620f, 800f)));
         panel.Add(UiKit.Text("Title", "How to play", new Vector2(560f, 80f), 48f, UiKit.Ink, "Display", "TUTORIAL_TITLE")).Position = new Vector2(0f, 310f);
         bg1 = panel.Add(BuildStep("Step1", "Touch the tiles from the bottom up", "TUTORIAL_STEP_1", wrongLane: false));
         bg2 = panel.Add(BuildStep("Step2", "Hold long tiles to the end. Don't miss a tile or touch an empty lane!", "TUTORIAL_STEP_2", wrongLane: true));
+        // The keys of a desktop player, named from the game's own key lists.
+        var args = GameKeys.HintArgs();
+        var keys = panel.Add(UiKit.Text("Keys", string.Format(CultureInfo.InvariantCulture, "Keys: {0} or the arrow keys touch the lanes, {1} pauses, {2} resumes.", args), new Vector2(580f, 64f), 26f, UiKit.SoftInk, key: "TUTORIAL_KEYS"));
+        keys.Position = new Vector2(0f, -355f);
+        keys.FindInChildren<LocalizingText>(includeInactive: true)!.FormatArgs = args;
         var close = panel.Add(UiKit.CloseButton(new Vector2(280f, 350f)));
         close.Clicked += OnEventClose;
         Add(new PopupOpenTweener(panel));

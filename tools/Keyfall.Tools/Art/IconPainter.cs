@@ -255,6 +255,18 @@ internal static class IconPainter
         c.DrawPath(Shapes.RoundRect(5, -24, 10, 28, 3), black);
     }
 
+    /// <summary>A keyboard: a row of four key caps over a space bar, for the keys that play the game.</summary>
+    public static void Keyboard(SKCanvas c, SKColor color)
+    {
+        c.DrawPath(Shapes.RoundRect(-40, -26, 80, 52, 10), Pens.Fill(color));
+        var cap = Pens.Fill(Palette.White);
+        for (var i = 0; i < 4; i++)
+        {
+            c.DrawPath(Shapes.RoundRect(-33 + i * 17, -19, 13, 14, 3), cap);
+        }
+        c.DrawPath(Shapes.RoundRect(-22, 4, 44, 13, 4), cap);
+    }
+
     /// <summary>A bell with a spark: the game's other sounds.</summary>
     public static void Bell(SKCanvas c, SKColor color)
     {

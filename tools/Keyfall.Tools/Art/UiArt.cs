@@ -60,6 +60,7 @@ internal static class UiArt
         w.Write("ui/option_piano", 128, 128, c => MenuButton(c, g => IconPainter.PianoKeys(g, Palette.PurpleDeep)));
         w.Write("ui/option_effects", 128, 128, c => MenuButton(c, g => IconPainter.Bell(g, Tint.Hex("#F08A24"))));
         w.Write("ui/option_language", 128, 128, c => MenuButton(c, g => IconPainter.Globe(g, Palette.GreenDeep)));
+        w.Write("ui/option_keys", 128, 128, c => MenuButton(c, g => IconPainter.Keyboard(g, Palette.BlueDeep)));
         w.Write("ui/switch_on", 144, 80, c => Switch(c, on: true));
         w.Write("ui/switch_off", 144, 80, c => Switch(c, on: false));
         w.Write("ui/slider_knob", 72, 72, SliderKnob);
