@@ -34,5 +34,12 @@ floor.SetAction(result =>
     game.Run();
     return 0;
 });
-var bench = new RootCommand("Keyfall's frame benchmark") { headless, window, floor };
+var tempo = CommandLineOptions.Int("--tempo", "the tempo at which endless play stops", 1000, 1);
+var endlessSeconds = CommandLineOptions.Above("--max-seconds", "the longest endless run in game seconds", 3000, 0);
+var endless = new Command("endless", "endless play of a song on the headless host up to a tempo: rows in use, nodes and update time per frame every ten seconds")
+{
+    song, tempo, endlessSeconds,
+};
+endless.SetAction(result => EndlessRun.Run(result.GetValue(song), result.GetValue(tempo), result.GetValue(endlessSeconds)));
+var bench = new RootCommand("Keyfall's frame benchmark") { headless, window, floor, endless };
 return CommandLineOptions.Invoke(bench, args, Console.Out, Console.Error);
