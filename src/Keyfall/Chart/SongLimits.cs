@@ -11,7 +11,7 @@ namespace Keyfall.Chart;
 public static class SongLimits
 {
     public const int MinTempo = 1;
-    public const int MaxTempo = 1000;
+    public const int MaxTempo = 10_000;
     public const int MaxTempoStep = 1000;
 
     /// <summary>The longest song, and the bound of every time and duration in a song file, in seconds.</summary>

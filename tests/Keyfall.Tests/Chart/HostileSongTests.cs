@@ -26,8 +26,8 @@ public sealed class HostileSongTests : IDisposable
     /// <summary>A case's name, its file, and the words of its refusal (or, with "mended: ", of its mend).</summary>
     public static TheoryData<string, string, string> Files => new()
     {
-        { "tempo 0", Song.Replace("\"120,160\"", "\"0,160\""), "tempos must be whole numbers from 1 to 1000" },
-        { "tempo below 0", Song.Replace("\"120,160\"", "\"-120,160\""), "tempos must be whole numbers from 1 to 1000" },
+        { "tempo 0", Song.Replace("\"120,160\"", "\"0,160\""), "tempos must be whole numbers from 1 to 10000" },
+        { "tempo below 0", Song.Replace("\"120,160\"", "\"-120,160\""), "tempos must be whole numbers from 1 to 10000" },
         { "endless tempo slowing to a stop", Song.Replace("\"20,10\"", "\"20,-10\""), "endless tempo step of -10" },
         { "stars slowing to a stop", Song.Replace("\"20,10\"", "\"-50,10\""), "third star's tempo would be -30" },
         { "track of 1e40 s", Song.Replace("\"duration\": 5,", "\"duration\": 1e40,"), "track 1's duration (1E+40)" },
