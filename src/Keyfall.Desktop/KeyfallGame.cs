@@ -80,8 +80,13 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
             }
         };
         Window.TextInput += (_, e) => _world.Input.PushText(e.Character);
-        Activated += (_, _) => _world.NotifyFocus(true);
-        Deactivated += (_, _) => _world.NotifyFocus(false);
+        Window.FileDrop += (_, e) => _world.NotifyFilesDropped(e.Files);
+        // The tour's windows share one display and take focus from each other; its walk knows nothing of focus.
+        if (!IsTour)
+        {
+            Activated += (_, _) => _world.NotifyFocus(true);
+            Deactivated += (_, _) => _world.NotifyFocus(false);
+        }
         Exiting += (_, _) => _world.NotifyQuitting();
     }
 

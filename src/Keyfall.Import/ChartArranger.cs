@@ -39,12 +39,13 @@ public static class ChartArranger
 
         int Slot(double beat) => (int)Math.Round(beat / unit + Epsilon, MidpointRounding.AwayFromZero);
 
-        var tune = QuantizeMelody(melody, Slot, out var squeezed);
+        var tune = QuantizeMelody(melody, Slot, out var squeezed).Select(n => n with { Pitch = NoteNames.IntoRange(n.Pitch) }).ToList();
         var tunePitchAt = tune.GroupBy(n => n.Slot).ToDictionary(g => g.Key, g => g.Select(n => n.Pitch).ToHashSet());
-        var accomp = QuantizeAccompaniment(accompaniment, Slot, tunePitchAt, options.AccompanimentPerSlot);
-        var all = tune.Concat(accomp).Select(n => n with { Pitch = NoteNames.IntoRange(n.Pitch) }).ToList();
-
         var medianGap = MedianGap(tune);
+        var accomp = KeepUnderTune(tune, QuantizeAccompaniment(accompaniment, Slot, tunePitchAt, options.AccompanimentPerSlot)
+            .Select(n => n with { Pitch = NoteNames.IntoRange(n.Pitch) }).ToList(), LongGap(medianGap));
+        var all = tune.Concat(accomp).ToList();
+
         var leads = tune.Select(n => (n.Slot, n.Length, n.Pitch)).ToList();
         FillGaps(leads, accomp, medianGap);
         ThinRuns(leads, bpm, options.LongestRun);
@@ -86,6 +87,7 @@ public static class ChartArranger
 
         var barSlots = bars.Select(b => Slot(b)).Distinct().ToList();
         var phraseSlots = PhraseStarts(bars, score.Pickup).Select(b => Slot(b)).ToHashSet();
+        ShapePhrases(chart, barSlots.Where((_, i) => i > 0 && i % 2 == 0).ToList());
         PlaceDoubles(chart, barSlots, options.DoubleEveryBars);
         PlaceTierPoints(chart, phraseSlots, medianGap, Math.Max(1, (int)Math.Round(1 / unit)));
         SetTempo(chart, options);
@@ -387,6 +389,93 @@ public static class ChartArranger
         return result;
     }
 
+    /// <summary>
+    /// The tune must be the highest note heard at every touch: an accompaniment note above the tune
+    /// note it sounds under moves down by octaves (keeping its harmony) until it lies below it, and
+    /// where the tune rests for long (an introduction, an interlude) the accompaniment may rise no
+    /// higher than the tune's own top note. A note that cannot go low enough is left out, and one that
+    /// lands on a note already sounding in its slot is not doubled.
+    /// </summary>
+    private static List<ChartNote> KeepUnderTune(List<ChartNote> tune, List<ChartNote> accomp, int longGap)
+    {
+        if (tune.Count == 0)
+        {
+            return accomp;
+        }
+        var top = tune.Max(n => n.Pitch);
+        var kept = new List<ChartNote>(accomp.Count);
+        var taken = new HashSet<(int Slot, int Pitch)>(tune.Select(n => (n.Slot, n.Pitch)));
+        var t = -1;
+        foreach (var note in accomp.OrderBy(n => n.Slot))
+        {
+            while (t + 1 < tune.Count && tune[t + 1].Slot <= note.Slot)
+            {
+                t++;
+            }
+            var inTune = t >= 0 && (t + 1 >= tune.Count || tune[t + 1].Slot - (tune[t].Slot + tune[t].Length) < longGap);
+            var limit = inTune ? tune[t].Pitch - 1 : top;
+            var pitch = note.Pitch;
+            while (pitch > limit)
+            {
+                pitch -= 12;
+            }
+            if (pitch < NoteNames.Lowest || !taken.Add((note.Slot, pitch)))
+            {
+                continue;
+            }
+            kept.Add(note with { Pitch = pitch });
+        }
+        return kept;
+    }
+
+    /// <summary>
+    /// A fast chart that only ticks (nearly every gap alike, hardly a long tile: a prelude of running
+    /// sixteenths) gets a breath at the end of every second bar: the taps of the bar's last beat or so
+    /// become one long tile that plays their notes in their rhythm while it is held.
+    /// </summary>
+    private static void ShapePhrases(SongChart chart, List<int> phraseEnds)
+    {
+        var gaps = chart.Tiles.Zip(chart.Tiles.Skip(1), (a, b) => b.Slot - a.Slot).ToList();
+        if (gaps.Count == 0)
+        {
+            return;
+        }
+        // The chart's own step, after fast runs were thinned.
+        var step = gaps.GroupBy(g => g).MaxBy(g => g.Count())!;
+        if (step.Count() < MonotonousShare * gaps.Count || chart.LongCount > MonotonousLongShare * chart.Tiles.Count || chart.TapsPerSecond < TickingTapsPerSecond)
+        {
+            return;
+        }
+        var span = Math.Min(LongestTile, Math.Max(2, 4 * step.Key));
+        foreach (var end in phraseEnds)
+        {
+            var first = chart.Tiles.FindIndex(t => t.Slot >= end - span && t.Slot < end);
+            var next = chart.Tiles.FindIndex(t => t.Slot >= end);
+            if (first < 0 || next - first < 2 || chart.Tiles[first].Double || chart.Tiles[first].LeadPitch < 0)
+            {
+                continue;
+            }
+            var held = chart.Tiles[first];
+            var merged = chart.Tiles.Skip(first + 1).Take(next - first - 1).SelectMany(t => t.Notes).ToList();
+            // Held, the tile must reach past every note it takes over: a released tile silences what it has not played.
+            var size = Math.Max(end, merged.Concat(held.Notes).Max(n => n.Slot) + 1) - held.Slot;
+            if (size > LongestTile)
+            {
+                continue;
+            }
+            held.Notes.AddRange(merged);
+            held.Size = size;
+            chart.Tiles.RemoveRange(first + 1, next - first - 1);
+        }
+    }
+
+    private const double MonotonousShare = 0.85;
+    private const double MonotonousLongShare = 0.04;
+    private const double TickingTapsPerSecond = 2.4;
+
+    /// <summary>A rest in the tune long enough for the accompaniment to carry tiles of its own.</summary>
+    private static int LongGap(int medianGap) => Math.Max(4, 2 * medianGap);
+
     private static int MedianGap(List<ChartNote> tune)
     {
         var gaps = tune.Zip(tune.Skip(1), (a, b) => b.Slot - a.Slot).Where(g => g > 0).OrderBy(g => g).ToList();
@@ -406,7 +495,7 @@ public static class ChartArranger
             return;
         }
         var added = new List<(int, int, int)>();
-        var longGap = Math.Max(4, 2 * medianGap);
+        var longGap = LongGap(medianGap);
         // A tune that starts only after the cut leaves the whole pass to the accompaniment.
         var bounds = new List<(int From, int To, bool Always)> { (int.MinValue, leads.Count > 0 ? leads[0].Slot : int.MaxValue, true) };
         for (var i = 0; i < leads.Count; i++)

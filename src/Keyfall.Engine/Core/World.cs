@@ -57,6 +57,9 @@ public sealed class World
 
     public Node Root { get; }
 
+    /// <summary>What belongs to this world alone: its managers and the game's state outside the scenes.</summary>
+    public WorldObjects Objects { get; } = new();
+
     /// <summary>Scenes live here, under the overlay (managers' own screens such as fades sit above).</summary>
     public Node SceneLayer { get; }
 
@@ -132,6 +135,11 @@ public sealed class World
     public event Action? QuitRequested;
 
     public void RequestQuit() => QuitRequested?.Invoke();
+
+    /// <summary>Raised on the game thread when the player drops files on the window, with their paths.</summary>
+    public event Action<IReadOnlyList<string>>? FilesDropped;
+
+    public void NotifyFilesDropped(IReadOnlyList<string> paths) => FilesDropped?.Invoke(paths);
 
     /// <summary>Raised when the game asks the host to close and start it again (a new language is taken up at start).</summary>
     public event Action? RestartRequested;

@@ -28,8 +28,11 @@ public class GridLayout : Node
         var width = columns * CellSize.X + (columns - 1) * Spacing.X;
         var index = 0;
         var rows = 0;
-        foreach (var child in Children)
+        // By index: a list row lays its icons out again each time it is refilled, and this allocates nothing.
+        var children = Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf)
             {
                 continue;

@@ -31,6 +31,10 @@ public sealed class SongData : ManagerSingleton<SongData>
     private bool _built;
     private int _generation;
 
+    /// <summary>The arrays as stored, so that entries of songs the catalogue lacks today (a shorter table) are written back as they were.</summary>
+    private readonly Dictionary<string, int[]> _storedInts = new();
+    private readonly Dictionary<string, bool[]> _storedBools = new();
+
     public SongSheet SongDatas => songDatas;
 
     /// <summary>Whether the check of the song files has run and left out the songs that cannot be played.</summary>
@@ -39,8 +43,8 @@ public sealed class SongData : ManagerSingleton<SongData>
     /// <summary>Songs were left out after the catalogue was built: a song list already made drops them.</summary>
     public event Action? SongsLeftOut;
 
-    /// <summary>Whether the Christmas period is on; the seasonal manager takes this over when it runs.</summary>
-    public static Func<bool> IsChristmasPeriod { get; set; } = DefaultChristmasPeriod;
+    /// <summary>Whether the Christmas period (the seasonal events' calendar) is on.</summary>
+    public static bool IsChristmasPeriod() => UIManager.GetCurrentPeriodEvent() == PeriodEvent.Christmas;
 
     /// <summary>The song files of an asset folder: songs/NNN-name.json in name order.</summary>
     public static List<string> FindSongFiles(string assetsFolder)
@@ -168,7 +172,10 @@ public sealed class SongData : ManagerSingleton<SongData>
         if (Find(index) is { } music)
         {
             music.HighestScore = value;
-            StoreInts(KEY_LIST_HIGHEST_SCORE, static m => m.HighestScore);
+            if (!SavedAsOwn(music))
+            {
+                StoreInts(KEY_LIST_HIGHEST_SCORE, static m => m.HighestScore);
+            }
         }
     }
 
@@ -177,7 +184,10 @@ public sealed class SongData : ManagerSingleton<SongData>
         if (Find(index) is { } music)
         {
             music.Tier = value;
-            StoreInts(KEY_LIST_TIER, static m => m.Tier);
+            if (!SavedAsOwn(music))
+            {
+                StoreInts(KEY_LIST_TIER, static m => m.Tier);
+            }
         }
     }
 
@@ -195,7 +205,10 @@ public sealed class SongData : ManagerSingleton<SongData>
         if (Find(index) is { } music)
         {
             music.playCount = value;
-            StoreInts(KEY_LIST_PLAY_COUNT, static m => m.playCount);
+            if (!SavedAsOwn(music))
+            {
+                StoreInts(KEY_LIST_PLAY_COUNT, static m => m.playCount);
+            }
         }
     }
 
@@ -212,8 +225,30 @@ public sealed class SongData : ManagerSingleton<SongData>
         return total;
     }
 
+    /// <summary>A catalogue song by its number, or one of the player's own songs.</summary>
+    public bool TryGetSong(int index, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Music? music)
+    {
+        music = OwnSongs.IsOwn(index) ? OwnSongs.Inst.Find(index) : dicMusic.GetValueOrDefault(index);
+        return music != null;
+    }
+
+    /// <summary>An own song's progress is kept with the own songs' list, not in the catalogue's arrays.</summary>
+    private static bool SavedAsOwn(Music music)
+    {
+        if (!OwnSongs.IsOwn(music.index))
+        {
+            return false;
+        }
+        OwnSongs.Inst.Save();
+        return true;
+    }
+
     private Music? Find(int index)
     {
+        if (OwnSongs.IsOwn(index) && OwnSongs.Inst.Find(index) is { } own)
+        {
+            return own;
+        }
         if (index >= 1 && index <= listMusic.Count)
         {
             return listMusic[index - 1];
@@ -225,11 +260,11 @@ public sealed class SongData : ManagerSingleton<SongData>
     private void ApplyStoredProgress()
     {
         var settings = Store;
-        var scores = settings.GetIntArray(KEY_LIST_HIGHEST_SCORE);
-        var tiers = settings.GetIntArray(KEY_LIST_TIER);
-        var locks = settings.GetBoolArray(KEY_LIST_LOCK);
-        var counts = settings.GetIntArray(KEY_LIST_PLAY_COUNT);
-        var likes = settings.GetBoolArray(KEY_LIST_LIKE);
+        var scores = _storedInts[KEY_LIST_HIGHEST_SCORE] = settings.GetIntArray(KEY_LIST_HIGHEST_SCORE);
+        var tiers = _storedInts[KEY_LIST_TIER] = settings.GetIntArray(KEY_LIST_TIER);
+        var locks = _storedBools[KEY_LIST_LOCK] = settings.GetBoolArray(KEY_LIST_LOCK);
+        var counts = _storedInts[KEY_LIST_PLAY_COUNT] = settings.GetIntArray(KEY_LIST_PLAY_COUNT);
+        var likes = _storedBools[KEY_LIST_LIKE] = settings.GetBoolArray(KEY_LIST_LIKE);
         for (var k = 0; k < listMusic.Count; k++)
         {
             var music = listMusic[k];
@@ -256,32 +291,30 @@ public sealed class SongData : ManagerSingleton<SongData>
         }
     }
 
+    /// <summary>Stores one kind of progress for every song; never fewer entries than were stored.</summary>
     private void StoreInts(string key, Func<Music, int> value)
     {
-        var values = new int[listMusic.Count];
+        var stored = _storedInts.GetValueOrDefault(key) ?? Array.Empty<int>();
+        var values = new int[Math.Max(stored.Length, listMusic.Count)];
         for (var k = 0; k < values.Length; k++)
         {
-            values[k] = value(listMusic[k]);
+            values[k] = k < listMusic.Count ? value(listMusic[k]) : stored[k];
         }
+        _storedInts[key] = values;
         Store.SetIntArray(key, values);
     }
 
     private void StoreBools(string key, Func<Music, bool> value)
     {
-        var values = new bool[listMusic.Count];
+        var stored = _storedBools.GetValueOrDefault(key) ?? Array.Empty<bool>();
+        var values = new bool[Math.Max(stored.Length, listMusic.Count)];
         for (var k = 0; k < values.Length; k++)
         {
-            values[k] = value(listMusic[k]);
+            values[k] = k < listMusic.Count ? value(listMusic[k]) : stored[k];
         }
+        _storedBools[key] = values;
         Store.SetBoolArray(key, values);
     }
 
     private ISettingsStore Store => (World ?? Engine.World.Current).Settings;
-
-    /// <summary>11 to 30 December, local time.</summary>
-    private static bool DefaultChristmasPeriod()
-    {
-        var now = Utils.Now;
-        return now.Month == 12 && now.Day >= 11 && now.Day <= 30;
-    }
 }

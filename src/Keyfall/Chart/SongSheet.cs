@@ -13,10 +13,11 @@ public sealed class SongSheet
 
     public List<SongSheetData> dataArray { get; set; } = new();
 
+    /// <summary>Rows count by position (row k is song k), so the table ends before a row that cannot be read.</summary>
     public static SongSheet Load(string? assetsFolder = null) => new()
     {
         SheetName = TableName,
         WorksheetName = TableName,
-        dataArray = DataTable.Load<SongSheetData>(TableName, assetsFolder),
+        dataArray = DataTable.UpToFirstBadRow(DataTable.LoadRows<SongSheetData>(TableName, assetsFolder), TableName),
     };
 }

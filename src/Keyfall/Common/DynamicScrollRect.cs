@@ -97,7 +97,7 @@ public abstract class DynamicScrollRect : ScrollView
         viewListSize = ItemSize * Lines(_listObjects.Count);
         listStartIndex = 0;
         firstListCount = _listObjects.Count;
-        if (firstListCount > 0 && (firstListCount % eachLineCount != 0 || viewListSize < GetViewSize() + 2f * ItemSize))
+        if (firstListCount < listMaxCount && (firstListCount % eachLineCount != 0 || viewListSize < GetViewSize() + 2f * ItemSize))
         {
             Log.Warn("dynamic list " + Name + " : " + firstListCount + " live items do not make whole lines covering the view and two lines more");
         }
@@ -120,6 +120,15 @@ public abstract class DynamicScrollRect : ScrollView
     protected override void Update()
     {
         base.Update();
+        Refill();
+    }
+
+    /// <summary>
+    /// Moves and refills the live objects for where the view is now; runs every frame, and may be
+    /// called at once after the owner scrolled the list by code.
+    /// </summary>
+    public void Refill()
+    {
         if (!init || GetDimension(new Vector2(ContentWidth, ContentHeight)) == 0f)
         {
             return;

@@ -13,6 +13,9 @@ public static class GlobalSetting
 
     public const StoreMarket storeMarket = StoreMarket.GooglePlay;
 
+    /// <summary>A configuration file is a few lines; one far bigger is not ours and is refused unread.</summary>
+    private const long MaxConfigBytes = 1024 * 1024;
+
     private static readonly JsonSerializerOptions ReadOptions = new()
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -41,6 +44,12 @@ public static class GlobalSetting
         }
         try
         {
+            if (new FileInfo(path).Length > MaxConfigBytes)
+            {
+                Log.Warn("config refused : " + ConfigFileName + " is larger than " + MaxConfigBytes + " bytes");
+                ConfigData = new ConfigJson();
+                return;
+            }
             var config = JsonSerializer.Deserialize<ConfigJson>(File.ReadAllText(path), ReadOptions) ?? new ConfigJson();
             if (!ApplyVersion(config))
             {
@@ -60,7 +69,8 @@ public static class GlobalSetting
     /// <summary>Replaces the three derived fields by what AppVersion says; false when it cannot be read.</summary>
     public static bool ApplyVersion(ConfigJson config)
     {
-        var parts = config.AppVersion.Split('.');
+        // A null written where the version belongs reads as no version at all.
+        var parts = (config.AppVersion ?? "").Split('.');
         if (parts.Length < 3
             || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var major)
             || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var minor)

@@ -3,15 +3,17 @@ using Keyfall.Engine;
 namespace Keyfall.Common;
 
 /// <summary>
-/// Base of every manager: one instance per type, reached through <see cref="Inst"/>. The instance
-/// registers itself when set up; asked for before that, <see cref="Inst"/> looks for an active one in
-/// the loaded scenes and, failing that, makes one on a hidden object that survives scene changes.
-/// An instance belongs to one world, so a fresh world (a new test) starts with fresh managers.
+/// Base of every manager: one instance per type and world, reached through <see cref="Inst"/>. The
+/// start-up creates every long-lived manager in its written order, and each registers itself with its
+/// world when set up. Asked for before that, <see cref="Inst"/> looks for an active one in the loaded
+/// scenes and, failing that, makes one on a hidden object that survives scene changes, logging a
+/// warning, since then the order in which managers come to life depends on who asks first.
 /// </summary>
 public abstract class ManagerSingleton<T> : Node where T : ManagerSingleton<T>, new()
 {
-    // One reference, read and written whole, so two worlds on two threads (tests) never see a torn pair.
-    private static T? _instance;
+    // The last instance asked for, so the common case (one world) skips the world's lookup. One
+    // reference, read and written whole, so two worlds on two threads never see a torn pair.
+    private static T? _lastFound;
 
     protected ManagerSingleton() : base(typeof(T).Name)
     {
@@ -22,31 +24,41 @@ public abstract class ManagerSingleton<T> : Node where T : ManagerSingleton<T>, 
         get
         {
             var world = World.Current;
-            var registered = _instance;
+            var last = _lastFound;
+            if (last != null && last.World == world)
+            {
+                return last;
+            }
+            var registered = world.Objects.Get<T>();
             if (registered != null && registered.World == world)
             {
+                _lastFound = registered;
                 return registered;
             }
             var found = world.FindActive<T>();
             if (found != null)
             {
-                _instance = found;
+                world.Objects.Set(found);
+                _lastFound = found;
                 return found;
             }
+            Managers.NoteMadeOnFirstUse(world, typeof(T).Name);
             var made = new T();
             ManagerHome(world).Add(made);
-            _instance = made;
+            world.Objects.Set(made);
+            _lastFound = made;
             return made;
         }
     }
 
     /// <summary>Whether an instance is registered in the current world (without making one).</summary>
-    public static bool HasInstance => _instance is { } registered && registered.World == World.Current;
+    public static bool HasInstance => World.Current.Objects.Get<T>() is { } registered && registered.World == World.Current;
 
     /// <summary>The set-up step: the last one registered wins.</summary>
     protected override void Awake()
     {
-        _instance = (T)this;
+        World!.Objects.Set((T)this);
+        _lastFound = (T)this;
     }
 
     private static Node ManagerHome(World world)

@@ -1,5 +1,4 @@
 using Keyfall.Engine;
-using Keyfall.Frame;
 
 namespace Keyfall.Common;
 
@@ -13,9 +12,6 @@ public sealed class PopupManager : ManagerSingleton<PopupManager>
     private Node? _parentPopupGroup;
     private Image? _objBlocker;
     private PopupList? _popupList;
-
-    /// <summary>The templates the popup list is made from (the popup design data).</summary>
-    public Func<IEnumerable<(PopupType, Func<Popup>)>> PopupListTemplate { get; set; } = PopupTemplates.All;
 
     public PopupList popupList => _popupList ??= MakePopupList();
 
@@ -124,7 +120,7 @@ public sealed class PopupManager : ManagerSingleton<PopupManager>
 
     private PopupList MakePopupList()
     {
-        var list = new PopupList(PopupListTemplate());
+        var list = new PopupList();
         Add(list);
         return list;
     }

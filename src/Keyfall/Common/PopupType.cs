@@ -27,4 +27,6 @@ public enum PopupType
     PopupKoreaThanksGivingDay = 28,
     PopupKoreaThanksGivingDayReward = 29,
     PopupOption = 33,
+    PopupOwnSongProblem = 40,
+    PopupOwnSongRemove = 41,
 }

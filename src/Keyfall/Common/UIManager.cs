@@ -34,7 +34,6 @@ public sealed class UIManager : ManagerSingleton<UIManager>
     protected override void Awake()
     {
         base.Awake();
-        Chart.SongData.IsChristmasPeriod = static () => GetCurrentPeriodEvent() == PeriodEvent.Christmas;
         appPauseLastTime = Utils.UtcNow;
         _subscribed = World;
         if (_subscribed != null)

@@ -112,9 +112,10 @@ public sealed class DeveloperOptionsPanel : Node
             UIManager.Inst.ShowToast("Open the lobby first");
             return;
         }
-        foreach (var row in lobby.uiLobby.MusicList.Rows)
+        var list = lobby.uiLobby.MusicList;
+        foreach (var song in list.SongOrder)
         {
-            if (row.music is { IsLocked: true } && row.LockBadge.ActiveSelf)
+            if (SongData.Inst.dicMusic.TryGetValue(song, out var music) && music.IsLocked && list.RowOf(song) is { } row && row.LockBadge.ActiveSelf)
             {
                 SetActive(false);
                 row.UnlockMusic(false);

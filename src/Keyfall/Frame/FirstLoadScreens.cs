@@ -41,11 +41,15 @@ public static class FirstLoadScreens
 
     private static UISceneLoading BuildSceneLoading()
     {
+        // A calm backdrop and one card: faded over a screen it reads as a dim, and its text is dark on white.
         var loadingPanel = new Node("LoadingPanel") { FillParent = true };
-        loadingPanel.Add(new Image("Back", "title/background") { FillParent = true, FallbackColor = Color.FromHex("#24173F") });
-        loadingPanel.Add(new Spinner("Spinner") { Position = new Vector2(0f, 40f) });
-        loadingPanel.Add(UiKit.Text("Text", "Loading...", new Vector2(600f, 80f), 40f, Color.White, key: "COMMON_LOADING")).Position = new Vector2(0f, -80f);
-        var version = loadingPanel.Add(new Label("Version") { Size = new Vector2(680f, 50f), Position = new Vector2(0f, -600f), FontSize = 26f, Color = new Color(1f, 1f, 1f, 0.6f), Align = TextAlign.Right });
+        loadingPanel.Add(new Image("Back", "title/loading_backdrop") { FillParent = true, FallbackColor = Color.FromHex("#2A1C52") });
+        var card = loadingPanel.Add(UiKit.DialogPanel("Card", new Vector2(380f, 320f)));
+        card.HitTestable = false;
+        card.Add(new ShowOverCover());
+        card.Add(new Spinner("Spinner") { Position = new Vector2(0f, 55f) });
+        card.Add(UiKit.Text("Text", "Loading...", new Vector2(340f, 70f), 38f, UiKit.Ink, "Display", "COMMON_LOADING")).Position = new Vector2(0f, -50f);
+        var version = card.Add(new Label("Version") { Size = new Vector2(340f, 40f), Position = new Vector2(0f, -110f), FontSize = 24f, Color = UiKit.SoftInk });
         var colorPanel = new Node("ColorPanel") { FillParent = true };
         var colorImage = colorPanel.Add(new Image("ImageColorFade") { FillParent = true, FallbackColor = Color.White });
         return new UISceneLoading(loadingPanel, colorPanel, colorImage, version);

@@ -50,6 +50,9 @@ public sealed class GameOptions
     /// <summary>The tour takes its short walk: the lobby and a game only.</summary>
     public bool TourShort { get; private set; }
 
+    /// <summary>A MIDI or ABC file to make into a song of the Mine list at start, as a drop on the window would.</summary>
+    public string? ImportFile { get; private set; }
+
     /// <summary>The game's command line: its action gets the options read from a line that was not refused.</summary>
     public static RootCommand Command(Func<GameOptions, int> play)
     {
@@ -130,6 +133,7 @@ public sealed class GameOptions
         private readonly Option<bool> _adsNoFill = CommandLineOptions.Flag("--ads-no-fill", "the rewarded-video service never has a video");
         private readonly Option<bool> _offline = CommandLineOptions.Flag("--offline", "the network counts as offline (the play-games sign-in fails too)");
         private readonly Option<string?> _preview = CommandLineOptions.Text("--preview", "testers: walk to a dialog or screen the way a player gets there");
+        private readonly Option<string?> _import = CommandLineOptions.Text("--import", "a MIDI (.mid, .midi) or ABC (.abc) file to add to your own songs (the Mine tab)");
         private readonly Option<string?> _publisher = CommandLineOptions.Text("--publisher", "testers: read the publisher's servers and ids from this file instead of assets/publisher.json");
         private readonly Option<int?> _exercise = CommandLineOptions.OptionalInt("--exercise", "testers' crash runs: play, buy, claim and unlock by itself from this seed, writing every stored batch to the console", 0);
 
@@ -160,7 +164,7 @@ public sealed class GameOptions
             });
             Root = new RootCommand("Keyfall, a four-lane rhythm game")
             {
-                _data, _language, _now, _song, _autoplay, _screenshot, _frames, _size, _adsNoFill, _offline, _preview, _tour, _tourShort, _exercise, _publisher,
+                _data, _language, _now, _song, _autoplay, _screenshot, _frames, _size, _adsNoFill, _offline, _preview, _tour, _tourShort, _import, _exercise, _publisher,
             };
         }
 
@@ -181,6 +185,7 @@ public sealed class GameOptions
             WindowSize = result.GetValue(_size),
             TourFolder = result.GetValue(_tour),
             TourShort = result.GetValue(_tourShort),
+            ImportFile = result.GetValue(_import),
             PublisherFile = result.GetValue(_publisher),
             Exercise = result.GetValue(_exercise),
         };

@@ -14,7 +14,7 @@ public static class KeyfallApp
     public const string FirstLoadScene = "FirstLoad";
     public const string ManagersNodeName = "Managers";
 
-    /// <summary>Boots the game; with a data folder, analytics events, the attribution start and the promotion's pictures are kept there.</summary>
+    /// <summary>Boots the game; with a data folder, analytics events, the attribution start, the promotion's pictures and the player's own songs are kept there.</summary>
     public static void Boot(World world, GameOptions options, string? dataFolder = null)
     {
         // The command line's language (testers) comes first, then the player's choice in the options, then the device's.
@@ -37,10 +37,12 @@ public static class KeyfallApp
         managers.Add(new LocalizingStringManager());
         var scenes = managers.Add(new SceneControlManager());
         var popups = managers.Add(new PopupManager());
+        RegisterDialogs(popups.popupList);
         var ui = managers.Add(new UIManager());
         managers.Add(new AppEventManager());
         managers.Add(new PlayerDataManager());
         managers.Add(new TileData());
+        managers.Add(new OwnSongs { DataFolder = dataFolder });
         managers.Add(new SongData());
         managers.Add(new SongParser());
         managers.Add(new QuestManager());
@@ -60,9 +62,14 @@ public static class KeyfallApp
             Offline = options.Offline,
             ScreenLayer = world.OverlayLayer,
         };
-        UITopMenu.ShowLeaderBoard = static () => PlayServiceManager.Inst.ShowLeaderBoard();
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());
+        managers.Add(new SaveFailureNotice());
+        var ownSongImport = managers.Add(new OwnSongImport());
+        if (options.ImportFile != null)
+        {
+            ownSongImport.Import(Path.GetFullPath(options.ImportFile));
+        }
         world.OverlayLayer.Add(new DeveloperOptionsPanel()).SetActive(false);
         AddComplianceScreens(world, ads);
 
@@ -79,6 +86,15 @@ public static class KeyfallApp
             managers.Add(new ScreenTour(Path.GetFullPath(options.TourFolder), options.TourShort));
         }
         world.Scenes.LoadNow(FirstLoadScene);
+    }
+
+    /// <summary>Every subsystem's dialogs, each folder registering its own.</summary>
+    public static void RegisterDialogs(PopupList list)
+    {
+        FrameDialogs.Register(list);
+        ProgressDialogs.Register(list);
+        GameDialogs.Register(list);
+        LobbyDialogs.Register(list);
     }
 
     /// <summary>

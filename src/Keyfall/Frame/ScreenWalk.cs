@@ -66,14 +66,7 @@ public static class ScreenWalk
     public static IEnumerator PressPlay(int songNumber)
     {
         var lobby = (SceneLobby)SceneControlManager.Inst.CurrentScene!;
-        foreach (var row in lobby.uiLobby.MusicList.Rows)
-        {
-            if (row.Index == songNumber)
-            {
-                row.OnPressButtonPlay();
-                break;
-            }
-        }
+        lobby.uiLobby.MusicList.RowOf(songNumber)?.OnPressButtonPlay();
         yield return null;
     }
 

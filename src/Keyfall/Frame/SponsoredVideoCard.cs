@@ -14,9 +14,19 @@ namespace Keyfall.Frame;
 public sealed class SponsoredVideoCard : Node
 {
     private const int LaneCount = 4;
+    private const float LaneWidth = 150f;
+    // A game row's shape at this lane width (the game's lanes are 180 wide and its rows 285 tall).
+    private const float RowHeight = LaneWidth * 285f / 180f;
+    private const float BoardHeight = 520f;
+    private const float ScrollSpeed = 260f;
+    /// <summary>Rows pass this height (from the board's centre) as the player would touch them.</summary>
+    private const float TouchLine = -BoardHeight / 2f + RowHeight * 0.6f;
+    private static readonly int[] LanePattern = { 1, 3, 0, 2, 1, 2, 0, 3 };
     private readonly LocalRewardedAd _ad;
     private readonly Label _countdown;
-    private readonly Image[] _tiles = new Image[LaneCount * 2];
+    private readonly Image[] _tiles = new Image[4];
+    private readonly string _tileSprite;
+    private int _nextLane;
     private readonly Image _singer;
     private float _remaining;
     private bool _earned;
@@ -27,14 +37,19 @@ public sealed class SponsoredVideoCard : Node
         _remaining = ad.VideoSeconds;
         FillParent = true;
         Add(new Image("Back") { FillParent = true, HitTestable = true, FallbackColor = Color.FromHex("#120A26") });
-        Add(new Image("Glow") { Size = new Vector2(720f, 720f), Position = new Vector2(0f, 160f), FallbackColor = Color.FromHex("#3B1F73"), CornerRadius = 360f });
-        var lanes = Add(new Image("Lanes") { Size = new Vector2(600f, 520f), Position = new Vector2(0f, -360f), FallbackColor = new Color(1f, 1f, 1f, 0.06f), CornerRadius = 30f, ClipChildren = true });
+        // A soft light behind the singer that fades out before the board.
+        Add(new Image("Glow", "ui/video_glow") { Size = new Vector2(680f, 680f), Position = new Vector2(0f, 250f), FallbackColor = Color.Clear });
+        var lanes = Add(new Image("Lanes") { Size = new Vector2(LaneWidth * LaneCount, BoardHeight), Position = new Vector2(0f, -360f), FallbackColor = new Color(1f, 1f, 1f, 0.06f), CornerRadius = 24f, ClipChildren = true });
+        for (var divider = 1; divider < LaneCount; divider++)
+        {
+            lanes.Add(new Image("Divider" + divider) { Size = new Vector2(2f, BoardHeight), Position = new Vector2(LaneX(divider) - LaneWidth / 2f, 0f), FallbackColor = new Color(1f, 1f, 1f, 0.12f) });
+        }
+        // One cat tile a row on the game's row grid, scrolling down; a row turns to its touched look at the touch line.
+        _tileSprite = "skins/01_tile";
         for (var i = 0; i < _tiles.Length; i++)
         {
-            var lane = i % LaneCount;
-            var pink = i % 3 == 0;
-            _tiles[i] = lanes.Add(new Image("Tile" + i, pink ? null : "skins/01_tile") { Size = new Vector2(140f, 200f), FallbackColor = pink ? Color.FromHex("#FF6FA8") : Color.FromHex("#2B1F4D"), CornerRadius = 16f });
-            _tiles[i].Position = new Vector2(-225f + lane * 150f, 300f - (i / LaneCount) * 300f - lane * 75f);
+            _tiles[i] = lanes.Add(new Image("Tile" + i, _tileSprite) { Size = new Vector2(LaneWidth - 6f, RowHeight - 6f), FallbackColor = Color.FromHex("#2B1F4D"), CornerRadius = 12f });
+            PlaceRow(_tiles[i], -BoardHeight / 2f + RowHeight * (i + 0.5f));
         }
         // The cat of the player's collection sings along: a gentle bob and pulse.
         _singer = Add(new Image("Singer", "skins/02_lobby") { Size = new Vector2(300f, 300f), Position = new Vector2(0f, 300f), FallbackColor = UiKit.Pink, CornerRadius = 60f });
@@ -79,8 +94,19 @@ public sealed class SponsoredVideoCard : Node
         _singer.Rotation = 6f * MathF.Sin(beat * 0.5f);
         foreach (var tile in _tiles)
         {
-            var y = tile.Position.Y - 260f * dt;
-            tile.Position = new Vector2(tile.Position.X, y < -360f ? y + 600f : y);
+            var y = tile.Position.Y - ScrollSpeed * dt;
+            if (y < -BoardHeight / 2f - RowHeight / 2f)
+            {
+                PlaceRow(tile, y + RowHeight * _tiles.Length);
+            }
+            else
+            {
+                tile.Position = new Vector2(tile.Position.X, y);
+                if (y < TouchLine)
+                {
+                    tile.Sprite = "game/touched_tile";
+                }
+            }
         }
         if (_earned)
         {
@@ -93,6 +119,16 @@ public sealed class SponsoredVideoCard : Node
             _ad.MarkRewardEarned();
         }
         ShowCountdown();
+    }
+
+    private static float LaneX(int lane) => (lane - (LaneCount - 1) / 2f) * LaneWidth;
+
+    /// <summary>A row (re)enters at a height with the next lane of the pattern and its cat showing.</summary>
+    private void PlaceRow(Image tile, float y)
+    {
+        var lane = LanePattern[_nextLane++ % LanePattern.Length];
+        tile.Position = new Vector2(LaneX(lane), y);
+        tile.Sprite = y < TouchLine ? "game/touched_tile" : _tileSprite;
     }
 
     private void ShowCountdown()

@@ -14,7 +14,9 @@ public static class GameLook
     public static readonly Color SoundSpot = Color.FromHex("#FFFFFF");
     public static readonly Color HoldBar = Color.FromHex("#5CC8FFD9");
     public static readonly Color BonusTile = Color.FromHex("#F7C948");
-    public static readonly Color WrongLane = new(1f, 0f, 0f);
+    /// <summary>The wrong-lane picture carries its own soft coral, so the lane shows it untinted.</summary>
+    public static readonly Color WrongLane = Color.White;
+    public static readonly Color WrongLaneFallback = Color.FromHex("#FF8496");
     public static readonly Color FailBlink = Color.FromHex("#FF5A78");
     public static readonly Color RightHit = new(0.6f, 0.62f, 0.7f, 0.4f);
     public static readonly Color LaneDivider = Color.FromHex("#00000030");

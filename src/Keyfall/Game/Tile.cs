@@ -39,6 +39,10 @@ public sealed class Tile : Node
     private float _colourDelay = -1f;
     private float _blinkElapsed = -1f;
     private bool _blinkEndsShown;
+    private readonly Image _wrongMark;
+    private const float WrongMarkSize = 116f;
+    private const float WrongShakeSeconds = 0.3f;
+    private float _wrongElapsed = -1f;
 
     public Tile(GameManager game, string name, Vector2 size) : base(name)
     {
@@ -48,6 +52,9 @@ public sealed class Tile : Node
         width = size.X;
         height = size.Y;
         tileImage = Add(new Image("tileImage") { FillParent = true, Mode = ImageMode.Sliced, SliceBorder = 30f, FallbackColor = GameLook.ShortTile, CornerRadius = 6f });
+        // The cross of a wrong touch, on the picture so it blinks with it.
+        _wrongMark = tileImage.Add(new Image("WrongMark", "game/wrong_mark") { Size = new Vector2(WrongMarkSize, WrongMarkSize), FallbackColor = Color.White, CornerRadius = WrongMarkSize / 2f });
+        _wrongMark.SetActive(false);
         objGradation = Add(new Node("objGradation") { Pivot = Pivot });
         // A faint tint, not a picture: the skin's long-tile art must show through, and the hold bar alone reads as light.
         _gradationCover = objGradation.Add(new Image("Cover") { Pivot = Pivot, Position = new Vector2(0f, CoverInset), FallbackColor = GameLook.LongCover, CornerRadius = 6f });
@@ -132,6 +139,9 @@ public sealed class Tile : Node
         tileImage.Color = Color.Clear;
         objTextEffect.SetActive(false);
         effClickLongTile.SetActive(false);
+        _wrongElapsed = -1f;
+        tileImage.Position = Vector2.Zero;
+        _wrongMark.SetActive(false);
         ReturnSoundSpots();
         _playing = false;
         if (_holding)
@@ -306,12 +316,35 @@ public sealed class Tile : Node
         {
             StepBlink(dt);
         }
+        if (_wrongElapsed >= 0f)
+        {
+            StepWrongMark(dt);
+        }
+    }
+
+    /// <summary>The wrong touch's pulse: the mark grows in with an overshoot while the picture shakes sideways and settles.</summary>
+    private void StepWrongMark(float dt)
+    {
+        _wrongElapsed += dt;
+        var t = Math.Clamp(_wrongElapsed / WrongShakeSeconds, 0f, 1f);
+        var grow = 0.4f + 0.6f * Easing.Evaluate(Ease.OutBack, t);
+        _wrongMark.Scale = new Vector2(grow, grow);
+        tileImage.Position = new Vector2(16f * (1f - t) * MathF.Sin(t * MathF.PI * 4f), 0f);
+        if (t >= 1f)
+        {
+            _wrongElapsed = -1f;
+        }
     }
 
     private void WrongTouch()
     {
-        SetPicture("game/wrong_lane", wrongHitColor);
+        SetPicture("game/wrong_lane", GameLook.WrongLaneFallback);
         tileImage.Color = wrongHitColor;
+        // The mark pops in over the lane while the lane gives a short shake (stepped in Update: the blink hides the picture meanwhile).
+        _wrongMark.Position = tileImage.LocalRect.Center;
+        _wrongMark.SetActive(true);
+        _wrongElapsed = 0f;
+        StepWrongMark(0f);
         var background = _game.Hud.ImgBG.CanvasPosition.Y;
         var here = CanvasPosition.Y;
         if (here < background)

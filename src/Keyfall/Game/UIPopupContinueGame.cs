@@ -52,14 +52,15 @@ public sealed class UIPopupContinueGame : Popup
         objReviveForFree.Position = new Vector2(0f, -120f);
         objReviveForFree.Clicked += OnPressOneTimeFree;
         objReviveForAdButton = _panel.Add(UiKit.TextButton("BtnReviveAd", UiKit.ButtonStyle.Pink, "Watch a video to continue", new Vector2(480f, 100f), 30f, "POPUP_CONTINUE_BY_VIDEO"));
-        objReviveForAdButton.Position = new Vector2(0f, -80f);
+        // Under the stars, which reach down to about -45.
+        objReviveForAdButton.Position = new Vector2(0f, -120f);
         var videoLabel = (Label)objReviveForAdButton.FindChild("Text")!;
         videoLabel.Position = new Vector2(35f, 0f);
         videoLabel.Size = new Vector2(380f, 90f);
         objReviveForAdButton.Add(UiKit.Picture("Video", "ui/play_video", new Vector2(62f, 46f), Color.White, new Vector2(-190f, 0f)));
         objReviveForAdButton.Clicked += OnPressButtonReviveForAD;
         objReviveForJewel = _panel.Add(UiKit.TextButton("BtnReviveJewel", UiKit.ButtonStyle.Blue, "Use jewels", new Vector2(480f, 100f), 30f, "POPUP_CONTINUE_BY_JEWEL"));
-        objReviveForJewel.Position = new Vector2(0f, -200f);
+        objReviveForJewel.Position = new Vector2(0f, -235f);
         var jewelLabel = (Label)objReviveForJewel.FindChild("Text")!;
         jewelLabel.Position = new Vector2(-60f, 0f);
         jewelLabel.Size = new Vector2(300f, 90f);
@@ -68,7 +69,7 @@ public sealed class UIPopupContinueGame : Popup
         objReviveForJewel.Clicked += OnPressButtonReviveForJewel;
 
         var decline = _panel.Add(UiKit.TextButton("BtnGotoLobby", UiKit.ButtonStyle.Grey, "No thanks", new Vector2(300f, 84f), 32f, "POPUP_CONTINUE_NO_THANKS"));
-        decline.Position = new Vector2(0f, -330f);
+        decline.Position = new Vector2(0f, -345f);
         decline.Clicked += OnPressButtonGotoLobby;
         Add(new PopupOpenTweener(_panel));
     }

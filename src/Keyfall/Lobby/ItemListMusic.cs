@@ -37,6 +37,11 @@ public sealed class ItemListMusic : Node
         HotBadge = Add(UiKit.Badge("HotBadge", "ui/badge_hot", Color.FromHex("#FF8A1F"), "HOT", "BADGE_HOT", 64f, BadgePosition));
         ToggleLike = Add(new Toggle("ToggleLike", "ui/heart_on", "ui/heart_off") { Size = new Vector2(64f, 60f), Position = new Vector2(128f, 0f), CornerRadius = 30f, FallbackColor = Color.FromHex("#FF6F91") });
         ToggleLike.ValueChanged += OnPressToggleLike;
+        // An own song has no like (the Like tab is the catalogue's): in its place, the control that removes it.
+        BtnRemove = Add(UiKit.CloseButton(new Vector2(128f, 0f)));
+        BtnRemove.Name = "BtnRemove";
+        BtnRemove.Scale = new Vector2(0.8f, 0.8f);
+        BtnRemove.Clicked += OnPressButtonRemove;
 
         BtnPlay = Add(UiKit.TextButton("BtnPlay", UiKit.ButtonStyle.Green, "Play", new Vector2(150f, 96f), 34f, "BUTTON_PLAY"));
         BtnPlay.Position = ControlPosition;
@@ -97,6 +102,8 @@ public sealed class ItemListMusic : Node
 
     public Toggle ToggleLike { get; }
 
+    public Button BtnRemove { get; }
+
     public Music? music { get; private set; }
 
     public string musicData => music?.musicFile ?? "";
@@ -126,25 +133,29 @@ public sealed class ItemListMusic : Node
 
     public void SetData(int index, TabMenu tabMenu)
     {
+        if (index != Index)
+        {
+            // A reused row that was turning its lock away shows another song now.
+            StopUnlockEffect();
+        }
         Index = index;
         this.tabMenu = tabMenu;
-        for (var i = iconTier.ChildCount - 1; i >= 0; i--)
-        {
-            iconTier.Children[i].Destroy();
-        }
         var songs = SongData.Inst;
-        if (!songs.dicMusic.TryGetValue(index, out var song))
+        if (!songs.TryGetSong(index, out var song))
         {
             Log.Warn("song row for a song not in the catalogue : " + index);
             return;
         }
         music = song;
-        textIndex.Text = index.ToString(CultureInfo.InvariantCulture);
+        var own = OwnSongs.IsOwn(index);
+        textIndex.Text = NumberText(own ? PlaceInMine(song) : index);
         var texts = LocalizingStringManager.Inst;
         texts.SetFont(musicTitle);
         texts.SetFont(musicComposer);
         musicTitle.Text = song.musicTitle;
-        musicComposer.Text = song.musicComposer;
+        musicComposer.Text = own && song.musicComposer.Length == 0 ? OwnSongs.Inst.SourceOf(song) : song.musicComposer;
+        ToggleLike.SetActive(!own);
+        BtnRemove.SetActive(own);
         ShowTier(song.Tier);
         ShowLock(song, songs);
         NewBadge.SetActive(song.Tag == 1);
@@ -155,30 +166,31 @@ public sealed class ItemListMusic : Node
         ShowFirstPlayHint();
     }
 
+    /// <summary>Three stars, or three crowns from tier 3 on; beyond 5 none. The row's three icons are made once and reused.</summary>
     private void ShowTier(int tier)
     {
-        if (tier <= 2)
+        while (iconTier.ChildCount < 3)
         {
-            StarBadge.SetActive(true);
-            CrownBadge.SetActive(false);
-            gridLayout.CellSize = new Vector2(32f, 30f);
-            for (var i = 0; i < 3; i++)
-            {
-                iconTier.Add(new TierIcon(crown: false, on: i <= tier));
-            }
+            iconTier.Add(new TierIcon(crown: false, on: false));
         }
-        else if (tier <= 5)
+        var crown = tier > 2;
+        var shown = tier <= 5;
+        StarBadge.SetActive(!crown);
+        CrownBadge.SetActive(crown && shown);
+        gridLayout.CellSize = crown ? new Vector2(40f, 32f) : new Vector2(32f, 30f);
+        for (var i = 0; i < 3; i++)
         {
-            StarBadge.SetActive(false);
-            CrownBadge.SetActive(true);
-            gridLayout.CellSize = new Vector2(40f, 32f);
-            for (var i = 0; i < 3; i++)
-            {
-                iconTier.Add(new TierIcon(crown: true, on: i <= tier % 3));
-            }
+            var icon = (TierIcon)iconTier.Children[i];
+            icon.SetActive(shown);
+            icon.Set(crown, crown ? i <= tier % 3 : i <= tier);
         }
         gridLayout.Layout();
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Numbers = new();
+
+    /// <summary>A number's text, made once: rows are refilled as the list scrolls.</summary>
+    private static string NumberText(int value) => Numbers.GetOrAdd(value, static v => v.ToString(CultureInfo.InvariantCulture));
 
     private void ShowLock(Music song, SongData songs)
     {
@@ -189,7 +201,7 @@ public sealed class ItemListMusic : Node
             LockBadge.SetActive(song.IsLocked);
             BtnUnlockJewel.SetActive(song.IsLocked && song.price != 0);
             BtnUnlockAd.SetActive(song.IsLocked && song.price == 0);
-            textPrice.Text = song.price.ToString(CultureInfo.InvariantCulture);
+            textPrice.Text = NumberText(song.price);
             return;
         }
         LockBadge.SetActive(false);
@@ -200,10 +212,15 @@ public sealed class ItemListMusic : Node
         FitTextsBesideStepBadge();
         var texts = LocalizingStringManager.Inst;
         texts.SetFont(textStepOpenDesc);
-        var need = song.stepOpen >= 4
-            ? FormatOrKeep(texts.GetLangValue("MUSIC_UNLOCK_STEP_OPEN_BY_CROWN"), song.stepOpen - 3)
-            : FormatOrKeep(texts.GetLangValue("MUSIC_UNLOCK_STEP_OPEN_BY_STAR"), song.stepOpen);
-        textStepOpenDesc.Text = string.Format(CultureInfo.CurrentCulture, "'{0}' {1}", previous?.musicTitle ?? "", need);
+        if (!listByTabMenu.StepOpenTexts.TryGetValue(Index, out var description))
+        {
+            var need = song.stepOpen >= 4
+                ? FormatOrKeep(texts.GetLangValue("MUSIC_UNLOCK_STEP_OPEN_BY_CROWN"), song.stepOpen - 3)
+                : FormatOrKeep(texts.GetLangValue("MUSIC_UNLOCK_STEP_OPEN_BY_STAR"), song.stepOpen);
+            description = string.Format(CultureInfo.CurrentCulture, "'{0}' {1}", previous?.musicTitle ?? "", need);
+            listByTabMenu.StepOpenTexts[Index] = description;
+        }
+        textStepOpenDesc.Text = description;
     }
 
     /// <summary>The wide step-lock note reaches over the texts' right end, so while it shows a long title shrinks to stay clear of it.</summary>
@@ -228,60 +245,53 @@ public sealed class ItemListMusic : Node
         }
     }
 
-    public Node? objTouchThis { get; private set; }
+    /// <summary>The hint that points a first player at song 1's play control, while this row shows it.</summary>
+    public Node? objTouchThis => _touchHint is { ActiveSelf: true } ? _touchHint : null;
 
-    public bool IsPlayPulsing => btnPlayTweener != null && !btnPlayTweener.IsDone;
+    public bool IsPlayPulsing { get; private set; }
 
-    private Routine? btnPlayTweener;
+    private TouchHint? _touchHint;
+    private double _pulseStart;
 
+    /// <summary>
+    /// A first player's song 1 pulses its play control and shows the hint. The row is reused for other
+    /// songs as the list scrolls, so both are switched, never made again: scrolling allocates nothing.
+    /// </summary>
     private void ShowFirstPlayHint()
     {
-        if (PlayerDataManager.Inst.TotalPlayCount == 0 && Index == 1)
+        var hint = PlayerDataManager.Inst.TotalPlayCount == 0 && Index == 1;
+        if (hint && _touchHint == null)
         {
-            if (!IsPlayPulsing && ActiveInHierarchy)
-            {
-                btnPlayTweener = StartRoutine(PulsePlay());
-            }
-            if (objTouchThis == null)
-            {
-                objTouchThis = Add(new TouchHint());
-                objTouchThis.Position = new Vector2(152f, -1.2f);
-            }
+            _touchHint = Add(new TouchHint());
+            _touchHint.Position = new Vector2(152f, -1.2f);
         }
-        else if (Index == 1 && objTouchThis != null)
+        _touchHint?.SetActive(hint);
+        if (hint && !IsPlayPulsing)
         {
-            objTouchThis.Destroy();
-            objTouchThis = null;
+            IsPlayPulsing = true;
+            _pulseStart = World?.Frame.Time ?? 0d;
         }
-    }
-
-    protected override void OnEnable()
-    {
-        // The pulse is a routine of the row; it starts again whenever the row is shown with its hint.
-        if (objTouchThis != null && !IsPlayPulsing)
+        else if (!hint)
         {
-            btnPlayTweener = StartRoutine(PulsePlay());
+            StopPulse();
         }
     }
 
-    /// <summary>Scale 1 to 1.1 over 1 s, restarting from 1, without end (one looping tween, so a pulse makes nothing).</summary>
-    private IEnumerator PulsePlay()
+    /// <summary>Scale 1 to 1.1 over each second, restarting from 1, for as long as the hint shows.</summary>
+    protected override void Update()
     {
-        BtnPlay.Scale = Vector2.One;
-        Tween.ScaleTo(BtnPlay, 1.1f, 1f).Loop(TweenLoop.Restart);
-        while (true)
+        if (IsPlayPulsing)
         {
-            yield return null;
+            var phase = (float)((World!.Frame.Time - _pulseStart) % 1d);
+            BtnPlay.Scale = new Vector2(1f + 0.1f * phase);
         }
     }
 
     private void StopPulse()
     {
-        if (btnPlayTweener != null)
+        if (IsPlayPulsing)
         {
-            StopRoutine(btnPlayTweener);
-            btnPlayTweener = null;
-            BtnPlay.KillTweens();
+            IsPlayPulsing = false;
             BtnPlay.Scale = Vector2.One;
         }
     }
@@ -305,6 +315,32 @@ public sealed class ItemListMusic : Node
             return;
         }
         SongParser.Inst.ParseTheSong(text, music);
+    }
+
+    /// <summary>An own song's place in the Mine list, from 1.</summary>
+    private static int PlaceInMine(Music song)
+    {
+        var list = OwnSongs.Inst.Songs;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] == song)
+            {
+                return i + 1;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>Asks first; the song and its progress leave the Mine list only on the answer.</summary>
+    public void OnPressButtonRemove()
+    {
+        UISound.Play(UISound.Click);
+        if (music is not { } song || !OwnSongs.IsOwn(song.index))
+        {
+            return;
+        }
+        PopupManager.Inst.Open(PopupType.PopupOwnSongRemove, () => OwnSongs.Inst.Remove(song));
+        PopupManager.Inst.Current<UIPopupOwnSongRemove>()?.SetSong(song.musicTitle);
     }
 
     public void OnPressToggleLike(bool enabled)
@@ -370,6 +406,23 @@ public sealed class ItemListMusic : Node
     }
 
     private Routine? _unlocking;
+
+    private void StopUnlockEffect()
+    {
+        if (!IsUnlocking)
+        {
+            return;
+        }
+        StopRoutine(_unlocking);
+        _unlocking = null;
+        foreach (var part in new Node[] { BtnUnlockJewel, BtnUnlockAd, LockBadge })
+        {
+            part.KillTweens();
+            part.Scale = Vector2.One;
+        }
+        BtnUnlockJewel.HitTestable = true;
+        BtnUnlockAd.HitTestable = true;
+    }
 
     /// <summary>The lock and its controls turn away over 1 s, then the song starts as if play had been pressed.</summary>
     private IEnumerator UnlockEffect()

@@ -5,5 +5,8 @@ public enum TabMenu
 {
     Music = 0,
     Like = 1,
-    Max = 2,
+
+    /// <summary>The player's own songs, made from their MIDI and ABC files.</summary>
+    Mine = 2,
+    Max = 3,
 }

@@ -5,16 +5,25 @@ using Keyfall.Common;
 
 namespace Keyfall.Lobby;
 
-/// <summary>One tab's song list: every song in list order (Music) or the liked songs (Like), in rows of 152 units.</summary>
-public sealed class UIListMusic : Node
+/// <summary>
+/// One tab's song list: every song in list order (Music), the liked songs (Like) or the player's own (Mine), in rows of 152
+/// units, ending in a closing row. The list is a dynamic one: a few live rows are refilled as they
+/// scroll out of view, so a catalogue of any length costs the same few rows.
+/// </summary>
+public sealed class UIListMusic : Node, IEventDynamicScrollRect
 {
     public const float RowHeight = 152f;
 
-    private readonly ScrollView _scroll;
-    private readonly List<Node> objLists = new();
+    /// <summary>Live rows: the window shows under six, and the list needs two more than it shows.</summary>
+    public const int LiveRows = 10;
+
+    private readonly DynamicScrollRect _scroll;
+    private readonly List<int> _songs = new();
+    private readonly List<Node> _slots = new();
+    private Node? _closingRow;
     private bool _created;
 
-    public UIListMusic(TabMenu tabMenu, ScrollView scroll) : base("UIListMusic" + tabMenu)
+    public UIListMusic(TabMenu tabMenu, DynamicScrollRect scroll) : base("UIListMusic" + tabMenu)
     {
         this.tabMenu = tabMenu;
         _scroll = scroll;
@@ -39,13 +48,14 @@ public sealed class UIListMusic : Node
 
     public Node content => _scroll.Content;
 
+    /// <summary>The live rows that show a song, top to bottom.</summary>
     public IEnumerable<ItemListMusic> Rows
     {
         get
         {
-            foreach (var child in content.Children)
+            foreach (var slot in content.Children)
             {
-                if (child is ItemListMusic row && !row.IsDestroyed)
+                if (slot.ActiveSelf && slot.FindChild("ItemListMusic") is ItemListMusic { ActiveSelf: true, IsDestroyed: false } row)
                 {
                     yield return row;
                 }
@@ -53,11 +63,29 @@ public sealed class UIListMusic : Node
         }
     }
 
+    /// <summary>The step-lock notes of the songs shown so far, made once each (rows are refilled as the list scrolls).</summary>
+    public Dictionary<int, string> StepOpenTexts { get; } = new();
+
+    /// <summary>The song numbers of the list in order (the closing row not counted).</summary>
+    public IReadOnlyList<int> SongOrder => _songs;
+
     protected override void OnEnable()
     {
+        if (tabMenu == TabMenu.Mine)
+        {
+            OwnSongs.Inst.Changed += OnOwnSongsChanged;
+        }
         if (_created && IsDirty)
         {
             Refresh();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (tabMenu == TabMenu.Mine && OwnSongs.HasInstance)
+        {
+            OwnSongs.Inst.Changed -= OnOwnSongsChanged;
         }
     }
 
@@ -65,13 +93,17 @@ public sealed class UIListMusic : Node
     {
         _created = true;
         SongData.Inst.SongsLeftOut += OnSongsLeftOut;
-        if (tabMenu == TabMenu.Music)
+        switch (tabMenu)
         {
-            CreateMusicList();
-        }
-        else
-        {
-            CreateLikeList();
+            case TabMenu.Music:
+                CreateMusicList();
+                break;
+            case TabMenu.Like:
+                CreateLikeList();
+                break;
+            default:
+                CreateMineList();
+                break;
         }
     }
 
@@ -88,36 +120,36 @@ public sealed class UIListMusic : Node
             }
         }
         order.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Position.CompareTo(b.Position));
-        var slot = 0;
+        _songs.Clear();
         foreach (var (_, _, music) in order)
         {
-            var row = PlaceRow(new ItemListMusic(this), slot++);
-            row.SetData(music.index, TabMenu.Music);
+            _songs.Add(music.index);
         }
-        PlaceRow(ClosingRow("LOBBY_MUSIC_LIST_END", "More songs are on the way!"), slot);
-        SetContentHeight((order.Count + 2) * RowHeight);
+        Build("LOBBY_MUSIC_LIST_END", "More songs are on the way!", spareRow: true);
     }
 
     public void CreateLikeList()
     {
-        foreach (var row in objLists)
-        {
-            row.Destroy();
-        }
-        objLists.Clear();
-        var slot = 0;
+        _songs.Clear();
         foreach (var music in SongData.Inst.listMusic)
         {
-            if (!music.IsLike || music.IsRefused)
+            if (music.IsLike && !music.IsRefused)
             {
-                continue;
+                _songs.Add(music.index);
             }
-            var row = PlaceRow(new ItemListMusic(this), slot++);
-            row.SetData(music.index, TabMenu.Like);
-            objLists.Add(row);
         }
-        objLists.Add(PlaceRow(ClosingRow("LOBBY_LIKE_LIST_END", "Touch the heart on a song to keep it here."), slot));
-        SetContentHeight((slot + 1) * RowHeight);
+        Build("LOBBY_LIKE_LIST_END", "Touch the heart on a song to keep it here.", spareRow: false);
+    }
+
+    /// <summary>The player's own songs in the order they were added, then a row that says how to add one.</summary>
+    public void CreateMineList()
+    {
+        _songs.Clear();
+        foreach (var music in OwnSongs.Inst.Songs)
+        {
+            _songs.Add(music.index);
+        }
+        Build("LOBBY_MINE_LIST_END", "Drop a MIDI or ABC file on the window to make it a song of your own.", spareRow: false);
     }
 
     public void Refresh()
@@ -126,11 +158,19 @@ public sealed class UIListMusic : Node
         {
             CreateLikeList();
         }
+        else if (tabMenu == TabMenu.Mine)
+        {
+            CreateMineList();
+        }
         else
         {
-            foreach (var row in Rows)
+            var live = _scroll.listObjects;
+            for (var i = 0; i < live.Count; i++)
             {
-                row.SetData(row.Index, tabMenu);
+                if (live[i] is { } slot)
+                {
+                    Fill(slot, i);
+                }
             }
         }
         DirtyByTab[(int)tabMenu] = false;
@@ -147,30 +187,95 @@ public sealed class UIListMusic : Node
     /// <summary>The catalogue left out songs the game cannot play after this list was made: it is made again without them.</summary>
     private void OnSongsLeftOut()
     {
-        if (tabMenu == TabMenu.Like)
+        if (tabMenu == TabMenu.Music)
+        {
+            CreateMusicList();
+        }
+        else if (tabMenu == TabMenu.Like)
         {
             CreateLikeList();
-            return;
         }
-        var children = content.Children;
-        for (var i = children.Count - 1; i >= 0; i--)
+    }
+
+    /// <summary>
+    /// The live row of a song, after scrolling the list so that the song's row is in view; null when
+    /// the song is not in this list.
+    /// </summary>
+    public ItemListMusic? RowOf(int song)
+    {
+        var slot = _songs.IndexOf(song);
+        if (slot < 0)
         {
-            children[i].Destroy();
+            return null;
         }
-        CreateMusicList();
+        _scroll.ScrollTo(slot * RowHeight);
+        _scroll.Refill();
+        foreach (var row in Rows)
+        {
+            if (row.Index == song)
+            {
+                return row;
+            }
+        }
+        return null;
     }
 
-    private T PlaceRow<T>(T row, int slot) where T : Node
+    private void OnOwnSongsChanged() => Refresh();
+
+    /// <summary>Refills the slot that left the view for list item <paramref name="index"/> (a song, the closing row, or the spare).</summary>
+    public Node? GetReplaceObject(Node replaceObj, int index)
     {
-        content.Add(row);
-        row.Position = new Vector2(0f, -(slot + 0.5f) * RowHeight);
-        return row;
+        Fill(replaceObj, index);
+        return replaceObj;
     }
 
-    private void SetContentHeight(float height)
+    /// <summary>
+    /// The live rows for the items (the songs, the closing row, and for the music list one empty row
+    /// to spare at the end), laid out from the top.
+    /// </summary>
+    private void Build(string closingKey, string closingText, bool spareRow)
     {
-        _scroll.ContentHeight = height;
-        _scroll.Offset = _scroll.Offset;
+        var items = _songs.Count + 1 + (spareRow ? 1 : 0);
+        _closingRow ??= ClosingRow(closingKey, closingText);
+        var live = Math.Min(LiveRows, items);
+        while (_slots.Count < live)
+        {
+            var slot = content.Add(new Node("Slot") { Size = new Vector2(680f, RowHeight), Pivot = new Vector2(0.5f, 1f) });
+            slot.Add(new ItemListMusic(this)).Position = new Vector2(0f, -RowHeight / 2f);
+            _slots.Add(slot);
+        }
+        var given = new List<Node>(live);
+        for (var i = 0; i < _slots.Count; i++)
+        {
+            _slots[i].SetActive(i < live);
+            if (i < live)
+            {
+                Fill(_slots[i], i);
+                given.Add(_slots[i]);
+            }
+        }
+        _scroll.Init(this, given, items, RowHeight, 0f, 1, 680f, 0f);
+    }
+
+    private void Fill(Node slot, int index)
+    {
+        var row = (ItemListMusic)slot.FindChild("ItemListMusic")!;
+        var isSong = index < _songs.Count;
+        row.SetActive(isSong);
+        if (isSong)
+        {
+            row.SetData(_songs[index], tabMenu);
+        }
+        if (index == _songs.Count)
+        {
+            _closingRow!.SetParent(slot);
+            _closingRow.Position = new Vector2(0f, -RowHeight / 2f);
+            _closingRow.SetActive(true);
+        }
+        else if (_closingRow != null && _closingRow.Parent == slot)
+        {
+            _closingRow.SetActive(false);
+        }
     }
 
     private static Node ClosingRow(string key, string text)

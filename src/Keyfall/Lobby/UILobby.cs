@@ -1,15 +1,18 @@
 using System.Numerics;
 using Keyfall.Engine;
+using Keyfall.Chart;
 using Keyfall.Progress;
 using Keyfall.Common;
 
 namespace Keyfall.Lobby;
 
-/// <summary>The lobby screen: the top bar, the Music and Like tabs and their song lists.</summary>
+/// <summary>The lobby screen: the top bar, the Music, Like and Mine tabs and their song lists.</summary>
 public sealed class UILobby : Node
 {
     private const float ListTop = 236f;
     private const float ListBottom = -640f;
+    private const float TabWidth = 224f;
+    private const float TabGap = 8f;
 
     public UILobby() : base("UILobby")
     {
@@ -27,35 +30,42 @@ public sealed class UILobby : Node
             var tab = (TabMenu)i;
             var toggle = tabs.Add(new Toggle("Tab" + tab, "ui/tab_on", "ui/tab_off")
             {
-                Size = new Vector2(330f, 80f),
-                Position = new Vector2(i == 0 ? -172f : 172f, 0f),
+                Size = new Vector2(TabWidth, 80f),
+                Position = new Vector2((i - ((int)TabMenu.Max - 1) / 2f) * (TabWidth + TabGap), 0f),
                 Mode = ImageMode.Sliced,
                 // The tab picture is only 64 units tall: a smaller border leaves its middle rows to stretch.
                 SliceBorder = 24f,
                 CornerRadius = 30f,
                 FallbackColor = Color.FromHex("#FF6FA8"),
             });
-            var label = toggle.Add(UiKit.Text("Text", tab == TabMenu.Music ? "Music" : "Like", new Vector2(300f, 70f), 36f, Color.White, "Display", tab == TabMenu.Music ? "LOBBY_TAB_MUSIC" : "LOBBY_TAB_LIKE"));
+            var (key, english) = TabText(tab);
+            var label = toggle.Add(UiKit.Text("Text", english, new Vector2(TabWidth - 24f, 70f), 36f, Color.White, "Display", key));
             label.OutlineWidth = 2f;
             toggle.ValueChanged += enabled => GroupTabs(tab, enabled);
             toggle.ValueChanged += OnPressToggleTabMenu;
             ToggleTabMenu[i] = toggle;
-            var scroll = Add(new ScrollView("List" + tab) { Size = listArea, Position = new Vector2(0f, (ListTop + ListBottom) / 2f) });
+            var scroll = Add(new DynamicScrollRectVertical("List" + tab) { Size = listArea, Position = new Vector2(0f, (ListTop + ListBottom) / 2f) });
             var list = scroll.Add(new UIListMusic(tab, scroll));
             ObjListMenus[i] = scroll;
-            if (tab == TabMenu.Music)
+            switch (tab)
             {
-                MusicList = list;
-            }
-            else
-            {
-                LikeList = list;
+                case TabMenu.Music:
+                    MusicList = list;
+                    break;
+                case TabMenu.Like:
+                    LikeList = list;
+                    break;
+                default:
+                    MineList = list;
+                    break;
             }
         }
-        ToggleTabMenu[0].SetIsOnWithoutNotify(true);
-        ToggleTabMenu[1].SetIsOnWithoutNotify(false);
+        for (var i = 0; i < (int)TabMenu.Max; i++)
+        {
+            ToggleTabMenu[i].SetIsOnWithoutNotify(i == 0);
+            ObjListMenus[i].SetActive(i == 0);
+        }
         ShowTabColours();
-        ObjListMenus[1].SetActive(false);
         ObjCrossPromotionIcon = Add(CrossPromotionBanner());
         Add(new BannerManager());
     }
@@ -67,6 +77,8 @@ public sealed class UILobby : Node
     public UIListMusic MusicList { get; } = null!;
 
     public UIListMusic LikeList { get; } = null!;
+
+    public UIListMusic MineList { get; } = null!;
 
     /// <summary>The bar at the top with the jewels, the cat selector and the menu buttons.</summary>
     public UITopMenu TopMenu { get; }
@@ -92,6 +104,21 @@ public sealed class UILobby : Node
     public TabMenu CurrentTab { get; private set; } = TabMenu.Music;
 
     public void SelectTab(TabMenu tab) => ToggleTabMenu[(int)tab].IsOn = true;
+
+    /// <summary>Opens the Mine tab on a song just added, its row in view.</summary>
+    public void ShowOwnSong(Music song)
+    {
+        SelectTab(TabMenu.Mine);
+        MineList.Refresh();
+        MineList.RowOf(song.index);
+    }
+
+    private static (string Key, string English) TabText(TabMenu tab) => tab switch
+    {
+        TabMenu.Music => ("LOBBY_TAB_MUSIC", "Music"),
+        TabMenu.Like => ("LOBBY_TAB_LIKE", "Like"),
+        _ => ("LOBBY_TAB_MINE", "Mine"),
+    };
 
     public void QuitGame() => World?.RequestQuit();
 

@@ -61,7 +61,20 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
     /// <summary>Draws new quests when the calendar day has changed; otherwise, at start, reads today's from the store.</summary>
     public void CheckRefreshQuest(bool isResume)
     {
-        var last = Utils.ParseStoredText(Settings.GetString(KEY_DAILY_QUEST_DATE, Utils.DefaultStoredText()), Utils.Now.AddDays(-1));
+        var stored = Settings.GetString(KEY_DAILY_QUEST_DATE, Utils.DefaultStoredText());
+        var last = Utils.ParseStoredText(stored, DateTime.MinValue);
+        if (last == DateTime.MinValue && !isResume && ReadStoredQuests() is { } kept)
+        {
+            // A damaged date must not throw the quests away: they count as today's from now on.
+            Log.Warn("stored daily quest date unreadable, keeping the stored quests as today's : " + stored);
+            todayQuestData = kept;
+            Settings.SetString(KEY_DAILY_QUEST_DATE, Utils.ToStoredText(Utils.Now));
+            return;
+        }
+        if (last == DateTime.MinValue)
+        {
+            last = Utils.Now.AddDays(-1);
+        }
         if (Utils.IsDifferentDay(last))
         {
             SetNewQuest();
@@ -216,6 +229,12 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
                 Log.Warn("QuestSheet quest " + row.Index + " has an unknown Cleartype : " + row.Cleartype);
                 continue;
             }
+            if (row.Param1 <= 0)
+            {
+                // A quest with no target would be done before it starts and would cut stored progress to nothing.
+                Log.Warn("QuestSheet quest " + row.Index + " has no target above 0 : " + row.Param1);
+                continue;
+            }
             dicQuestSheetDatas[row.Index] = new QuestSheetCustomData(row, clearType);
         }
     }
@@ -280,8 +299,9 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
             {
                 return null;
             }
+            // A quest the table does not know (a damaged table) keeps its progress for when the table is whole again.
             var row = GetQuestSheetCustomData(quest.index);
-            quest.progress = Math.Clamp(quest.progress, 0, row?.Param1 ?? 0);
+            quest.progress = row == null ? Math.Max(0, quest.progress) : Math.Clamp(quest.progress, 0, Math.Max(0, row.Param1));
         }
         return data;
     }

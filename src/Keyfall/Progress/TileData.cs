@@ -32,6 +32,10 @@ public sealed class TileData : ManagerSingleton<TileData>
 
     private List<TileSheetData> tileDatas = new();
 
+    /// <summary>The arrays as stored, so that entries of skins the table lacks today are written back as they were.</summary>
+    private int[] _storedLocks = Array.Empty<int>();
+    private int[] _storedAdCounts = Array.Empty<int>();
+
     public IReadOnlyList<TileSheetData> TileDatas => tileDatas;
 
     public int Count => listTileSheetData.Count;
@@ -41,7 +45,8 @@ public sealed class TileData : ManagerSingleton<TileData>
     protected override void Awake()
     {
         base.Awake();
-        Load(DataTable.Load<TileSheetData>("TileSheet", (World ?? Engine.World.Current).AssetsFolder));
+        // Skin k is row k, so the table ends before a row that cannot be read.
+        Load(DataTable.UpToFirstBadRow(DataTable.LoadRows<TileSheetData>("TileSheet", (World ?? Engine.World.Current).AssetsFolder), "TileSheet"));
     }
 
     /// <summary>Builds the live skins from the table rows, then applies the stored unlocks and video counts.</summary>
@@ -68,7 +73,7 @@ public sealed class TileData : ManagerSingleton<TileData>
             listSingleTileSprite.Add("skins/" + name + "_tile");
             listLongTileSprite.Add("skins/" + name + "_long");
         }
-        var locks = Settings.GetIntArray(KEY_LIST_LOCK);
+        var locks = _storedLocks = Settings.GetIntArray(KEY_LIST_LOCK);
         for (var i = 0; i < locks.Length && i < listTileSheetData.Count; i++)
         {
             // Only unlocks survive: a skin the table now makes free stays free whatever was stored.
@@ -77,7 +82,7 @@ public sealed class TileData : ManagerSingleton<TileData>
                 listTileSheetData[i].LockType = TileLockType.Free;
             }
         }
-        var adCounts = Settings.GetIntArray(KEY_LIST_AD_COUNT);
+        var adCounts = _storedAdCounts = Settings.GetIntArray(KEY_LIST_AD_COUNT);
         for (var i = 0; i < adCounts.Length && i < listTileSheetData.Count; i++)
         {
             if (adCounts[i] != -1)
@@ -103,12 +108,8 @@ public sealed class TileData : ManagerSingleton<TileData>
             return false;
         }
         listTileSheetData[index - 1].LockType = TileLockType.Free;
-        var values = new int[listTileSheetData.Count];
-        for (var i = 0; i < values.Length; i++)
-        {
-            values[i] = (int)listTileSheetData[i].LockType;
-        }
-        Settings.SetIntArray(KEY_LIST_LOCK, values);
+        _storedLocks = Merge(_storedLocks, static skin => (int)skin.LockType);
+        Settings.SetIntArray(KEY_LIST_LOCK, _storedLocks);
         return true;
     }
 
@@ -121,12 +122,8 @@ public sealed class TileData : ManagerSingleton<TileData>
             return false;
         }
         listTileSheetData[index - 1].AdCount = count;
-        var values = new int[listTileSheetData.Count];
-        for (var i = 0; i < values.Length; i++)
-        {
-            values[i] = listTileSheetData[i].AdCount;
-        }
-        Settings.SetIntArray(KEY_LIST_AD_COUNT, values);
+        _storedAdCounts = Merge(_storedAdCounts, static skin => skin.AdCount);
+        Settings.SetIntArray(KEY_LIST_AD_COUNT, _storedAdCounts);
         return true;
     }
 
@@ -204,6 +201,17 @@ public sealed class TileData : ManagerSingleton<TileData>
             }
         }
         return owned;
+    }
+
+    /// <summary>Every skin's value in table order, then the stored entries of skins beyond the table: never fewer than were stored.</summary>
+    private int[] Merge(int[] stored, Func<TileSheetCustomData, int> value)
+    {
+        var values = new int[Math.Max(stored.Length, listTileSheetData.Count)];
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i] = i < listTileSheetData.Count ? value(listTileSheetData[i]) : stored[i];
+        }
+        return values;
     }
 
     private bool IsValid(int index) => index >= 1 && index <= listTileSheetData.Count;

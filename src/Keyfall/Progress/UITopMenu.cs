@@ -67,9 +67,6 @@ public sealed class UITopMenu : ManagerSingleton<UITopMenu>
         uiTileSelector = Add(new UITileSelector { Position = new Vector2(0f, 432f) });
     }
 
-    /// <summary>Shows the ranking of the play-games service; set by that service when it starts. Without it the player is told they are not signed in.</summary>
-    public static Action? ShowLeaderBoard { get; set; }
-
     public Toggle toggleSound { get; }
 
     public Node effDecreaseJewel { get; }
@@ -158,10 +155,9 @@ public sealed class UITopMenu : ManagerSingleton<UITopMenu>
     public void OnPressButtonRank()
     {
         PlayClick();
-        var show = ShowLeaderBoard;
-        if (show != null)
+        if (PlayServiceManager.HasInstance)
         {
-            show();
+            PlayServiceManager.Inst.ShowLeaderBoard();
             return;
         }
         UIManager.Inst.ShowToast(Texts.Get("TOP_MENU_RANK_NOT_SIGNED_IN", "Not signed in to the ranking service."));

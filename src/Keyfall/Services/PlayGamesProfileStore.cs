@@ -22,6 +22,13 @@ public sealed class PlayGamesProfileStore
 
     public string? FilePath => _path;
 
+    /// <summary>A profile is a few kilobytes; a file far bigger is not one.</summary>
+    private const long MaxFileBytes = 1024 * 1024;
+
+    /// <summary>
+    /// The stored profile, its missing or null parts as empty. A file that cannot be read as a profile
+    /// is moved aside (never written over) and a new profile starts.
+    /// </summary>
     public PlayGamesProfile Load()
     {
         if (_path == null || !File.Exists(_path))
@@ -30,13 +37,40 @@ public sealed class PlayGamesProfileStore
         }
         try
         {
+            if (new FileInfo(_path).Length > MaxFileBytes)
+            {
+                throw new InvalidDataException("the file is larger than " + MaxFileBytes + " bytes");
+            }
             var profile = JsonSerializer.Deserialize<PlayGamesProfile>(File.ReadAllText(_path), JsonOptions) ?? new PlayGamesProfile();
-            profile.Leaderboards ??= new();
-            profile.CompletedAchievements ??= new();
             profile.PlayerName ??= "";
+            profile.CompletedAchievements = (profile.CompletedAchievements ?? new()).Where(id => id != null).ToList();
+            var boards = new Dictionary<string, PlayGamesBoard>();
+            foreach (var (id, board) in profile.Leaderboards ?? new())
+            {
+                if (board != null)
+                {
+                    board.History = (board.History ?? new()).Where(record => record != null).ToList();
+                    boards[id] = board;
+                }
+            }
+            profile.Leaderboards = boards;
             return profile;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or InvalidDataException)
+        {
+            var aside = _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            try
+            {
+                File.Move(_path, aside, overwrite: true);
+                Log.Warn("play-games profile unreadable, kept aside as " + aside + " and starting a new one : " + ex.Message);
+            }
+            catch (Exception moving) when (moving is IOException or UnauthorizedAccessException)
+            {
+                Log.Warn("play-games profile unreadable and cannot be moved aside, starting a new one : " + ex.Message + " / " + moving.Message);
+            }
+            return new PlayGamesProfile();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warn("play-games profile unreadable, starting a new one : " + ex.Message);
             return new PlayGamesProfile();

@@ -75,6 +75,17 @@ public sealed class SongSoundChecksTests : IDisposable
     }
 
     [Fact]
+    public void ASongWhoseAccompanimentLiesAboveItsTuneFails()
+    {
+        Song("0", 8, ["E4", "C5"]);
+
+        var (code, output) = Check();
+
+        Assert.Equal(1, code);
+        Assert.Contains("001-tune.json: the tune is not the highest note at the touch in 100 % of tiles", output);
+    }
+
+    [Fact]
     public void AHeldNoteThatDiesBeforeItsTileEndsFails()
     {
         // Eight slots at 120 bpm: held for 2.0 s, while the clips fall 30 dB in 2 s.

@@ -9,25 +9,17 @@ public sealed class SongDataTests
 {
     private static SongData Catalogue(int songs, MemorySettingsStore? store = null, int? tableRows = null, bool christmas = false)
     {
-        _ = new HeadlessHost(settings: store ?? new MemorySettingsStore());
+        var now = christmas ? new DateTime(2026, 12, 20, 12, 0, 0) : new DateTime(2026, 7, 1, 12, 0, 0);
+        _ = new HeadlessHost(settings: store ?? new MemorySettingsStore(), clock: new ManualClock(now));
         var sheet = new SongSheet();
         for (var k = 0; k < (tableRows ?? songs); k++)
         {
             sheet.dataArray.Add(new SongSheetData { index = k + 1, price = 10 * k, locked = k % 2, tag = k % 3, stepopen = k == 1 ? 1 : 0 });
         }
         var files = Enumerable.Range(1, songs).Select(i => $"songs/{i:000}-song.json").ToList();
-        var saved = SongData.IsChristmasPeriod;
-        SongData.IsChristmasPeriod = () => christmas;
-        try
-        {
-            var catalogue = SongData.Inst;
-            catalogue.Build(files, sheet);
-            return catalogue;
-        }
-        finally
-        {
-            SongData.IsChristmasPeriod = saved;
-        }
+        var catalogue = SongData.Inst;
+        catalogue.Build(files, sheet);
+        return catalogue;
     }
 
     [Fact]
@@ -75,11 +67,12 @@ public sealed class SongDataTests
 
         var catalogue = Catalogue(4, store);
 
-        // Songs added after the array was stored keep their table lock; extra entries are ignored.
+        // Songs added after the array was stored keep their table lock; extra entries apply to no
+        // song but are written back as they were.
         Assert.Equal(new[] { false, false, false, true }, catalogue.listMusic.Select(m => m.IsLocked));
         Assert.Equal(new[] { 4, 5, 3, 2 }, catalogue.listMusic.Select(m => m.Tier));
         catalogue.SetTier(1, 5);
-        Assert.Equal(4, store.GetIntArray(SongData.KEY_LIST_TIER).Length);
+        Assert.Equal(new[] { 5, 5, 3, 2, 1, 0 }, store.GetIntArray(SongData.KEY_LIST_TIER));
     }
 
     [Theory]
@@ -103,6 +96,27 @@ public sealed class SongDataTests
         catalogue.SetHighestScore(3, 25);
 
         Assert.Equal(35, catalogue.GetTotalScore());
+    }
+
+    [Fact]
+    public void ATableShorterThanTheStoredProgressNeverWritesBackFewerEntries()
+    {
+        var store = new MemorySettingsStore();
+        var full = Catalogue(5, store);
+        for (var k = 1; k <= 5; k++)
+        {
+            full.SetHighestScore(k, 100 * k);
+            full.SetLock(k, false);
+        }
+
+        var shorter = Catalogue(5, store, tableRows: 3);
+        shorter.SetHighestScore(1, 150);
+        shorter.SetLock(2, true);
+
+        Assert.Equal(new[] { 150, 200, 300, 400, 500 }, store.GetIntArray(SongData.KEY_LIST_HIGHEST_SCORE));
+        Assert.Equal(new[] { false, true, false, false, false }, store.GetBoolArray(SongData.KEY_LIST_LOCK));
+        var restored = Catalogue(5, store);
+        Assert.Equal(new[] { 150, 200, 300, 400, 500 }, restored.listMusic.Select(m => m.HighestScore));
     }
 
     [Fact]

@@ -52,8 +52,10 @@ public class SceneFlowTests
         var screen = game.Scenes.sceneChangeLoading!;
         var opacityWhenHidden = -1f;
         var lobbyWasActive = true;
+        var cardOverHalfFadedCover = false;
         SongParser.GameSceneRequest!();
         Assert.True(game.Scenes.IsLoadingScene);
+        var card = screen.currentPanel!.FindChild("Card")!;
         while (game.Scenes.IsLoadingScene)
         {
             game.Host.Step();
@@ -62,8 +64,11 @@ public class SceneFlowTests
                 lobbyWasActive = false;
                 opacityWhenHidden = screen.currentPanel!.Opacity;
             }
+            // The loading card never shows through a cover still half see-through.
+            cardOverHalfFadedCover |= screen.currentPanel!.Opacity < 0.75f && card.WorldOpacity > 0.01f;
         }
         Assert.Equal(1f, opacityWhenHidden);
+        Assert.False(cardOverHalfFadedCover);
         Assert.Equal(SceneType.Game, game.Scenes.CurrentSceneType);
         Assert.IsType<SceneGame>(game.Scenes.CurrentScene);
         Assert.False(screen.ActiveSelf);

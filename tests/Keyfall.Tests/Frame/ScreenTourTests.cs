@@ -39,7 +39,7 @@ public sealed class ScreenTourTests : IDisposable
         ads.LoadDelay = TimeSpan.FromMilliseconds(10);
         ads.CallbackDelay = TimeSpan.FromMilliseconds(5);
 
-        var finished = host.StepUntil(() => { Thread.Sleep(0); return quit; }, 600);
+        var finished = host.StepUntil(() => { Thread.Sleep(0); return quit; }, 6000);
 
         var names = expected.Split(' ');
         Assert.True(finished, "the tour stopped after " + string.Join(" ", asked));

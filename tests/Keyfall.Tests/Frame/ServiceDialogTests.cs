@@ -21,7 +21,9 @@ public class ServiceDialogTests
     [Fact]
     public void EveryDialogTypeHasItsTemplateAndTheServiceAndHolidayDialogsOpen()
     {
-        Assert.Equal(Enum.GetValues<PopupType>().Where(t => t != PopupType.None).Order(), PopupTemplates.All().Select(t => t.Item1).Order());
+        var registered = new PopupList();
+        KeyfallApp.RegisterDialogs(registered);
+        Assert.Equal(Enum.GetValues<PopupType>().Where(t => t != PopupType.None).Order(), registered.Types.Order());
         using var game = Lobby();
         foreach (var type in new[] { PopupType.PopupGDPR, PopupType.PopupCrossPromotion, PopupType.PopupCrossPromotion2, PopupType.PopupKoreaThanksGivingDay, PopupType.PopupKoreaThanksGivingDayReward })
         {

@@ -88,6 +88,9 @@ public class WholeLoopTests
         // The lobby's list shows the new tier, and song 1 no longer carries the first-play hint.
         var refreshed = lobby.MusicList.Rows.First(r => r.Index == 1);
         Assert.Null(refreshed.objTouchThis);
+
+        // Every manager of the run was made by the start-up, none on first use.
+        Assert.Empty(Managers.MadeOnFirstUse(game.World));
         Assert.Equal(tier < 0 ? "..." : tier <= 2 ? new string('*', tier + 1).PadRight(3, '.') : new string('C', tier % 3 + 1).PadRight(3, 'c'), refreshed.TierIconsText);
     }
 

@@ -187,7 +187,16 @@ public sealed class TileTouchTests
         Assert.Equal(touchedRow, run.Game.clearRow);
         Assert.Equal(lane.wrongHitColor, lane.tileImage.Color);
         Assert.Equal("game/wrong_lane", lane.tileImage.Sprite);
-        run.Host.StepSeconds(0.5);
+        // A soft mark in the game's style: the coral picture untinted, its cross popping in, the lane shaking once.
+        Assert.Equal(Color.White, lane.wrongHitColor);
+        var mark = lane.tileImage.FindChild("WrongMark")!;
+        Assert.True(mark.ActiveSelf);
+        run.Host.StepSeconds(0.05);
+        Assert.NotEqual(0f, lane.tileImage.Position.X);
+        Assert.True(mark.Scale.X < 1f);
+        run.Host.StepSeconds(0.45);
+        Assert.Equal(Vector2.Zero, lane.tileImage.Position);
+        Assert.Equal(1f, mark.Scale.X, 3);
         // A wrong lane below the middle of the screen is brought up to it; one above stays where it is.
         Assert.Equal(belowTheMiddle ? run.Game.Hud.ImgBG.CanvasPosition.Y : heightBefore, lane.CanvasPosition.Y, 1);
         run.Host.StepSeconds(2);

@@ -14,13 +14,19 @@ public class TutorialAndNewSongTests
         using var game = new FrameHost();
         GameFixture.EnterLobby(game);
         var tutorial = (UIPopupTutorial)game.Popups.Open(PopupType.PopupTutorial)!;
-        game.Host.StepSeconds(1);
+        // The finger plays the first picture from the bottom tile up.
+        Assert.True(game.Host.StepUntil(() => tutorial.bg1.TilesTouched.Any(t => t), 1));
+        Assert.Equal(new[] { true, false, false }, tutorial.bg1.TilesTouched);
+        game.Host.StepSeconds(1 - game.World.Frame.Time % 1);
         Assert.False(tutorial.bg2.ActiveSelf);
         game.Host.StepSeconds(2);
+        // One picture at a time: the second covers the first, which then goes.
         Assert.True(tutorial.bg2.ActiveSelf);
+        Assert.False(tutorial.bg1.ActiveSelf);
+        Assert.Equal(1f, tutorial.bg2.Opacity);
         Assert.False(tutorial.IsDestroyed);
-        game.Host.StepSeconds(2.1);
-        Assert.True(tutorial.IsDestroyed);
+        Assert.True(game.Host.StepUntil(() => tutorial.bg2.ShowsFailureMark, 2));
+        Assert.True(game.Host.StepUntil(() => tutorial.IsDestroyed, 1));
         Assert.True(game.World.Settings.GetBool(PlayerDataManager.KEY_IS_TUTORIAL_SHOWN));
         Assert.Equal(PopupType.None, game.Popups.CurrentPopupType);
     }

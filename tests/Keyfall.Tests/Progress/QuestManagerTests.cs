@@ -187,7 +187,7 @@ public class QuestManagerTests
         using var world = new ProgressWorld();
         world.RestartWithQuests((1, 5, false), (4, 0, false), (6, 0, false));
         var popups = PopupManager.Inst;
-        popups.PopupListTemplate = () => new (PopupType, Func<Popup>)[] { (PopupType.PopupDailyQuest, () => new TestPopup()) };
+        popups.popupList.Set(PopupType.PopupDailyQuest, () => new TestPopup());
         popups.Open(PopupType.PopupDailyQuest);
         var manager = QuestManager.Inst;
         manager.ClearQuest(QuestClearType.PLAY_SONG_HARD, 1);

@@ -67,6 +67,14 @@ public class TileDataTests
         Assert.False(tiles.OwnedTile(4));
         Assert.Equal(2, tiles.dicTileSheetData[4].AdCount);
 
+        // Writing keeps the entries of skins the table lacks today: they are there when it is whole again.
+        world.Settings.SetIntArray(KEY_LIST_LOCK, new[] { 0, 0, 2, 2, 0, 0 });
+        world.Restart();
+        TileData.Inst.SetUnlock(3);
+        TileData.Inst.SetUnlockForAdCount(4, 1);
+        Assert.Equal(new[] { 0, 0, 0, 1, 0, 0 }, world.Settings.GetIntArray(KEY_LIST_LOCK));
+        Assert.Equal(new[] { 0, 0, 0, 1, 9, 9 }, world.Settings.GetIntArray(KEY_LIST_AD_COUNT));
+
         // A table that grew keeps the new skins at their table values.
         world.Settings.SetIntArray(KEY_LIST_AD_COUNT, new[] { -1, -1 });
         world.Restart();

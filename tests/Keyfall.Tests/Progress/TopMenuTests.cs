@@ -71,6 +71,8 @@ public class TopMenuTests
         settings.SetString(QuestManager.KEY_DAILY_QUEST_DATE, "2026-07-01 09:00:00");
         settings.SetString(QuestManager.KEY_DAILY_QUEST_PROGRESS, "{\"questDatas\":[{\"index\":1,\"progress\":0,\"isRecvReward\":false},{\"index\":4,\"progress\":0,\"isRecvReward\":false},{\"index\":5,\"progress\":0,\"isRecvReward\":false}],\"isAllCompleteRecvReward\":false}");
         using var game = LobbyGame.Start(settings);
+        // The first run's play-games sign-in says so in the same toast; let it come first.
+        Assert.True(game.StepUntilReal(() => PlayServiceManager.Inst.IsLogin));
         string? clipboard = null;
         ShareSheet.Clipboard = text =>
         {
@@ -102,18 +104,11 @@ public class TopMenuTests
         LobbyGame.Press(game, Menu.ButtonRank);
         Assert.True(game.StepUntilReal(() => PlayServiceManager.Inst.Service!.OpenScreen is PlayGamesLeaderboardScreen));
         PlayServiceManager.Inst.CloseServiceScreen();
-        var hook = UITopMenu.ShowLeaderBoard;
-        UITopMenu.ShowLeaderBoard = null;
-        try
-        {
-            LobbyGame.Press(game, Menu.ButtonRank);
-            game.Host.Step();
-            Assert.True(game.Host.IsTextVisible("TOP_MENU_RANK_NOT_SIGNED_IN"));
-        }
-        finally
-        {
-            UITopMenu.ShowLeaderBoard = hook;
-        }
+        PlayServiceManager.Inst.Destroy();
+        game.Host.Step();
+        LobbyGame.Press(game, Menu.ButtonRank);
+        game.Host.Step();
+        Assert.True(game.Host.IsTextVisible("TOP_MENU_RANK_NOT_SIGNED_IN"));
     }
 
     [Fact]
@@ -207,13 +202,6 @@ public class TopMenuTests
 
     private static IEnumerable<ItemListMusic> UILobbyRows(FrameHost game)
     {
-        var lobby = game.World.Root.FindInChildren<UILobby>()!;
-        foreach (var child in lobby.MusicList.content.Children)
-        {
-            if (child is ItemListMusic row)
-            {
-                yield return row;
-            }
-        }
+        return game.World.Root.FindInChildren<UILobby>()!.MusicList.Rows;
     }
 }

@@ -26,6 +26,8 @@ public class GlobalSettingTests
     [InlineData("{\"AppVersion\":\"1.2\"}")]
     [InlineData("{\"AppVersion\":\"1.x.3\"}")]
     [InlineData("not json")]
+    [InlineData("{\"AppVersion\":null}")]
+    [InlineData("{\"AppVersion\":\"1.2.3\",\"AppVersionCode\":1e300}")]
     public void Missing_or_broken_file_keeps_the_defaults(string? json)
     {
         using var assets = new TempAssets();

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Keyfall.Chart;
 using Keyfall.Tests.Game;
 using Keyfall.Tools.Check;
+using Keyfall.Tools.Songs;
 using Keyfall.Common;
 
 namespace Keyfall.Tests.Songs;
@@ -25,6 +26,7 @@ public sealed class CheckTests : IDisposable
         Directory.CreateDirectory(Path.Combine(_assets, "songs"));
         Directory.CreateDirectory(Path.Combine(_assets, "sounds"));
         File.WriteAllText(Song("001-tune.json"), GoodSong);
+        File.WriteAllText(Song(ShippedOrder.FileName), "001-tune.json\n");
         foreach (var clip in new[] { "C4", "E4", "G4", "C5" })
         {
             File.WriteAllBytes(Path.Combine(_assets, "sounds", clip + ".ogg"), []);
@@ -85,6 +87,8 @@ public sealed class CheckTests : IDisposable
         { "no table", t => File.Delete(Path.Combine(t._assets, "tables", "SongSheet.json")), "SongSheet.json: missing" },
         { "missing text", t => t.Texts(SongChecks.LanguageColumns.Where(c => c != "th")), "SONG_TITLE_1 has no text in th" },
         { "file out of order", t => File.Move(t.Song("001-tune.json"), t.Song("002-tune.json")), "named out of order" },
+        { "a shipped song moved", t => File.Move(t.Song("001-tune.json"), t.Song("001-other.json")), "song 1 shipped as 001-tune.json but is now 001-other.json" },
+        { "no shipped order", t => File.Delete(t.Song(ShippedOrder.FileName)), "shipped-order.txt: missing" },
         { "no songs", t => File.Delete(t.Song("001-tune.json")), "no song files" },
     };
 

@@ -140,14 +140,18 @@ public sealed class ImportTests
     }
 
     [Fact]
-    public void AFastRunIsThinnedButEveryNoteStillSounds()
+    public void AFastRunIsThinnedAndBreathesAtEveryOtherBarButEveryNoteStillSounds()
     {
         var song = Import(new MidiBuilder()
             .Track(t => t.Tempo(0, 150))
             .Track(t => t.Notes(Enumerable.Range(0, 64).Select(i => (Scale[i % 8] + 12, i * 0.25, 0.25)))));
 
+        // Sixteen beats of sixteenths: every other tap left to the tile before (32 tiles), then the last
+        // taps before the end of bar two become one long tile, held into bar three.
         Assert.StartsWith("200,", song.Bpm);
-        Assert.Equal(32, song.Tiles.Count);
+        var held = song.Tiles.Where(t => t.Duration > 0.25).ToList();
+        Assert.Equal(32 - 3, song.Tiles.Count);
+        Assert.Equal(8.0, held.Single().Time + held.Single().Duration);
         Assert.Equal(Enumerable.Range(0, 64).Select(i => i * 0.25), song.AllNotes.Select(n => n.Time));
         Assert.Equal(Enumerable.Range(0, 64).Select(i => NoteNames.Name(Scale[i % 8] + 12)), song.AllNotes.Select(n => n.Name));
     }

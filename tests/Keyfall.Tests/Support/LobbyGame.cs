@@ -23,9 +23,9 @@ public static class LobbyGame
         "CREDITS_MUSIC", "CREDITS_SOUND",
     };
 
-    public static FrameHost Start(ISettingsStore? settings = null, SongRow[]? songs = null, Action<TempAssets>? assets = null)
+    public static FrameHost Start(ISettingsStore? settings = null, SongRow[]? songs = null, Action<TempAssets>? assets = null, string? dataFolder = null, string[]? args = null)
     {
-        var game = new FrameHost(settings: settings, songs: songs, extraAssets: a =>
+        var game = new FrameHost(settings: settings, songs: songs, dataFolder: dataFolder, args: args, extraAssets: a =>
         {
             a.Write("tables/TileSheet.json", "{\"dataArray\":" + Tiles + "}");
             a.Write("tables/DataSheet.json", "{\"dataArray\":" + ProgressWorld.DefaultOptions + "}");

@@ -23,6 +23,7 @@ internal static class GameArt
         w.Write("game/button_endless", ButtonWidth, ButtonHeight, c => StartButton(c, Tint.Hex("#B58BFF"), Tint.Hex("#7A4FE0"), endless: true));
         w.Write("game/bonus_tile", TilePainter.Width, TilePainter.Height, BonusTile);
         w.Write("game/wrong_lane", TilePainter.Width, TilePainter.Height, WrongLane);
+        w.Write("game/wrong_mark", 160, 160, WrongMark);
         w.Write("game/fail_blink", TilePainter.Width, TilePainter.Height, FailBlink);
         w.Write("game/hold_bar", TilePainter.Width, TilePainter.Height, HoldBar);
         w.Write("game/sound_spot", 64, 64, SoundSpot);
@@ -92,15 +93,36 @@ internal static class GameArt
         IconPainter.Sparkle(c, 285, 140, 12, Palette.White.Alpha(0.8f));
     }
 
+    /// <summary>
+    /// A touched empty lane: a soft coral tile in the pastel of the game, with a light rim; the cross is a
+    /// badge of its own (game/wrong_mark) so it can pop over the lane.
+    /// </summary>
     private static void WrongLane(SKCanvas c)
     {
-        var body = LaneRect(4);
-        var round = new SKRoundRect(body, 26);
-        c.DrawRoundRect(round, Pens.Vertical(body.Top, body.Bottom, Tint.Hex("#FF6B7A"), Palette.Red, Palette.RedDeep));
-        c.DrawRoundRect(new SKRoundRect(new SKRect(body.Left + 8, body.Top + 8, body.Right - 8, body.Bottom - 8), 20), Pens.Stroke(Palette.White.Alpha(0.5f), 5));
-        var cross = Pens.Stroke(Palette.White.Alpha(0.85f), 26);
-        c.DrawLine(120, 225, 240, 345, cross);
-        c.DrawLine(240, 225, 120, 345, cross);
+        var body = LaneRect();
+        var round = new SKRoundRect(body, 30);
+        c.DrawRoundRect(round, Pens.Vertical(body.Top, body.Bottom, Tint.Hex("#FFB3BE"), Tint.Hex("#FF8496"), Tint.Hex("#F26A80")));
+        c.Save();
+        c.ClipRoundRect(round, antialias: true);
+        var glow = Pens.Stroke(Palette.White.Alpha(0.45f), 36);
+        glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 16);
+        c.DrawRoundRect(round, glow);
+        c.Restore();
+        c.DrawRoundRect(new SKRoundRect(new SKRect(body.Left + 8, body.Top + 8, body.Right - 8, body.Bottom - 8), 24), Pens.Stroke(Palette.White.Alpha(0.7f), 5));
+        c.DrawPath(Shapes.Paw(TilePainter.Width / 2f, 470, 70), Pens.Fill(Palette.White.Alpha(0.35f)));
+    }
+
+    /// <summary>The cross of a wrong touch: a white round badge with a coral cross and a soft shadow.</summary>
+    private static void WrongMark(SKCanvas c)
+    {
+        var shadow = Pens.Fill(Tint.Hex("#B0304A").Alpha(0.35f));
+        shadow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6);
+        c.DrawCircle(80, 86, 62, shadow);
+        c.DrawCircle(80, 80, 62, Pens.Vertical(18, 142, Palette.White, Tint.Hex("#FFEFF2")));
+        c.DrawCircle(80, 80, 62, Pens.Stroke(Tint.Hex("#FF8496"), 6));
+        var cross = Pens.Stroke(Tint.Hex("#F2506A"), 18);
+        c.DrawLine(56, 56, 104, 104, cross);
+        c.DrawLine(104, 56, 56, 104, cross);
     }
 
     private static void FailBlink(SKCanvas c)

@@ -13,10 +13,29 @@ internal static class TitleArt
     public static void WriteAll(ArtWriter w)
     {
         w.Write("title/background", Backdrops.Width, Backdrops.Height, Background);
+        w.Write("title/loading_backdrop", LoadingWidth, LoadingHeight, LoadingBackdrop);
         w.Write("title/logo", LogoWidth, LogoHeight, c => Logo(c, null, null));
         w.Write("title/logo_ja", LogoWidth, LocalLogoHeight, c => Logo(c, "キーフォール", FontLocator.Cjk("JP", "キーフォール")));
         w.Write("title/logo_ko", LogoWidth, LocalLogoHeight, c => Logo(c, "키폴", FontLocator.Cjk("KR", "키폴")));
         w.Write("icon", 256, 256, Icon);
+    }
+
+    private const int LoadingWidth = 360;
+    private const int LoadingHeight = 640;
+
+    /// <summary>
+    /// The scene change's cover: a calm purple with a soft glow behind the loading card and a few faint
+    /// paws, plain enough that fading it over a screen reads as a dim, not a second picture.
+    /// </summary>
+    private static void LoadingBackdrop(SKCanvas c)
+    {
+        c.DrawRect(0, 0, LoadingWidth, LoadingHeight, Pens.Vertical(0, LoadingHeight, Tint.Hex("#3B2670"), Tint.Hex("#2A1C52"), Tint.Hex("#1E1438")));
+        c.DrawCircle(LoadingWidth / 2f, LoadingHeight * 0.47f, 230, Pens.Radial(LoadingWidth / 2f, LoadingHeight * 0.47f, 230, new[] { Tint.Hex("#C9A6FF").Alpha(0.28f), Tint.Hex("#C9A6FF").Alpha(0f) }));
+        var random = new Random(7);
+        for (var i = 0; i < 9; i++)
+        {
+            c.DrawPath(Shapes.Paw(20 + random.Next(LoadingWidth - 40), 30 + random.Next(LoadingHeight - 60), 26 + random.Next(16)), Pens.Fill(Palette.White.Alpha(0.05f)));
+        }
     }
 
     private static void Background(SKCanvas c)

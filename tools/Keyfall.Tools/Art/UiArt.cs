@@ -64,6 +64,9 @@ internal static class UiArt
         w.Write("ui/switch_on", 144, 80, c => Switch(c, on: true));
         w.Write("ui/switch_off", 144, 80, c => Switch(c, on: false));
         w.Write("ui/slider_knob", 72, 72, SliderKnob);
+        w.Write("ui/tutorial_finger", 128, 160, Finger);
+        w.Write("ui/touch_ring", 128, 128, TouchRing);
+        w.Write("ui/video_glow", 256, 256, VideoGlow);
         w.Write("ui/loading", 160, 160, Loading);
         w.Write("ui/banner_frame", 400, 240, BannerFrame);
         w.Write("ui/song_row", 400, 304, SongRow);
@@ -202,6 +205,45 @@ internal static class UiArt
         c.DrawCircle(36, 36, 30, Pens.Vertical(6, 66, Palette.White, Tint.Hex("#F1ECFA")));
         c.DrawCircle(36, 36, 30, Pens.Stroke(Palette.Purple, 5));
         c.DrawCircle(36, 36, 10, Pens.Fill(Palette.Purple));
+    }
+
+    /// <summary>The tutorial's pointing hand: a round white glove with its finger up, outlined in the game's ink.</summary>
+    private static void Finger(SKCanvas c)
+    {
+        // The index finger up on the left, the other fingers curled into a round knuckle row, the thumb across.
+        var hand = new SKPath();
+        hand.AddRoundRect(new SKRoundRect(new SKRect(30, 6, 60, 100), 15));
+        hand.AddRoundRect(new SKRoundRect(new SKRect(26, 72, 114, 150), 30));
+        hand.AddRoundRect(new SKRoundRect(new SKRect(56, 60, 114, 104), 20));
+        hand.AddPath(Shapes.RotatedOval(34, 112, 26, 15, -35));
+        var shape = hand.Simplify() ?? hand;
+        var shadow = Pens.Fill(Tint.Hex("#3A2160").Alpha(0.25f));
+        shadow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
+        c.Save();
+        c.Translate(0, 5);
+        c.DrawPath(shape, shadow);
+        c.Restore();
+        c.DrawPath(shape, Pens.Vertical(8, 150, Palette.White, Tint.Hex("#FFF0E6")));
+        var ink = Pens.Stroke(Tint.Hex("#3A2160"), 6);
+        ink.StrokeJoin = SKStrokeJoin.Round;
+        c.DrawPath(shape, ink);
+        var crease = Pens.Stroke(Tint.Hex("#3A2160").Alpha(0.45f), 4);
+        c.DrawLine(76, 66, 76, 84, crease);
+        c.DrawLine(95, 66, 95, 84, crease);
+        c.DrawRoundRect(new SKRoundRect(new SKRect(30, 132, 106, 152), 10), Pens.Fill(Palette.Pink));
+    }
+
+    /// <summary>The ring a touch sends out, grown and faded by the tutorial.</summary>
+    private static void TouchRing(SKCanvas c)
+    {
+        c.DrawCircle(64, 64, 52, Pens.Stroke(Palette.White.Alpha(0.95f), 10));
+        c.DrawCircle(64, 64, 52, Pens.Stroke(Palette.Gold.Alpha(0.6f), 4));
+    }
+
+    /// <summary>The light behind the video card's singer: strongest at the middle, gone at the rim.</summary>
+    private static void VideoGlow(SKCanvas c)
+    {
+        c.DrawCircle(128, 128, 128, Pens.Radial(128, 128, 128, new[] { Tint.Hex("#6A3FD6").Alpha(0.85f), Tint.Hex("#4A2A9A").Alpha(0.45f), Tint.Hex("#3B1F73").Alpha(0f) }, new[] { 0f, 0.55f, 1f }));
     }
 
     private static void Loading(SKCanvas c)

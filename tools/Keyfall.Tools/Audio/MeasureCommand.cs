@@ -77,7 +77,7 @@ public static class MeasureCommand
     private static int MeasureSongs(string songsFolder, string soundsFolder, string[]? only, TextWriter output, TextWriter errors)
     {
         var files = Directory.Exists(songsFolder) ? Directory.GetFiles(songsFolder, "*.json").Order(StringComparer.Ordinal).ToList() : new List<string>();
-        if (only != null)
+        if (only is { Length: > 0 })
         {
             var wanted = only.Select(n => int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var k) ? k : -1).ToHashSet();
             files = files.Where((_, i) => wanted.Contains(i + 1)).ToList();

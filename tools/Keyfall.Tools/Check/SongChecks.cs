@@ -10,7 +10,7 @@ namespace Keyfall.Tools.Check;
 /// What a release must not ship in its songs: a song that does not build through the game's chart
 /// code, a tier-point count other than three, notes off the 0.25 s grid, a tile that starts inside a
 /// long tile, a note after the end of its long tile (letting go silences it), a note without a clip in sounds/, a song without its song-table row (or a row without
-/// a song), and a title or composer missing from a language column.
+/// a song), a title or composer missing from a language column, and a shipped song that moved.
 /// </summary>
 public sealed partial class SongChecks : IAssetChecker
 {
@@ -43,6 +43,12 @@ public sealed partial class SongChecks : IAssetChecker
                 report.Fault(Name, file, "named out of order: song " + (k + 1) + " must be " + (k + 1).ToString("000") + "-NAME.json");
             }
             CheckSong(file, File.ReadAllText(Path.Combine(songs, file)), parser, clips, report);
+        }
+        var shipped = Songs.ShippedOrder.Read(songs);
+        var move = Songs.ShippedOrder.FirstMove(shipped, files.OfType<string>().ToList());
+        if (shipped.Count == 0 || move != null)
+        {
+            report.Fault(Name, "songs/" + Songs.ShippedOrder.FileName, move ?? "missing: the record of the order songs shipped in");
         }
         CheckTable(assetsFolder, files.Count, report);
         CheckTexts(assetsFolder, files.Count, report);

@@ -52,6 +52,7 @@ public static class ImportAllCommand
         var assets = Path.Combine(root, "assets");
         var songs = Path.Combine(assets, "songs");
         Directory.CreateDirectory(songs);
+        ShippedOrder.Extend(songs, catalogue.Entries.Select(e => e.FileName).ToList());
         var failures = 0;
         var written = new HashSet<string>();
         var charts = new List<(string File, Keyfall.Import.SongChart Chart)>();

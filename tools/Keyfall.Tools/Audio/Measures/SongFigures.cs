@@ -18,8 +18,16 @@ public sealed class SongFigures
         Tiles = tiles;
     }
 
-    /// <summary>One tile: its slot, length in slots, and its played notes as (MIDI number, clip name) in file order, the tune first.</summary>
-    public sealed record Tile(int Slot, int Size, bool Double, List<(int Midi, string Name)> Notes);
+    /// <summary>One tile: its slot, length in slots, and its played notes as (slot, MIDI number, clip name) in file order, the tune first.</summary>
+    public sealed record Tile(int Slot, int Size, bool Double, List<(int Slot, int Midi, string Name)> Notes)
+    {
+        /// <summary>
+        /// Whether the tune is not the highest note heard at the touch: a note struck with it lies above
+        /// it, or a later note of the tile rises more than an octave over it (a fill above the tune's
+        /// register; a tune's own quick run seldom leaps that far).
+        /// </summary>
+        public bool TuneBuried => Notes.Count > 0 && Notes.Skip(1).Any(n => n.Slot == Notes[0].Slot ? n.Midi > Notes[0].Midi : n.Midi > Notes[0].Midi + 12);
+    }
 
     public SongChart Chart { get; }
 
@@ -54,11 +62,11 @@ public sealed class SongFigures
                     {
                         var slot = (int)Math.Round(note.GetProperty("time").GetDouble() / Slot);
                         var size = Math.Max(1, (int)Math.Round(note.GetProperty("duration").GetDouble() / Slot));
-                        tiles.Add(new Tile(slot, size, name is "D0" or "F0", new List<(int, string)>()));
+                        tiles.Add(new Tile(slot, size, name is "D0" or "F0", new List<(int, int, string)>()));
                     }
                     else if (!name.EndsWith("-1", StringComparison.Ordinal) && tiles.Count > 0)
                     {
-                        tiles[^1].Notes.Add((NoteNames.Midi(name), name));
+                        tiles[^1].Notes.Add(((int)Math.Round(note.GetProperty("time").GetDouble() / Slot), NoteNames.Midi(name), name));
                     }
                 }
             }
@@ -74,13 +82,13 @@ public sealed class SongFigures
         }
     }
 
-    /// <summary>Share of tiles where a note the tile plays lies above its tune note (the first it plays).</summary>
+    /// <summary>Share of tiles whose tune (the first note it plays) is not the highest heard at the touch; see <see cref="Tile.TuneBuried"/>.</summary>
     public double TuneBuriedShare
     {
         get
         {
             var withTune = Tiles.Where(t => t.Notes.Count > 0).ToList();
-            return withTune.Count == 0 ? 0 : withTune.Count(t => t.Notes.Skip(1).Any(n => n.Midi > t.Notes[0].Midi)) / (double)withTune.Count;
+            return withTune.Count == 0 ? 0 : withTune.Count(t => t.TuneBuried) / (double)withTune.Count;
         }
     }
 

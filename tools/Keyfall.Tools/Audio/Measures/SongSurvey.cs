@@ -5,7 +5,7 @@ namespace Keyfall.Tools.Audio.Measures;
 /// <summary>Plays and reads every song given, side by side, and ranks them by difficulty.</summary>
 internal static class SongSurvey
 {
-    public sealed record Measured(string File, string? Error, SongFigures? Figures, double Lufs, double UnlimitedPeakDb, double ReductionDb, double LimitedShare, int MostVoices, int FadedHolds)
+    public sealed record Measured(string File, string? Error, SongFigures? Figures, string End, double Lufs, double UnlimitedPeakDb, double ReductionDb, double LimitedShare, int MostVoices, int FadedHolds)
     {
         public int DifficultyRank { get; set; }
     }
@@ -33,14 +33,14 @@ internal static class SongSurvey
     {
         if (!SongFile.TryRead(file, out var text, out var error))
         {
-            return new Measured(file, error, null, 0, 0, 0, 0, 0, 0);
+            return new Measured(file, error, null, "", 0, 0, 0, 0, 0, 0);
         }
         var figures = SongFigures.Read(text, out error);
         var render = figures == null ? null : SongRender.Play(file, text, 1, 1f / 60f, 900, out error, assetsFolder);
         if (figures == null || render == null)
         {
-            return new Measured(file, error, null, 0, 0, 0, 0, 0, 0);
+            return new Measured(file, error, null, "", 0, 0, 0, 0, 0, 0);
         }
-        return new Measured(file, null, figures, render.UnlimitedLufs, render.UnlimitedPeakDb, render.ReductionDb, render.LimitedShare, render.MostVoices, figures.FadedHolds(ringSeconds));
+        return new Measured(file, null, figures, render.End, render.UnlimitedLufs, render.UnlimitedPeakDb, render.ReductionDb, render.LimitedShare, render.MostVoices, figures.FadedHolds(ringSeconds));
     }
 }

@@ -1,0 +1,42 @@
+using Keyfall.Engine;
+
+namespace Keyfall.Common;
+
+/// <summary>
+/// The managers of a world as a whole: which one offers a service that a lower folder defines as an
+/// interface, and which were made on first use because the start-up did not create them.
+/// </summary>
+public static class Managers
+{
+    /// <summary>The manager of the current world that offers <typeparamref name="T"/>, or null when none is set up.</summary>
+    public static T? Offering<T>() where T : class => World.Current.Objects.Offering<T>();
+
+    /// <summary>The managers that <c>Inst</c> had to make in <paramref name="world"/>, in the order it made them.</summary>
+    public static IReadOnlyList<string> MadeOnFirstUse(World world)
+    {
+        var made = world.Objects.Get<MadeOnFirstUseList>();
+        if (made == null)
+        {
+            return Array.Empty<string>();
+        }
+        lock (made.Names)
+        {
+            return made.Names.ToArray();
+        }
+    }
+
+    internal static void NoteMadeOnFirstUse(World world, string name)
+    {
+        Log.Warn("manager made on first use, not at start-up : " + name);
+        var made = world.Objects.Local<MadeOnFirstUseList>();
+        lock (made.Names)
+        {
+            made.Names.Add(name);
+        }
+    }
+
+    private sealed class MadeOnFirstUseList
+    {
+        public List<string> Names { get; } = new();
+    }
+}
