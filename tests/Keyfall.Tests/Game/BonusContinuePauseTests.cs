@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keyfall.Common;
 using Keyfall.Engine;
 using Keyfall.Game;
 
@@ -189,15 +190,16 @@ public sealed class BonusContinuePauseTests
         run.Host.Press(pause);
         run.Host.Step();
         Assert.Equal((false, true), (game.isPlaying, game.isPausing));
-        Assert.True(run.Host.IsTextVisible("Paused"));
-        Assert.True(run.Host.IsTextVisible("Resume"));
-        Assert.False(run.Host.IsTextVisible("Start"));
+        Assert.True(game.Hud.textPaused.ActiveInHierarchy);
+        var resumeLabel = game.FindStartButton()!.FindInChildren<Label>()!;
+        Assert.Equal(GameText.Get("GAME_BUTTON_RESUME"), resumeLabel.Text);
+        Assert.True(run.Host.IsTextVisible(resumeLabel.Text));
 
         run.Host.StepSeconds(0.5);
         run.Host.Press(resume);
         run.Host.Step();
         Assert.Equal((true, false), (game.isPlaying, game.isPausing));
-        Assert.False(run.Host.IsTextVisible("Paused"));
+        Assert.False(game.Hud.textPaused.ActiveInHierarchy);
         Assert.Equal(0, game.FailCount);
     }
 
