@@ -74,7 +74,9 @@ public sealed class AudioTests : IDisposable
         var period = AudioSetup.PeriodFrames * 1000.0 / Rate;
         _output.WriteLine(FormattableString.Invariant(
             $"output period {period:0.00} ms x {AudioSetup.Periods} = {period * AudioSetup.Periods:0.00} ms buffered; play to first recorded sample at most {latencyBound:0.00} ms"));
-        Assert.InRange(latencyBound, -1.0, 100.0);
+        // The writer's clock and ours drift by up to a mixing period on a busy machine (it sleeps a
+        // period at a time), so a sample may seem up to one period early; earlier than that is a fault.
+        Assert.InRange(latencyBound, -period, 100.0);
     }
 
     private static double Milliseconds(string log, string pattern)

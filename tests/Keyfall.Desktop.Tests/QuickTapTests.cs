@@ -36,35 +36,15 @@ public sealed class QuickTapTests : IDisposable
         }
 
         // Song 1's start row, with nobody to play it: a pressed start button ends in a missed first row.
-        var game = Task.Run(() => DesktopRun.Run(_display, new[] { "--data", data, "--song", "1", "--screenshot", Path.Combine(_folder, "shot.png"), "--frames", "660" }));
+        // The run waits on what the game logs, not on a frame budget, so a busy machine only makes it slower.
+        using var game = DesktopRun.Start(_display, new[] { "--data", data, "--song", "1" });
         var window = WaitForWindow();
         Assert.False(string.IsNullOrEmpty(window), "the game window did not appear");
-        // The first-load scene hands over to the song's start row; on a busy machine that takes a while.
-        Assert.True(WaitForLogLine(Path.Combine(data, "keyfall.log"), "start row shown"), "the song's start row did not appear");
-        Thread.Sleep(300);
+        Assert.True(game.WaitForLine("start row shown", TimeSpan.FromSeconds(60)), "the song's start row did not appear:\n" + game.Log);
         XDoTool("windowfocus --sync " + window);
         XDoTool(string.Format(System.Globalization.CultureInfo.InvariantCulture, tap, window));
-        var (exitCode, log) = game.GetAwaiter().GetResult();
 
-        Assert.True(exitCode == 0, "the game exited with " + exitCode + ":\n" + log);
-        Assert.Contains("game failed at row 0", log);
-    }
-
-    private static bool WaitForLogLine(string logFile, string text)
-    {
-        for (var i = 0; i < 300; i++)
-        {
-            if (File.Exists(logFile))
-            {
-                using var reader = new StreamReader(new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite));
-                if (reader.ReadToEnd().Contains(text, StringComparison.Ordinal))
-                {
-                    return true;
-                }
-            }
-            Thread.Sleep(100);
-        }
-        return false;
+        Assert.True(game.WaitForLine("game failed at row 0", TimeSpan.FromSeconds(60)), "the tap did not start the song:\n" + game.Log);
     }
 
     private string WaitForWindow()

@@ -85,7 +85,10 @@ public sealed class HttpHelper : IDisposable
             Deliver(request, HttpResult.Failed("not a web address"), default, done);
             return request;
         }
-        _ = RunAsync(request, method, address, content, asText, read, timeout ?? Timeout, maxBytes ?? MaxAnswerBytes, done);
+        // Started on the pool: an answer that completes at once must not read (or parse) on the caller's thread.
+        var wait = timeout ?? Timeout;
+        var cap = maxBytes ?? MaxAnswerBytes;
+        _ = Task.Run(() => RunAsync(request, method, address, content, asText, read, wait, cap, done));
         return request;
     }
 

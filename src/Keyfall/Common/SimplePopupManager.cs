@@ -109,6 +109,7 @@ public sealed class SimplePopupManager : Node
         MessageText.Color = messageColor;
         Box.FallbackColor = backgroundColor;
         StopRoutine(_fade);
+        canvas.SetActive(true);
         canvas.HitTestable = true;
         canvas.Opacity = 0f;
         _fade = StartRoutine(FadeIn());
@@ -150,11 +151,16 @@ public sealed class SimplePopupManager : Node
         Hide();
     }
 
+    /// <summary>
+    /// Off the screen altogether: a box only made see-through would leave its buttons under the
+    /// player's touches, swallowing them where they lie.
+    /// </summary>
     private void Hide()
     {
         Box.Interactable = false;
         canvas.Opacity = 0f;
         canvas.HitTestable = false;
+        canvas.SetActive(false);
     }
 
     /// <summary>The box's screen: a box (the background) whose first child's first child is the message.</summary>

@@ -64,13 +64,22 @@ public sealed class UIManager : ManagerSingleton<UIManager>
         return period == PeriodEvent.Christmas ? new DateTime(now.Year, 12, 30, 0, 0, 0).AddDays(1) : now;
     }
 
+    /// <summary>The period each running world last wrote to the log: asked for on every tier-up, the log hears of a period once, when it changes.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, System.Runtime.CompilerServices.StrongBox<int>> LoggedPeriod = new();
+
     public static PeriodEvent GetCurrentPeriodEvent()
     {
         var start = GetPeriodStartDateTime(PeriodEvent.Christmas);
         var end = GetPeriodEndDateTime(PeriodEvent.Christmas);
-        Log.Info(string.Format("start : {0}, end : {1}", Utils.ToStoredText(start), Utils.ToStoredText(end)));
         var now = Utils.Now;
-        return start <= now && now < end ? PeriodEvent.Christmas : PeriodEvent.None;
+        var period = start <= now && now < end ? PeriodEvent.Christmas : PeriodEvent.None;
+        var logged = LoggedPeriod.GetValue(World.Current, static _ => new System.Runtime.CompilerServices.StrongBox<int>(int.MinValue));
+        if (logged.Value != (int)period)
+        {
+            logged.Value = (int)period;
+            Log.Info(string.Format("start : {0}, end : {1}", Utils.ToStoredText(start), Utils.ToStoredText(end)));
+        }
+        return period;
     }
 
     public void ShowLoading()

@@ -35,6 +35,9 @@ public sealed class PopupOption : Popup
         _privacy.Clicked += OnClickPrivacy;
         _service = Panel.Add(UiKit.TextButton("BtnService", UiKit.ButtonStyle.Grey, "Terms of Service", new Vector2(270f, 80f), 26f, "OPTION_TERMS_OF_SERVICE"));
         _service.Clicked += OnClickService;
+        // A link without its page would be a button that does nothing: it is not shown, as the support mail is not.
+        _privacy.SetActive(UrlOpener.IsAllowed(PublisherConfig.Current.PrivacyPolicyUrl));
+        _service.SetActive(UrlOpener.IsAllowed(PublisherConfig.Current.TermsOfServiceUrl));
         _close = Panel.Add(UiKit.CloseButton(Vector2.Zero));
         _close.Clicked += OnEventClose;
 
@@ -90,8 +93,9 @@ public sealed class PopupOption : Popup
         _list.Size = new Vector2(_list.Size.X, listHeight);
         _list.Position = new Vector2(0f, top - TitleSpace - listHeight / 2f);
         var links = top - TitleSpace - listHeight - LinkSpace / 2f + 6f;
-        _privacy.Position = new Vector2(-140f, links);
-        _service.Position = new Vector2(140f, links);
+        var both = _privacy.ActiveSelf && _service.ActiveSelf;
+        _privacy.Position = new Vector2(both ? -140f : 0f, links);
+        _service.Position = new Vector2(both ? 140f : 0f, links);
         _close.Position = new Vector2(PanelWidth / 2f - 30f, top - 30f);
     }
 
@@ -106,9 +110,21 @@ public sealed class PopupOption : Popup
         base.OnEventClose();
     }
 
-    public void OnClickPrivacy() => World?.Urls.Open(PublisherConfig.Current.PrivacyPolicyUrl);
+    public Button ButtonPrivacy => _privacy;
 
-    public void OnClickService() => World?.Urls.Open(PublisherConfig.Current.TermsOfServiceUrl);
+    public Button ButtonService => _service;
+
+    public void OnClickPrivacy()
+    {
+        UISound.Play(UISound.Click);
+        World?.Urls.Open(PublisherConfig.Current.PrivacyPolicyUrl);
+    }
+
+    public void OnClickService()
+    {
+        UISound.Play(UISound.Click);
+        World?.Urls.Open(PublisherConfig.Current.TermsOfServiceUrl);
+    }
 
     /// <summary>The same switch as the top menu's speaker: it lasts for this run, and the speaker shows it at once.</summary>
     private static void OnSoundChanged(bool on)

@@ -47,16 +47,33 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
         TextButtonAccept = (Label)ButtonAccept.Children[0];
     }
 
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Outcome> Outcomes = new();
+
     /// <summary>The age entered, as last updated (grown by the years since it was stored).</summary>
     public static int Age => age;
 
     /// <summary>True once the server has said this game must ask the age; never reset during a run.</summary>
-    public static bool ShowPopup { get; private set; }
+    public static bool ShowPopup
+    {
+        get => Current.ShowPopup;
+        private set => Current.ShowPopup = value;
+    }
 
     /// <summary>Set when the server answers its shut-down mark; nothing acts on it.</summary>
-    public static bool ShutDown { get; private set; }
+    public static bool ShutDown
+    {
+        get => Current.ShutDown;
+        private set => Current.ShutDown = value;
+    }
 
-    private static int age { get; set; }
+    private static int age
+    {
+        get => Current.Age;
+        set => Current.Age = value;
+    }
+
+    /// <summary>What the screen decided, kept for the running game (each world its own) after the screen is gone.</summary>
+    private static Outcome Current => Outcomes.GetValue(World.Current, static _ => new Outcome());
 
     /// <summary>The codes the server knows the studio and this game by.</summary>
     public string StudioID { get; set; } = "";
@@ -138,14 +155,6 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
     public void OnPressOutLinkPP() => OpenLink(URLOutLinkForPP);
 
     public void OnPressOutLinkTS() => OpenLink(URLOutLinkForTS);
-
-    protected override void Awake()
-    {
-        // One screen a run: what an earlier world left behind does not count.
-        age = 0;
-        ShowPopup = false;
-        ShutDown = false;
-    }
 
     protected override void Start()
     {
@@ -238,5 +247,14 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
         link.Add(UiKit.Text("Text", text, new Vector2(250f, 60f), 28f, Color.FromHex("#3E8EF0"), key: key));
         link.Clicked += onClick;
         return link;
+    }
+
+    private sealed class Outcome
+    {
+        public int Age { get; set; }
+
+        public bool ShowPopup { get; set; }
+
+        public bool ShutDown { get; set; }
     }
 }

@@ -126,7 +126,10 @@ public sealed class AdNetworkManager : ManagerSingleton<AdNetworkManager>
             return;
         }
         RequestRewardBasedVideo();
+        // One reward per show: the flag is taken with the close that ends it, or every later failed
+        // load would count as another watched video.
         var rewarded = readyRewardedVideoReward;
+        readyRewardedVideoReward = false;
         readyRewardedVideoClosed = false;
         HandleShowResult(rewarded ? AdNetworkState.Rewarded : AdNetworkState.Closed);
     }

@@ -20,16 +20,17 @@ public sealed class GameServerLogManager : ManagerSingleton<GameServerLogManager
     /// <summary>The server's answer is not read; a few kilobytes are plenty to see that it came.</summary>
     private const long AnswerCap = 64 * 1024;
 
-    private static volatile string _advertisingId = "";
+    // Written by the platform's answer on its own thread, read on the game's: one reference, whole.
+    private volatile string _advertisingId = "";
 
     /// <summary>The game-log server's address (publisher configuration); empty when there is none.</summary>
     public static string Url => PublisherConfig.Current.GameLogServerUrl;
 
-    /// <summary>The advertising identifier once the platform has answered; empty until then.</summary>
+    /// <summary>The advertising identifier once the platform has answered; empty until then (each running game its own).</summary>
     public static string AdvertisingID
     {
-        get => _advertisingId;
-        set => _advertisingId = value ?? "";
+        get => Inst._advertisingId;
+        set => Inst._advertisingId = value ?? "";
     }
 
     /// <summary>When this object was made, then the moment of the last pause.</summary>
@@ -41,17 +42,16 @@ public sealed class GameServerLogManager : ManagerSingleton<GameServerLogManager
     protected override void Awake()
     {
         base.Awake();
-        AdvertisingID = "";
         lastSessionTime = World!.Clock.Now;
     }
 
     protected override void Start()
     {
-        World!.AdvertisingId.Request(static (id, trackingEnabled, error) =>
+        World!.AdvertisingId.Request((id, trackingEnabled, error) =>
         {
             // The identifier itself stays out of the log; whether it came does not.
             Log.Info("advertisingId " + (id.Length == 0 ? "(none)" : "(received)") + " " + trackingEnabled + " " + error);
-            AdvertisingID = id;
+            _advertisingId = id ?? "";
         });
         StartRoutine(SendSessionLog(FirstEvent));
         var config = PublisherConfig.Current;
@@ -81,7 +81,7 @@ public sealed class GameServerLogManager : ManagerSingleton<GameServerLogManager
         {
             project = PublisherConfig.Current.GameLogProjectCode,
             deviceId = World!.Device.UniqueIdentifier,
-            adId = AdvertisingID,
+            adId = _advertisingId,
             byEvent = byEvent,
         },
     };

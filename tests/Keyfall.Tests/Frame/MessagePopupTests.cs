@@ -85,4 +85,32 @@ public class MessagePopupTests
         Assert.Equal("Second", box.MessageText.Text);
         Assert.Single(box.Buttons);
     }
+
+    [Fact]
+    public void A_hidden_message_box_leaves_no_dead_spot_where_its_buttons_were()
+    {
+        using var game = new FrameHost();
+        GameFixture.EnterLobby(game);
+        var box = SimplePopupManager.Instance!;
+        // Right under the box's screen, as a song list would be.
+        var beneath = new Button("Beneath") { FillParent = true };
+        beneath.SetParent(game.World.OverlayLayer, box.canvas.SiblingIndex);
+        var reached = 0;
+        beneath.Clicked += () => reached++;
+        box.CreatePopup("Sure?");
+        box.AddButton("Yes", () => { });
+        box.ShowPopup();
+        game.Host.StepSeconds(0.6);
+        var yes = box.Buttons[0].buttonObject!;
+        var spot = yes.CanvasRect.Center;
+        game.Host.Tap(spot);
+        game.Host.StepSeconds(0.6);
+        Assert.Equal(0, reached);
+
+        game.Host.Tap(spot);
+        game.Host.Step();
+
+        Assert.Equal(1, reached);
+        Assert.False(box.canvas.ActiveSelf);
+    }
 }

@@ -100,4 +100,26 @@ public class ServiceDialogTests
         Assert.True(offer.IsDestroyed);
         Assert.Single(game.Popups.OpenedPopups);
     }
+
+    [Theory]
+    [InlineData("", "", false, false)]
+    [InlineData("https://example.org/privacy", "", true, false)]
+    [InlineData("https://example.org/privacy", "https://example.org/terms", true, true)]
+    [InlineData("javascript:alert(1)", "https://example.org/terms", false, true)]
+    public void ThePolicyLinksOfTheOptionsShowOnlyWithTheirPagesAndClick(string privacy, string terms, bool privacyShown, bool termsShown)
+    {
+        using var game = Lobby(new Dictionary<string, object> { ["PrivacyPolicyUrl"] = privacy, ["TermsOfServiceUrl"] = terms });
+        var options = (PopupOption)game.Popups.Open(PopupType.PopupOption)!;
+        game.Host.Step();
+
+        Assert.Equal((privacyShown, termsShown), (options.ButtonPrivacy.ActiveInHierarchy, options.ButtonService.ActiveInHierarchy));
+        var clicks = game.Host.Sound.Played.Count(p => p.Clip == UISound.Clip(UISound.Click));
+        if (privacyShown)
+        {
+            game.Host.Tap(options.ButtonPrivacy);
+            game.Host.Step();
+            Assert.Equal(new[] { privacy }, game.Host.OpenedAddresses);
+            Assert.Equal(clicks + 1, game.Host.Sound.Played.Count(p => p.Clip == UISound.Clip(UISound.Click)));
+        }
+    }
 }

@@ -23,6 +23,43 @@ public class UIManagerTests
     }
 
     [Fact]
+    public void The_period_is_logged_once_and_again_only_when_it_changes()
+    {
+        var clock = new ManualClock(new DateTime(2031, 12, 20, 10, 0, 0));
+        var host = new HeadlessHost(clock: clock);
+        var lines = new List<string>();
+        void Listen(string line)
+        {
+            if (line.StartsWith("start : 2031", StringComparison.Ordinal))
+            {
+                lock (lines)
+                {
+                    lines.Add(line);
+                }
+            }
+        }
+        Log.LineWritten += Listen;
+        try
+        {
+            for (var i = 0; i < 50; i++)
+            {
+                Assert.Equal(PeriodEvent.Christmas, UIManager.GetCurrentPeriodEvent());
+            }
+            clock.Now = new DateTime(2031, 12, 31, 0, 0, 0);
+            for (var i = 0; i < 50; i++)
+            {
+                Assert.Equal(PeriodEvent.None, UIManager.GetCurrentPeriodEvent());
+            }
+        }
+        finally
+        {
+            Log.LineWritten -= Listen;
+        }
+        Assert.Equal(2, lines.Count);
+        Assert.Same(host.World, World.Current);
+    }
+
+    [Fact]
     public void Period_components_switch_elements_and_pictures()
     {
         var host = new HeadlessHost(clock: new ManualClock(new DateTime(2026, 12, 20, 10, 0, 0)));

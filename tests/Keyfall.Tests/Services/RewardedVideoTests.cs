@@ -56,6 +56,28 @@ public class RewardedVideoTests
     }
 
     [Fact]
+    public void After_one_rewarded_video_later_failed_loads_reward_nothing()
+    {
+        using var game = new FrameHost();
+        var ads = AdNetworkManager.Inst;
+        game.WaitForVideo();
+        var rewarded = 0;
+        ads.ShowRewardVideoAd(AppEventManager.AdPlacement.Free_Jewel, () => rewarded++, null);
+        var card = game.WaitForCard();
+        game.Host.StepSeconds(5.1);
+        card.BtnClose.Click();
+        Assert.True(game.StepUntilReal(() => rewarded == 1));
+
+        ads.Service!.NoFill = true;
+        var requests = ads.RequestCount;
+        Assert.True(game.StepUntilReal(() => ads.RequestCount >= requests + 3), "the failed loads were not retried");
+
+        Assert.Equal(1, rewarded);
+        Assert.Equal(1, game.World.Settings.GetInt(AppEventManager.KEY_PLAYER_TOTAL_REWARD_AD_COUNT));
+        Assert.Single(game.Analytics.Named("AD_REWARD_WATCHING_COMPLETED"));
+    }
+
+    [Fact]
     public void A_video_closed_early_runs_only_the_cancel_handler_and_counts_nothing()
     {
         using var game = new FrameHost();

@@ -89,7 +89,10 @@ public class SessionLogTests
         Assert.Equal(("POST", "/orvik_ng/"), (request.Method, request.Path));
         Assert.StartsWith("application/x-www-form-urlencoded", request.ContentType);
         var json = WebUtility.UrlDecode(request.Body["reqData=".Length..]);
-        Assert.Equal("{\"COMMON\":{\"platform\":\"android\",\"project\":\"kf\",\"deviceId\":\"" + game.World.Device.UniqueIdentifier + "\",\"adId\":\"\",\"byEvent\":\"first\"}}", json);
+        // The identifier is usually not known yet at start; on a slow first frame it may be.
+        var adId = JsonDocument.Parse(json).RootElement.GetProperty("COMMON").GetProperty("adId").GetString()!;
+        Assert.True(adId.Length == 0 || adId == game.World.Settings.GetString(AdvertisingIdSource.IdentifierKey), adId);
+        Assert.Equal("{\"COMMON\":{\"platform\":\"android\",\"project\":\"kf\",\"deviceId\":\"" + game.World.Device.UniqueIdentifier + "\",\"adId\":\"" + adId + "\",\"byEvent\":\"first\"}}", json);
     }
 
     [Theory]
@@ -158,7 +161,8 @@ public class SessionLogTests
             {
                 seen = lines.ToArray();
             }
-            Assert.Contains(seen, l => l.StartsWith("session log : {\"COMMON\":{\"platform\":\"android\",\"project\":\"kf\",\"deviceId\":\"(hidden)\",\"adId\":\"\",\"byEvent\":\"first\"}}", StringComparison.Ordinal));
+            Assert.Contains(seen, l => l.StartsWith("session log : {\"COMMON\":{\"platform\":\"android\",\"project\":\"kf\",\"deviceId\":\"(hidden)\",\"adId\":\"", StringComparison.Ordinal));
+            Assert.Contains(seen, l => l.StartsWith("session log : {\"COMMON\":{\"platform\":\"android\",\"project\":\"kf\",\"deviceId\":\"(hidden)\",\"adId\":\"(hidden)\",\"byEvent\":\"resume\"}}", StringComparison.Ordinal));
             Assert.Contains(seen, l => l.StartsWith("advertisingId (received) True ", StringComparison.Ordinal));
             foreach (var secret in new[] { game.World.Device.UniqueIdentifier, GameServerLogManager.AdvertisingID, Token, SecretPart.ToString(), server.Url("/") })
             {

@@ -11,5 +11,6 @@ public static class Checkers
         new LangTextChecks(),
         new TableRowChecks(),
         new PictureChecker(),
+        new ConfigChecks(),
     ];
 }
