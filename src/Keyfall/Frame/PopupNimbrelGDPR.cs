@@ -39,7 +39,8 @@ public sealed class PopupNimbrelGDPR : Node
         var link = panel.Add(new Button("BtnOutLinkPP") { Size = new Vector2(560f, 64f), Position = new Vector2(0f, -70f), FallbackColor = new Color(1f, 1f, 1f, 0f) });
         TextOutLinkPP = link.Add(new Label("TextOutLinkPP", "") { Size = new Vector2(560f, 64f), FontSize = 26f, Color = Color.FromHex("#3E8EF0") });
         link.Clicked += OnPressOutLinkPP;
-        ToggleAccept = panel.Add(new Toggle("ToggleAccept", "ui/check", null) { Size = new Vector2(64f, 64f), Position = new Vector2(-250f, -170f), CornerRadius = 14f, FallbackColor = Color.White });
+        // A lavender box, so the empty check box stands out on the pale panel.
+        ToggleAccept = panel.Add(new Toggle("ToggleAccept", "ui/check", null) { Size = new Vector2(64f, 64f), Position = new Vector2(-250f, -170f), CornerRadius = 14f, FallbackColor = Color.FromHex("#D9CCEF") });
         ToggleAccept.ValueChanged += OnToggleValueChagned;
         var acceptLine = panel.Add(new Button("BtnAccept") { Size = new Vector2(440f, 90f), Position = new Vector2(40f, -170f), FallbackColor = new Color(1f, 1f, 1f, 0f) });
         TextAccept = acceptLine.Add(UiKit.Text("Text", "I have read and accept the Privacy Policy.", new Vector2(440f, 90f), 28f, UiKit.Ink, key: "GDPR_ACCEPT_LINE", align: TextAlign.Left));

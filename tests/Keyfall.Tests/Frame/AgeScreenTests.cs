@@ -30,16 +30,13 @@ public class AgeScreenTests
     private static FrameHost Boot(string commonUrl, DateTime? now = null, ISettingsStore? settings = null, string[]? args = null) =>
         new(now: now, settings: settings, args: args, extraAssets: a => a.Write("publisher.json", Publisher(commonUrl)));
 
-    /// <summary>Steps until the age screen is shown, or is gone (answered at once).</summary>
+    /// <summary>Steps until the age screen (made at boot) is shown, or is gone (answered at once); null when gone.</summary>
     private static PopupTevGoogleFamiliesPolicy? WaitForScreen(FrameHost game)
     {
-        PopupTevGoogleFamiliesPolicy? screen = null;
-        Assert.True(game.StepUntilReal(() =>
-        {
-            screen = game.World.Root.FindInChildren<PopupTevGoogleFamiliesPolicy>(includeInactive: true);
-            return screen == null || (PopupTevGoogleFamiliesPolicy.ShowPopup && screen.ObjView.ActiveInHierarchy);
-        }), "the age check never finished");
-        return screen;
+        var screen = game.World.Root.FindInChildren<PopupTevGoogleFamiliesPolicy>(includeInactive: true);
+        Assert.NotNull(screen);
+        Assert.True(game.StepUntilReal(() => screen.IsDestroyed || (PopupTevGoogleFamiliesPolicy.ShowPopup && screen.ObjView.ActiveInHierarchy)), "the age check never finished");
+        return screen.IsDestroyed ? null : screen;
     }
 
     private static (string Unit, string Rating) AdsInUse(FrameHost game)

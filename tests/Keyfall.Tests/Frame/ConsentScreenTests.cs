@@ -45,11 +45,14 @@ public class ConsentScreenTests
 
     private static PopupNimbrelGDPR? Screen(FrameHost game) => game.World.Root.FindInChildren<PopupNimbrelGDPR>(includeInactive: true);
 
+    /// <summary>Steps until the consent check (made at boot) has finished; what it logged is kept for a failure's message.</summary>
     private static PopupNimbrelGDPR? WaitForCheck(FrameHost game)
     {
-        Assert.True(game.StepUntilReal(() => Screen(game) is not { IsChecked: false }), "the consent check never finished");
+        var screen = Screen(game);
+        Assert.NotNull(screen);
+        Assert.True(game.StepUntilReal(() => screen.IsChecked || screen.IsDestroyed), "the consent check never finished");
         game.Host.Step();
-        return Screen(game);
+        return screen.IsDestroyed ? null : screen;
     }
 
     /// <summary>The consent check's requests in order (the age check asks the same server).</summary>
@@ -106,11 +109,33 @@ public class ConsentScreenTests
     public void AnUnknownLocationCountsAsInTheArea(string failure)
     {
         using var servers = Servers(failure switch { "malformed" => "{\"countryCode\":", "no code" => "{\"status\":\"fail\"}", _ => "{\"countryCode\":\"US\"}" }, "{\"status\":2}", failure == "500" ? 500 : 200);
-        using var game = Boot(servers, geolocation: failure == "refused" ? "http://127.0.0.1:" + LocalHttpServer.FreePort() + "/geo/json" : null);
-        var screen = WaitForCheck(game)!;
+        var lines = new List<string>();
+        void Listen(string line)
+        {
+            if (line.Contains("location", StringComparison.Ordinal) || line.Contains("consent", StringComparison.Ordinal) || line.Contains("CountryCode", StringComparison.Ordinal))
+            {
+                lock (lines)
+                {
+                    lines.Add(line);
+                }
+            }
+        }
+        Keyfall.Engine.Log.LineWritten += Listen;
+        try
+        {
+            using var game = Boot(servers, geolocation: failure == "refused" ? "http://127.0.0.1:" + LocalHttpServer.FreePort() + "/geo/json" : null);
+            var screen = WaitForCheck(game)!;
 
-        Assert.Contains("/api/common/gdpr_info", Paths(servers));
-        Assert.True(screen.ObjView.ActiveSelf);
+            Assert.Contains("/api/common/gdpr_info", Paths(servers));
+            lock (lines)
+            {
+                Assert.True(screen.ObjView.ActiveSelf, string.Join(" | ", lines));
+            }
+        }
+        finally
+        {
+            Keyfall.Engine.Log.LineWritten -= Listen;
+        }
     }
 
     [Fact]

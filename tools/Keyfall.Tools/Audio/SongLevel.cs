@@ -1,4 +1,3 @@
-using System.Globalization;
 using Keyfall.Tools.Play;
 
 namespace Keyfall.Tools.Audio;
@@ -26,5 +25,4 @@ public static class SongLevel
         return render == null ? null : GainFor(render.UnlimitedLufs, render.UnlimitedPeakDb);
     }
 
-    public static string Describe(double gainDb) => gainDb.ToString("+0.0;-0.0;0.0", CultureInfo.InvariantCulture) + " dB";
 }
