@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Keyfall.Engine;
 
 namespace Keyfall.Chart;
@@ -48,7 +49,9 @@ public static class ChartBuilder
         }
         catch (JsonException ex)
         {
-            error = "the song file is not JSON (" + ex.Message + ")";
+            // The reader's message can quote a stretch of the file, line breaks and all: one short line is kept.
+            var reason = Regex.Replace(ex.Message, @"\s+", " ");
+            error = "the song file is not JSON (line " + (ex.LineNumber + 1) + ": " + (reason.Length > 160 ? reason[..160] + "..." : reason) + ")";
             return null;
         }
     }

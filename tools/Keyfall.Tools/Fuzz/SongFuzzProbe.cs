@@ -42,6 +42,9 @@ public static class SongFuzzProbe
         var output = new StringWriter();
         var errors = new StringWriter();
         int code;
+        // Whatever else would reach the process's standard error (a stray log line) counts too.
+        var standardError = Console.Error;
+        Console.SetError(errors);
         try
         {
             code = command(args, output, errors);
@@ -50,6 +53,10 @@ public static class SongFuzzProbe
         {
             // In a process of its own this would have ended it with the runtime's crash code.
             return new Result { Fault = "crash:" + name + ":" + ex.GetType().Name };
+        }
+        finally
+        {
+            Console.SetError(standardError);
         }
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
         return code switch
