@@ -53,7 +53,7 @@ internal sealed class FloorGame : Microsoft.Xna.Framework.Game
                 _textures[draw.Name] = Load(draw.Name);
             }
         }
-        _timing = new FrameTimingLog(new FrameTimingSources(() => "Floor", TextureBytes, () => _fonts.GlyphsRasterised));
+        _timing = new FrameTimingLog(new FrameTimingSources(() => "Floor", TextureBytes, () => _fonts.GlyphsRasterised, () => 0L));
     }
 
     protected override void Update(GameTime gameTime)

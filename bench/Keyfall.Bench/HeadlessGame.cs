@@ -40,6 +40,8 @@ internal sealed class HeadlessGame
         settings.SetBool(PlayerDataManager.KEY_IS_TUTORIAL_SHOWN, true);
         var host = new HeadlessHost(settings, new ManualClock(new DateTime(2026, 7, 1, 12, 0, 0)));
         host.FrameSeconds = FrameSeconds;
+        // As in the window: the frames measured must not pay for decoding.
+        host.World.Sound.DecodeOnWorkers = true;
         var options = GameOptions.Parse(Array.Empty<string>(), out _)!;
         KeyfallApp.Boot(host.World, options);
         host.Step();
@@ -88,13 +90,19 @@ internal sealed class HeadlessGame
         {
             Frame(standing);
         }
-        while (popups.CurrentPopup != null)
-        {
-            popups.Close();
-        }
         _ = opened;
-        Frames(10);
+        CloseDialogs();
         return (opening, standing);
+    }
+
+    /// <summary>Closes every dialog the lobby has open, as a player tapping them away would.</summary>
+    public void CloseDialogs()
+    {
+        while (PopupManager.Inst.CurrentPopup != null)
+        {
+            PopupManager.Inst.Close();
+        }
+        Frames(10);
     }
 
     /// <summary>Drags the song list up and down with a finger, each frame a small move, as a player browsing does.</summary>
@@ -132,24 +140,9 @@ internal sealed class HeadlessGame
     public FrameSamples MeasureGameplay(int songNumber, double warmUpSeconds, double measureSeconds)
     {
         var samples = new FrameSamples("gameplay");
-        AutoPlayer? player = null;
-        void AddPlayer(GameManager game) => game.Parent?.Add(player = new AutoPlayer(game) { TouchLine = DirectPlay.WindowTouchLine, Continues = int.MaxValue });
-        GameManager.SessionCreated += AddPlayer;
-        try
+        var player = StartSong(songNumber, GameManager.GameMode.Normal, int.MaxValue, FrameSeconds);
         {
-            var lobby = World.FindActive<UILobby>() ?? throw new InvalidOperationException("no lobby");
-            var row = lobby.MusicList.Rows.FirstOrDefault(r => r.Index == songNumber) ?? throw new InvalidOperationException("no row for song " + songNumber);
-            row.OnPressButtonPlay();
-            var scenes = SceneControlManager.Inst;
-            for (var i = 0; i < 60 * 30 && !(scenes.CurrentSceneType == SceneType.Game && !scenes.IsLoadingScene && GameManager.HasInstance && GameManager.Inst.isPlaying); i++)
-            {
-                Frame(null);
-            }
             var game = GameManager.Inst;
-            if (!game.isPlaying || player == null)
-            {
-                throw new InvalidOperationException("the game did not start");
-            }
             // The recorder keeps every note; give it room so its growth is not counted as the game's.
             Host.Sound.Played.Capacity = Math.Max(Host.Sound.Played.Capacity, 200_000);
             var warmUpEnd = World.Frame.Time + warmUpSeconds;
@@ -165,11 +158,45 @@ internal sealed class HeadlessGame
                 }
             }
         }
+        return samples;
+    }
+
+    /// <summary>Endless play of a catalogue song by the self-playing player, which never takes a continue: started, and left to the caller to step.</summary>
+    public AutoPlayer StartEndless(int songNumber, float frameSeconds) =>
+        StartSong(songNumber, GameManager.GameMode.Endless, 0, frameSeconds);
+
+    /// <summary>Presses a song's play button in the lobby and steps frames until the self-playing player has the game going.</summary>
+    private AutoPlayer StartSong(int songNumber, GameManager.GameMode mode, int continues, float frameSeconds)
+    {
+        AutoPlayer? player = null;
+        void AddPlayer(GameManager game) => game.Parent?.Add(player = new AutoPlayer(game) { TouchLine = DirectPlay.WindowTouchLine, Mode = mode, Continues = continues });
+        GameManager.SessionCreated += AddPlayer;
+        try
+        {
+            var lobby = World.FindActive<UILobby>() ?? throw new InvalidOperationException("no lobby");
+            var row = lobby.MusicList.Rows.FirstOrDefault(r => r.Index == songNumber) ?? throw new InvalidOperationException("no row for song " + songNumber);
+            row.OnPressButtonPlay();
+            var scenes = SceneControlManager.Inst;
+            for (var i = 0; i < 60 * 30 && !(scenes.CurrentSceneType == SceneType.Game && !scenes.IsLoadingScene && GameManager.HasInstance && GameManager.Inst.isPlaying); i++)
+            {
+                World.Step(frameSeconds);
+            }
+            // Frames here run far faster than real time; in the window the scene waits for the notes' decoding in real time.
+            while (World.Sound.IsDecoding)
+            {
+                Thread.Sleep(1);
+                World.Step(frameSeconds);
+            }
+        }
         finally
         {
             GameManager.SessionCreated -= AddPlayer;
         }
-        return samples;
+        if (player == null || !GameManager.HasInstance || !GameManager.Inst.isPlaying)
+        {
+            throw new InvalidOperationException("the game did not start");
+        }
+        return player;
     }
 
     private void Frames(int count)

@@ -31,10 +31,15 @@ internal sealed class FontLibrary
         {
             try
             {
-                var families = JsonSerializer.Deserialize<Dictionary<string, string[]>>(File.ReadAllText(manifest)) ?? new();
+                var families = JsonSerializer.Deserialize<Dictionary<string, string?[]?>>(File.ReadAllText(manifest)) ?? new();
                 foreach (var (name, files) in families)
                 {
-                    var system = Build(files.Select(f => Path.Combine(folder, f)));
+                    if (files == null)
+                    {
+                        Log.Warn("fonts.json family without files left out : " + name);
+                        continue;
+                    }
+                    var system = Build(files.Where(f => !string.IsNullOrWhiteSpace(f)).Select(f => Path.Combine(folder, f!)));
                     if (system != null)
                     {
                         _families[name] = system;
@@ -93,9 +98,40 @@ internal sealed class FontLibrary
                 Log.Warn("font file missing : " + file);
                 continue;
             }
+            var data = File.ReadAllBytes(file);
+            if (!Readable(file, data))
+            {
+                continue;
+            }
             system ??= new FontSystem(new FontSystemSettings { FontResolutionFactor = 1f, KernelWidth = Kernel, KernelHeight = Kernel, FontLoader = _loader });
-            system.AddFont(File.ReadAllBytes(file));
+            system.AddFont(data);
         }
         return system;
+    }
+
+    /// <summary>
+    /// Whether a font file parses and measures; a damaged one is left out of its family (the next in
+    /// the fallback order draws instead) rather than failing at start or at the first text drawn.
+    /// </summary>
+    private static bool Readable(string file, byte[] data)
+    {
+        if (!FontFileCheck.IsWhole(data, out var problem))
+        {
+            Log.Warn("font file damaged, left out : " + file + " (" + problem + ")");
+            return false;
+        }
+        try
+        {
+            var probe = new FontSystem();
+            probe.AddFont(data);
+            probe.GetFont(16).MeasureString("Ag");
+            return true;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // The font library reports a bad file with plain exceptions of many kinds.
+            Log.Warn("font file unreadable, left out : " + file + " (" + ex.Message + ")");
+            return false;
+        }
     }
 }

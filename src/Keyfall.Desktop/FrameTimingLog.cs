@@ -42,6 +42,7 @@ internal sealed class FrameTimingLog
     private long _spriteCountAtStart;
     private long _glyphsAtLineStart;
     private long _glyphsAtFrameStart;
+    private long _picturesAtFrameStart;
     private int _glyphFrames;
     private int _count;
 
@@ -105,15 +106,16 @@ internal sealed class FrameTimingLog
         {
             _allocatingFrames++;
         }
-        if (_sources.GlyphsRasterised() > _glyphsAtFrameStart)
+        var glyphs = _sources.GlyphsRasterised() - _glyphsAtFrameStart;
+        if (glyphs > 0)
         {
             _glyphFrames++;
         }
         if (interval > LongFrameMs)
         {
             _write(string.Format(CultureInfo.InvariantCulture,
-                "long frame: {0:0.0} ms in scene {1} ({2} updates {3:0.0} ms, draw {4:0.0} ms)",
-                interval, _sources.SceneName(), _frameUpdates, _frameUpdateMs, drawMs));
+                "long frame: {0:0.0} ms in scene {1} ({2} updates {3:0.0} ms, draw {4:0.0} ms, {5} glyphs, {6} pictures made)",
+                interval, _sources.SceneName(), _frameUpdates, _frameUpdateMs, drawMs, glyphs, _sources.PicturesMade() - _picturesAtFrameStart));
         }
         _frameUpdateMs = 0d;
         _frameUpdates = 0;
@@ -128,6 +130,7 @@ internal sealed class FrameTimingLog
     {
         _frameBytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         _glyphsAtFrameStart = _sources.GlyphsRasterised();
+        _picturesAtFrameStart = _sources.PicturesMade();
     }
 
     private void WriteLine()

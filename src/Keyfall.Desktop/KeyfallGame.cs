@@ -16,6 +16,8 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     private static readonly XnaColor LetterboxColor = new(18, 12, 30);
     /// <summary>Time a frame may spend making textures of pictures read ahead; a picture drawn now is made at once whatever the budget.</summary>
     private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
+    /// <summary>The longest the window stays blank waiting for the first screen's pictures.</summary>
+    private static readonly TimeSpan FirstPicturesLimit = TimeSpan.FromSeconds(3);
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameOptions _options;
     private readonly ISettingsStore _settings;
@@ -23,6 +25,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     private readonly Stopwatch _startup = Stopwatch.StartNew();
     private readonly string _assets = AssetPaths.FindAssetsFolder();
     private readonly Task<FontLibrary> _fonts;
+    private Task<(byte[] Pixels, int Width, int Height)?>? _icon;
     private readonly Queue<string> _screenshotsAsked = new();
     private World _world = null!;
     private DesktopInput _input = null!;
@@ -35,6 +38,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     private string _sceneName = "";
     private int _framesDrawn;
     private bool _firstFrameLogged;
+    private bool _lobbyLogged;
     private bool _screenshotTaken;
 
     public KeyfallGame(GameOptions options, ISettingsStore settings, IClock clock)
@@ -44,6 +48,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _clock = clock;
         // The font files are read and parsed on a loader thread while the window opens.
         _fonts = Task.Run(() => new FontLibrary(Path.Combine(_assets, "fonts")));
+        _icon = Task.Run(() => WindowIcon.Read(Path.Combine(_assets, "images", "icon.png")));
         var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -92,8 +97,9 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        _world = new World(_settings, _clock, new SeededRandom(), new MonoGameSoundOutput(_startup), _assets);
-        _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_world.AssetsFolder, "images"), _world.Pictures);
+        var sound = new MonoGameSoundOutput(_startup);
+        _world = new World(_settings, _clock, new SeededRandom(), sound, _assets);
+        _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_world.AssetsFolder, "images"), Viewport().Scale, _world.Pictures);
         // Pictures are read ahead from the moment the game builds the nodes that show them.
         _world.PictureWanted += _textures.Prefetch;
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, _fonts.GetAwaiter().GetResult());
@@ -117,12 +123,15 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         KeyfallApp.Boot(_world, _options, _options.ResolveDataFolder());
         _soundProbe = SoundProbe.FromEnvironment(_startup);
         _soundProbe?.Prepare(_world);
+        // Opened here, before the first frame, rather than in the frame of the first sound; after the
+        // boot, so the device's clock starts with the frames (a recording's samples keep their times).
+        sound.Open();
         var fonts = _fonts.GetAwaiter().GetResult();
-        _timing = FrameTimingLog.FromEnvironment(new FrameTimingSources(CurrentSceneName, () => _textures.TextureBytes + fonts.TextureBytes, () => fonts.GlyphsRasterised));
+        _timing = FrameTimingLog.FromEnvironment(new FrameTimingSources(CurrentSceneName, () => _textures.TextureBytes + fonts.TextureBytes, () => fonts.GlyphsRasterised, () => _textures.PicturesMade));
         _capture = FrameCapture.FromEnvironment();
         if (SceneControlManager.HasInstance)
         {
-            SceneControlManager.Inst.SceneChanged += LogFirstLobby;
+            SceneControlManager.Inst.SceneChanged += LogSceneShown;
         }
     }
 
@@ -134,6 +143,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         }
         _timing?.BeginUpdate();
         _input.Poll(Viewport(), IsActive);
+        _world.PicturesLoading = _textures.PicturesLeftOut;
         _world.Step(IsTour ? 1f / 60f : (float)gameTime.ElapsedGameTime.TotalSeconds);
         _timing?.EndUpdate();
         _soundProbe?.OnFrame(_world);
@@ -145,22 +155,33 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         var metrics = GraphicsDevice.Metrics;
         _timing?.BeginDraw(metrics.DrawCount, metrics.SpriteCount);
         _capture?.BeforeDraw(CurrentSceneName(), _renderer);
-        _textures.UploadReady(UploadBudget);
+        _textures.BeginFrame(Viewport().Scale, UploadBudget);
         GraphicsDevice.Clear(LetterboxColor);
         _renderer.Begin(Viewport());
         _world.Draw(_renderer);
         _renderer.End();
+        // Until the first screen's pictures are in, frames show only the window's colour, as before the
+        // first frame: the first picture a player sees is whole, and no frame waits on the disk for it.
+        var showWorld = _firstFrameLogged || _textures.PicturesLeftOut == 0 || _startup.Elapsed > FirstPicturesLimit;
+        if (!showWorld)
+        {
+            GraphicsDevice.Clear(LetterboxColor);
+        }
         metrics = GraphicsDevice.Metrics;
         _timing?.EndDraw(metrics.DrawCount, metrics.SpriteCount);
         _capture?.AfterDraw(_renderer);
         base.Draw(gameTime);
+        SetWindowIconWhenRead();
+        if (!showWorld)
+        {
+            return;
+        }
         _framesDrawn++;
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
             Log.Info($"first frame drawn {_startup.ElapsedMilliseconds} ms after start");
-            // Not needed to show the first frame, so it waits until after it.
-            SetWindowIcon();
+            CodeWarmer.Start(typeof(KeyfallGame).Assembly, typeof(KeyfallApp).Assembly, typeof(World).Assembly);
         }
         while (_screenshotsAsked.Count > 0)
         {
@@ -181,11 +202,13 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         base.UnloadContent();
     }
 
-    private void LogFirstLobby(SceneType scene)
+    /// <summary>Each scene as it is shown and takes touches (its cover gone), and the first lobby's time since start.</summary>
+    private void LogSceneShown(SceneType scene)
     {
-        if (scene == SceneType.Lobby)
+        Log.Info($"scene shown : {scene}");
+        if (scene == SceneType.Lobby && !_lobbyLogged)
         {
-            SceneControlManager.Inst.SceneChanged -= LogFirstLobby;
+            _lobbyLogged = true;
             Log.Info($"lobby shown {_startup.ElapsedMilliseconds} ms after start");
         }
     }
@@ -208,20 +231,23 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
 
     private CanvasViewport Viewport() => new(GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight, _world.CanvasScaler);
 
-    private void SetWindowIcon()
+    /// <summary>Gives the window its icon once the loader thread has read it; an icon that failed is not asked for again.</summary>
+    private void SetWindowIconWhenRead()
     {
-        var icon = Path.Combine(_world.AssetsFolder, "images", "icon.png");
-        if (!File.Exists(icon))
+        if (_icon is not { IsCompleted: true } read)
+        {
+            return;
+        }
+        _icon = null;
+        if (read.Result is not { } icon)
         {
             return;
         }
         try
         {
-            using var stream = File.OpenRead(icon);
-            using var texture = Texture2D.FromStream(GraphicsDevice, stream);
-            WindowIcon.Set(Window, texture);
+            WindowIcon.Set(Window, icon.Pixels, icon.Width, icon.Height);
         }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException or DllNotFoundException)
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or DllNotFoundException or EntryPointNotFoundException)
         {
             Log.Warn("window icon not set : " + ex.Message);
         }

@@ -18,6 +18,9 @@ internal sealed class MonoGameSoundOutput : ISoundOutput
         _clock = clock;
     }
 
+    /// <summary>Opens the audio device now (by preparing a moment of silence), before the first frame, rather than in the frame of the first sound.</summary>
+    public void Open() => Prepare(new PcmClip("silence", new short[64], 1, 48000));
+
     public bool Prepare(PcmClip clip)
     {
         if (_noDevice)

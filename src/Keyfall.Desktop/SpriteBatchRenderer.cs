@@ -80,10 +80,16 @@ internal sealed class SpriteBatchRenderer : IRenderer
 
     public void DrawImage(Node node, in System.Numerics.Matrix3x2 world, in RectF localRect, in ImageDraw image)
     {
-        var texture = _textures.Get(image.Sprite);
-        if (texture != null)
+        var picture = _textures.Get(image.Sprite, out var loading);
+        if (loading)
         {
-            Draw(texture, world, localRect, ToXna(image.Tint), image.Mode == ImageMode.Sliced ? image.SliceBorder : 0f, image.SliceBorder * 2f);
+            // Still being read: left out for a frame or two rather than waited for, or shown as its stand-in shape.
+            return;
+        }
+        if (picture != null)
+        {
+            var sourceBorder = image.SliceBorder * TextureLibrary.ArtPixelsPerUnit * picture.Scale;
+            Draw(picture, world, localRect, ToXna(image.Tint), image.Mode == ImageMode.Sliced ? image.SliceBorder : 0f, sourceBorder);
             return;
         }
         var color = ToXna(image.FallbackColor);
@@ -274,21 +280,22 @@ internal sealed class SpriteBatchRenderer : IRenderer
     }
 
     /// <summary>Draws a texture over a local rectangle; with a border it is nine-sliced (corners kept, the rest stretched).</summary>
-    private void Draw(Texture2D texture, in System.Numerics.Matrix3x2 world, in RectF rect, XnaColor color, float border, float sourceBorder)
+    private void Draw(Picture picture, in System.Numerics.Matrix3x2 world, in RectF rect, XnaColor color, float border, float sourceBorder)
     {
         var rotation = RotationOf(world);
+        var area = picture.Source;
         if (border <= 0f || MathF.Abs(rotation) > 0.001f)
         {
-            DrawPart(texture, world, rect, new Rectangle(0, 0, texture.Width, texture.Height), color);
+            DrawPart(picture, world, rect, area, color);
             return;
         }
         var b = MathF.Min(border, MathF.Min(rect.Width, rect.Height) / 2f);
-        var sb = (int)MathF.Min(sourceBorder, MathF.Min(texture.Width, texture.Height) / 2f);
+        var sb = (int)MathF.Round(MathF.Min(sourceBorder, MathF.Min(area.Width, area.Height) / 2f));
         // On the stack: sliced pictures are drawn every frame, and a frame allocates nothing.
         Span<float> xs = stackalloc float[] { rect.Left, rect.Left + b, rect.Right - b, rect.Right };
         Span<float> ys = stackalloc float[] { rect.Top, rect.Top - b, rect.Bottom + b, rect.Bottom };
-        Span<int> us = stackalloc int[] { 0, sb, texture.Width - sb, texture.Width };
-        Span<int> vs = stackalloc int[] { 0, sb, texture.Height - sb, texture.Height };
+        Span<int> us = stackalloc int[] { area.Left, area.Left + sb, area.Right - sb, area.Right };
+        Span<int> vs = stackalloc int[] { area.Top, area.Top + sb, area.Bottom - sb, area.Bottom };
         for (var row = 0; row < 3; row++)
         {
             for (var column = 0; column < 3; column++)
@@ -297,22 +304,27 @@ internal sealed class SpriteBatchRenderer : IRenderer
                 var source = new Rectangle(us[column], vs[row], us[column + 1] - us[column], vs[row + 1] - vs[row]);
                 if (part.Width > 0f && part.Height > 0f && source.Width > 0 && source.Height > 0)
                 {
-                    DrawPart(texture, world, part, source, color);
+                    DrawPart(picture, world, part, source, color);
                 }
             }
         }
     }
 
-    private void DrawPart(Texture2D texture, in System.Numerics.Matrix3x2 world, in RectF rect, Rectangle source, XnaColor color)
+    private void DrawPart(Picture picture, in System.Numerics.Matrix3x2 world, in RectF rect, Rectangle source, XnaColor color)
     {
+        var texture = picture.Texture;
         var topLeft = _viewport.ToScreen(NVector2.Transform(new NVector2(rect.Left, rect.Top), world));
         var scaleX = new NVector2(world.M11, world.M12).Length();
         var scaleY = new NVector2(world.M21, world.M22).Length();
         var scale = new XnaVector2(rect.Width * scaleX * _viewport.Scale / source.Width, rect.Height * scaleY * _viewport.Scale / source.Height);
         var rotation = -RotationOf(world);
         _batch.Draw(texture, new XnaVector2(topLeft.X, topLeft.Y), source, color, rotation, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
-        _capture?.Draws.Add(new CapturedDraw(CapturedDrawKind.Sprite, texture.Name, null, 0f, topLeft.X, topLeft.Y, source.Width * scale.X, source.Height * scale.Y,
-            (float)source.X / texture.Width, (float)source.Y / texture.Height, (float)source.Width / texture.Width, (float)source.Height / texture.Height, color.PackedValue, rotation));
+        if (_capture != null)
+        {
+            var area = picture.Source;
+            _capture.Draws.Add(new CapturedDraw(CapturedDrawKind.Sprite, picture.Name, null, 0f, topLeft.X, topLeft.Y, source.Width * scale.X, source.Height * scale.Y,
+                (float)(source.X - area.X) / area.Width, (float)(source.Y - area.Y) / area.Height, (float)source.Width / area.Width, (float)source.Height / area.Height, color.PackedValue, rotation));
+        }
     }
 
     private static float RotationOf(in System.Numerics.Matrix3x2 m) => MathF.Atan2(m.M12, m.M11);

@@ -6,6 +6,9 @@ namespace Keyfall.Desktop.Tests;
 /// <summary>What one run of the exercising game wrote: its actions and the batches it stored, in order.</summary>
 internal sealed class ExerciseJournal
 {
+    /// <summary>The kind of action that turns the game's clock to the next day.</summary>
+    public const string NewDay = "a new day";
+
     private readonly List<Dictionary<string, string?>> _commits = new();
 
     public Dictionary<string, int> ActionsByKind { get; } = new();

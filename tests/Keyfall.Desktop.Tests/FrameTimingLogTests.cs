@@ -6,12 +6,13 @@ public class FrameTimingLogTests
     private sealed class SteppedLog
     {
         public double Now;
+        public long Glyphs;
         public readonly List<string> Lines = new();
         public readonly FrameTimingLog Log;
 
         public SteppedLog()
         {
-            Log = new FrameTimingLog(new FrameTimingSources(() => "Game", () => 2_000_000L, () => 0L), () => Now, Lines.Add);
+            Log = new FrameTimingLog(new FrameTimingSources(() => "Game", () => 2_000_000L, () => Glyphs, () => 0L), () => Now, Lines.Add);
         }
 
         /// <summary>One drawn frame: each of the updates run before the draw, then the draw, then the time until the next frame starts.</summary>
@@ -56,8 +57,13 @@ public class FrameTimingLogTests
         log.Frame(new[] { 2d }, 3d, 11.7d);
         Assert.Empty(log.Lines);
         // A decode in the update and the time outside update and draw both hold the picture.
-        log.Frame(new[] { 250d, 4d }, 3d, 0d);
+        log.Glyphs = 0;
+        log.Log.BeginUpdate();
+        log.Glyphs = 12;
+        log.Now += 250d;
+        log.Log.EndUpdate();
+        log.Frame(new[] { 4d }, 3d, 0d);
         var line = Assert.Single(log.Lines);
-        Assert.Equal("long frame: 268.7 ms in scene Game (2 updates 254.0 ms, draw 3.0 ms)", line);
+        Assert.Equal("long frame: 268.7 ms in scene Game (2 updates 254.0 ms, draw 3.0 ms, 12 glyphs, 0 pictures made)", line);
     }
 }

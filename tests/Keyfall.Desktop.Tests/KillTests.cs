@@ -17,6 +17,9 @@ namespace Keyfall.Desktop.Tests;
 public sealed class KillTests : IDisposable
 {
     private const int ShortRun = 6;
+
+    /// <summary>Starts on one data folder before a new player begins.</summary>
+    private const int PlayersLife = 25;
     private readonly XDisplay _display;
     private readonly ITestOutputHelper _output;
     private readonly string _folder = Directory.CreateTempSubdirectory("keyfall-kill ü 鍵-").FullName;
@@ -35,18 +38,26 @@ public sealed class KillTests : IDisposable
         Skip.If(_display.SkipReason != null, _display.SkipReason);
         Skip.IfNot(OperatingSystem.IsLinux(), "Process.Kill sends SIGKILL on Linux");
         var kills = int.TryParse(Environment.GetEnvironmentVariable("KEYFALL_KILL_RUNS"), out var wanted) && wanted > 0 ? wanted : ShortRun;
-        var data = Path.Combine(_folder, "player data");
         var random = new Random(2026);
         var figures = new KillFigures();
         var problems = new List<string>();
         var state = new Dictionary<string, string>();
         var start = new DateTime(2026, 3, 1, 10, 0, 0);
+        var daysTurned = 0;
         for (var run = 0; run < kills; run++)
         {
-            var now = start.AddHours(run * 5).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
+            // A new player every so often, so that there is always something left to buy and unlock.
+            var data = Path.Combine(_folder, "player data " + run / PlayersLife);
+            if (run % PlayersLife == 0)
+            {
+                state = new Dictionary<string, string>();
+            }
+            // Each start comes later than any day the game turned to by itself, so days go on changing.
+            var now = start.AddDays(daysTurned).AddHours(run * 5).ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture);
             var lines = RunAndKill(data, run, now, TimeSpan.FromSeconds(0.2 + random.NextDouble() * 16), problems);
             figures.Kills++;
             var journal = ExerciseJournal.Read(lines);
+            daysTurned += journal.ActionsByKind.GetValueOrDefault(ExerciseJournal.NewDay) + 1;
             figures.Add(journal);
             var (opened, after) = OpenStore(data);
             if (!opened)

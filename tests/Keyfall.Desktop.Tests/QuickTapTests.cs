@@ -38,20 +38,24 @@ public sealed class QuickTapTests : IDisposable
         // Song 1's start row, with nobody to play it: a pressed start button ends in a missed first row.
         // The run waits on what the game logs, not on a frame budget, so a busy machine only makes it slower.
         using var game = DesktopRun.Start(_display, new[] { "--data", data, "--song", "1" });
-        var window = WaitForWindow();
+        var window = WaitForWindow(game.Process.Id);
         Assert.False(string.IsNullOrEmpty(window), "the game window did not appear");
-        Assert.True(game.WaitForLine("start row shown", TimeSpan.FromSeconds(60)), "the song's start row did not appear:\n" + game.Log);
+        // The song's scene takes touches once it is shown: its pictures and notes are in and its cover has gone.
+        Assert.True(game.WaitForLine("scene shown : Game", TimeSpan.FromSeconds(60)), "the song's start row did not appear:\n" + game.Log);
+        // Other tests' windows may share the display (no window manager stacks them): this one goes on top, so the click lands on it.
+        XDoTool("windowraise " + window);
         XDoTool("windowfocus --sync " + window);
         XDoTool(string.Format(System.Globalization.CultureInfo.InvariantCulture, tap, window));
 
         Assert.True(game.WaitForLine("game failed at row 0", TimeSpan.FromSeconds(60)), "the tap did not start the song:\n" + game.Log);
     }
 
-    private string WaitForWindow()
+    /// <summary>This run's window: other tests' games may have windows of the same name on the display.</summary>
+    private string WaitForWindow(int processId)
     {
         for (var i = 0; i < 150; i++)
         {
-            var id = XDoTool("search --name ^Keyfall$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+            var id = XDoTool("search --all --onlyvisible --pid " + processId + " --name ^Keyfall$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
             if (!string.IsNullOrEmpty(id))
             {
                 return id.Trim();

@@ -114,6 +114,13 @@ public sealed class World
     /// </summary>
     public event Action<string>? PictureWanted;
 
+    /// <summary>
+    /// Pictures the last frame drawn had to leave out because the host was still reading them, as the
+    /// host counts them before each frame; a screen change keeps its cover up until they are in.
+    /// Always 0 headless.
+    /// </summary>
+    public int PicturesLoading { get; set; }
+
     public void WantPicture(string? name)
     {
         if (!string.IsNullOrEmpty(name))
@@ -186,13 +193,14 @@ public sealed class World
         Settings.Flush();
     }
 
-    /// <summary>Runs one frame of the given length: queued work, input, scene loads, every active node with work.</summary>
+    /// <summary>Runs one frame of the given length: queued work, clips decoded ahead, input, scene loads, every active node with work.</summary>
     public void Step(float deltaSeconds)
     {
         Current = this;
         Frame.Advance(deltaSeconds);
         var dt = Frame.DeltaTime;
         MainThread.Pump();
+        Sound.Update();
         Input.Dispatch();
         Scenes.Update();
         _frameNodes.Clear();

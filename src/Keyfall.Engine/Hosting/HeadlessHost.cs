@@ -13,6 +13,7 @@ public sealed class HeadlessHost
         Sound = new RecordingSoundOutput();
         World = new World(settings ?? new MemorySettingsStore(), clock ?? new ManualClock(new DateTime(2026, 7, 1, 12, 0, 0)), new SeededRandom(seed), Sound, assetsFolder);
         Sound.UseTime(() => World.Frame.Time);
+        World.Sound.DecodeOnWorkers = false;
         World.Urls = new UrlOpener(command =>
         {
             OpenedAddresses.Add(command.ArgumentList[0]);

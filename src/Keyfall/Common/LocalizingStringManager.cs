@@ -65,27 +65,6 @@ public sealed class LocalizingStringManager : ManagerSingleton<LocalizingStringM
 
     public bool HasKey(string key) => dicStringByKey.ContainsKey(key);
 
-    /// <summary>The key's text, or the English text given when the table has none.</summary>
-    public string Text(string key, string english)
-    {
-        var text = dicStringByKey.TryGetValue(key, out var found) ? found : "";
-        return text.Length > 0 ? text : english;
-    }
-
-    /// <summary>The key's text (or the English) with its {0}, {1} filled; a pattern that does not format is shown as it stands.</summary>
-    public string Format(string key, string english, params object[] values)
-    {
-        var pattern = Text(key, english);
-        try
-        {
-            return string.Format(System.Globalization.CultureInfo.CurrentCulture, pattern, values);
-        }
-        catch (FormatException)
-        {
-            return pattern;
-        }
-    }
-
     /// <summary>The bold family of Chinese and Japanese titles.</summary>
     public string FontJapaneseDisplay { get; set; } = "DisplayJapanese";
 

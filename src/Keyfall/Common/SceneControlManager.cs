@@ -26,6 +26,8 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
     /// <summary>True from the start of a scene change to its end.</summary>
     public bool IsLoadingScene { get; private set; }
 
+    private const double PictureWaitSeconds = 3d;
+
     /// <summary>The scene-change fade screen.</summary>
     public UISceneLoading? sceneChangeLoading { get; set; }
 
@@ -58,15 +60,27 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
     public void LoadScene(SceneType type, SceneChangeEffect sceneChangeEffect = SceneChangeEffect.None) =>
         LoadScene(type, sceneChangeEffect, Color.Clear);
 
+    /// <summary>
+    /// Waits while the host is still reading pictures the new scene named or drew (under the title or
+    /// the fade, which stay up meanwhile), so a scene never shows with pictures popping in. A picture
+    /// that will not come never holds the change for long.
+    /// </summary>
+    private IEnumerator PicturesIn()
+    {
+        var world = World!;
+        var giveUp = world.Frame.Time + PictureWaitSeconds;
+        while (world.PicturesLoading > 0 && world.Frame.Time < giveUp)
+        {
+            yield return null;
+        }
+    }
+
     private IEnumerator LoadSceneAsync(SceneType newSceneType, SceneChangeEffect sceneChangeEffect, Color fadeColor)
     {
         IsLoadingScene = true;
+        // From the title the new scene is built under it, and the title goes once the scene's pictures are in.
         var fromFirstLoad = CurrentSceneType == SceneType.FirstLoad;
-        if (fromFirstLoad)
-        {
-            ObjTitle?.SetActive(false);
-        }
-        else
+        if (!fromFirstLoad)
         {
             if (sceneChangeEffect != SceneChangeEffect.None && sceneChangeLoading == null)
             {
@@ -141,6 +155,12 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
             yield return null;
         }
 
+        if (fromFirstLoad)
+        {
+            yield return PicturesIn();
+            ObjTitle?.SetActive(false);
+        }
+
         if (CurrentScene != null && !CurrentScene.IsDestroyed)
         {
             dicOpenedScene.TryAdd(newSceneType, CurrentScene);
@@ -150,6 +170,7 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
 
         if (sceneChangeEffect != SceneChangeEffect.None && !fromFirstLoad && sceneChangeLoading != null)
         {
+            yield return PicturesIn();
             sceneChangeLoading.FadeOut(null);
             while (sceneChangeLoading.CurFadeState == FadeState.FadeOut)
             {

@@ -67,7 +67,7 @@ public static class SoundSFX
     /// <summary>Plays a song's note at the song's note level (its header's gain), so every song sounds equally loud.</summary>
     public static bool PlayNote(string clipName, float volume) => World.Current.Sound.PlayNote(clipName, volume);
 
-    /// <summary>Decodes the clips ahead of play so no note waits on the disk.</summary>
+    /// <summary>Has the clips decoded ahead of play, off the game thread, so no note waits on the disk or the decoder.</summary>
     public static void Preload(IEnumerable<string> clipNames)
     {
         foreach (var clip in clipNames)
@@ -75,4 +75,7 @@ public static class SoundSFX
             World.Current.Sound.Preload(clip);
         }
     }
+
+    /// <summary>Has every effect decoded at start, so none is decoded on its first play (a click, the lobby's jingle, a jewel).</summary>
+    public static void PreloadEffects() => Preload(dicString.Values);
 }

@@ -172,7 +172,7 @@ public sealed class UIManager : ManagerSingleton<UIManager>
 
     private void OnKeyUp(Key key)
     {
-        if (key == Key.Escape)
+        if (KeyBindings.Inst.Is(KeyAction.Back, key))
         {
             OnBackKey();
         }

@@ -26,6 +26,7 @@ public static class KeyfallApp
         }
         // Before any manager: the first analytics event already carries the configured version.
         GlobalSetting.LoadConfigData(world.AssetsFolder);
+        SoundSFX.PreloadEffects();
         var managers = world.Root.Add(new Node(ManagersNodeName));
         managers.SetAsFirstSibling();
         Func<bool>? openInstead = options.Song is { } song ? () => Game.DirectPlay.Start(world, song, options.Autoplay) : null;
@@ -42,6 +43,7 @@ public static class KeyfallApp
         managers.Add(new AppEventManager());
         managers.Add(new PlayerDataManager());
         managers.Add(new TileData());
+        managers.Add(new KeyBindings());
         managers.Add(new OwnSongs { DataFolder = dataFolder });
         managers.Add(new SongData());
         managers.Add(new SongParser());

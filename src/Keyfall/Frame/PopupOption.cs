@@ -1,8 +1,6 @@
-using System.Globalization;
 using System.Numerics;
 using Keyfall.Common;
 using Keyfall.Engine;
-using Keyfall.Game;
 using Keyfall.Progress;
 
 namespace Keyfall.Frame;
@@ -24,6 +22,7 @@ public sealed class PopupOption : Popup
     private readonly Button _privacy;
     private readonly Button _service;
     private readonly Button _close;
+    private readonly OptionRow _keys;
 
     public PopupOption() : base("PopupOption")
     {
@@ -44,13 +43,17 @@ public sealed class PopupOption : Popup
         SoundSwitch = AddRow(OptionRow.Switch("Sound", "ui/option_sound", "OPTION_SOUND", "Sound", PlayerDataManager.Inst.IsOnSoundEffect, OnSoundChanged));
         AddRow(OptionRow.Level("Piano", "ui/option_piano", "OPTION_PIANO_VOLUME", "Piano", world.Sound.PianoVolume, level => SoundLevels.SetPiano(world, level)));
         AddRow(OptionRow.Level("Effects", "ui/option_effects", "OPTION_EFFECTS_VOLUME", "Effects", world.Sound.EffectsVolume, OnEffectsChanged));
-        AddRow(KeysRow());
         Languages = Panel.Add(new LanguagePicker(new Vector2(PanelWidth, 960f)));
         Languages.SetActive(false);
         AddRow(OptionRow.Action("Language", "ui/option_language", "OPTION_LANGUAGE", "Language", LanguagePicker.NameOf(LocalizingStringManager.Inst.Language), () => Languages.SetActive(true)));
 
-        // The language page lies over everything else of the panel.
+        KeyPage = Panel.Add(new KeyBindingsPage(new Vector2(PanelWidth, 1000f)));
+        KeyPage.SetActive(false);
+        _keys = AddRow(OptionRow.Action("Keys", "ui/option_keys", "OPTION_KEYS", "Keys", LaneKeys(), () => KeyPage.SetActive(true)));
+
+        // The language and key pages lie over everything else of the panel.
         Languages.SetAsLastSibling();
+        KeyPage.SetAsLastSibling();
         Add(new PopupOpenTweener(Panel));
     }
 
@@ -61,18 +64,12 @@ public sealed class PopupOption : Popup
     /// <summary>The page of the twelve languages, opened from the language setting.</summary>
     public LanguagePicker Languages { get; }
 
+    /// <summary>The page of keys, opened from the keys setting.</summary>
+    public KeyBindingsPage KeyPage { get; }
+
     public IReadOnlyList<Node> Rows => _list.Content.Children;
 
     /// <summary>Adds a setting under the others; the dialog grows to show every setting, then its list scrolls.</summary>
-    /// <summary>The keys that play the game, named from the game's own key lists: the lanes, pause and resume.</summary>
-    private static OptionRow KeysRow()
-    {
-        var args = GameKeys.HintArgs();
-        var hint = UiKit.Text("Hint", string.Format(CultureInfo.InvariantCulture, "Lanes {0} or arrows, pause {1}, resume {2}", args), new Vector2(300f, 96f), 24f, UiKit.SoftInk, key: "OPTION_KEYS_HINT");
-        hint.FindInChildren<LocalizingText>(includeInactive: true)!.FormatArgs = args;
-        return new OptionRow("Keys", "ui/option_keys", "OPTION_KEYS", "Keys", hint);
-    }
-
     public OptionRow AddRow(OptionRow row)
     {
         var content = _list.Content;
@@ -102,12 +99,39 @@ public sealed class PopupOption : Popup
     /// <summary>The back key closes the language page first, then the dialog.</summary>
     public override void OnEventClose()
     {
-        if (Languages.ActiveSelf)
+        if (Languages.ActiveSelf || KeyPage.ActiveSelf)
         {
             Languages.SetActive(false);
+            KeyPage.SetActive(false);
             return;
         }
         base.OnEventClose();
+    }
+
+    protected override void OnEnable() => KeyBindings.Inst.Changed += ShowLaneKeys;
+
+    protected override void OnDisable()
+    {
+        if (KeyBindings.HasInstance)
+        {
+            KeyBindings.Inst.Changed -= ShowLaneKeys;
+        }
+    }
+
+    private void ShowLaneKeys()
+    {
+        if (_keys.Control.FindChild("Text") is Label label)
+        {
+            label.Text = LaneKeys();
+        }
+    }
+
+    /// <summary>The four lane keys, as the keys setting shows them ("D F J K").</summary>
+    private static string LaneKeys()
+    {
+        var bindings = KeyBindings.Inst;
+        return KeyNames.Of(bindings.Get(KeyAction.Lane1, 0)) + " " + KeyNames.Of(bindings.Get(KeyAction.Lane2, 0)) + " "
+            + KeyNames.Of(bindings.Get(KeyAction.Lane3, 0)) + " " + KeyNames.Of(bindings.Get(KeyAction.Lane4, 0));
     }
 
     public Button ButtonPrivacy => _privacy;

@@ -4,14 +4,15 @@ using Keyfall.Common;
 namespace Keyfall.Game;
 
 /// <summary>
-/// Desktop play: D F J K (or the arrow keys) touch lanes 0 to 3 of the row the player must clear,
-/// and key up releases a long tile; Space or Enter presses the start or resume button; P or Pause
-/// pauses the run (and, paused, resumes it). The back key stays with the application (idle here).
+/// Desktop play with the player's keys (<see cref="KeyBindings"/>; by default D F J K or the arrows):
+/// a lane key touches its lane of the row the player must clear, and key up releases a long tile; a
+/// start key (Space, Enter) presses the start or resume button; a pause key (P, Pause) pauses the run
+/// (and, paused, resumes it). The back key stays with the application (idle here).
 /// </summary>
 public sealed class GameKeys : Node
 {
     private readonly GameManager _game;
-    private readonly Tile?[] _held = new Tile?[32];
+    private readonly Tile?[] _held = new Tile?[Enum.GetValues<Key>().Length];
     private InputSystem? _input;
 
     public GameKeys(GameManager game) : base("GameKeys")
@@ -19,40 +20,8 @@ public sealed class GameKeys : Node
         _game = game;
     }
 
-    /// <summary>The keys that pause the run; a key binding may change this list.</summary>
-    public static readonly List<Key> PauseKeys = new() { Key.P, Key.Pause };
-
-    /// <summary>The keys that press the start or resume control.</summary>
-    public static readonly List<Key> ResumeKeys = new() { Key.Space, Key.Enter };
-
-    /// <summary>The letter keys of the lanes, in lane order, for the key hints ("D F J K"); the hints name the arrow keys in words.</summary>
-    public static string LaneLetterKeys()
-    {
-        var names = new string[4];
-        foreach (var key in Enum.GetValues<Key>())
-        {
-            var lane = LaneOf(key);
-            var name = key.ToString();
-            if (lane >= 0 && name.Length == 1 && names[lane] == null)
-            {
-                names[lane] = name;
-            }
-        }
-        return string.Join(" ", names);
-    }
-
-    /// <summary>The values of the key hints' format items: the lanes' letter keys, the first pause key, the first resume key.</summary>
-    public static object[] HintArgs() => new object[] { LaneLetterKeys(), PauseKeys[0].ToString(), ResumeKeys[0].ToString() };
-
-    /// <summary>The lane a key plays, or -1.</summary>
-    public static int LaneOf(Key key) => key switch
-    {
-        Key.D or Key.Left => 0,
-        Key.F or Key.Down => 1,
-        Key.J or Key.Up => 2,
-        Key.K or Key.Right => 3,
-        _ => -1,
-    };
+    /// <summary>The lane a key plays (the player's bound keys), or -1.</summary>
+    public static int LaneOf(Key key) => KeyBindings.Inst.LaneOf(key);
 
     protected override void OnEnable()
     {
@@ -86,12 +55,13 @@ public sealed class GameKeys : Node
         {
             return;
         }
-        if (ResumeKeys.Contains(key) || (PauseKeys.Contains(key) && _game.isPausing))
+        var bindings = KeyBindings.Inst;
+        if (bindings.Is(KeyAction.Start, key) || (bindings.Is(KeyAction.Pause, key) && _game.isPausing))
         {
             _game.FindStartButton()?.Click();
             return;
         }
-        if (PauseKeys.Contains(key))
+        if (bindings.Is(KeyAction.Pause, key))
         {
             _game.PauseGame();
             return;

@@ -485,7 +485,7 @@ public sealed class GameManager : ManagerSingleton<GameManager>
         Parser.ResetData();
     }
 
-    /// <summary>Decodes every clip the run can play before the start row shows, so no touch waits on the disk.</summary>
+    /// <summary>Names every clip the run can play, to be decoded off the game thread; the scene shows once they are ready (see <see cref="SceneGame"/>), so no touch waits on the disk.</summary>
     private void PreloadSounds()
     {
         var clips = new HashSet<string>(StringComparer.Ordinal) { FailSound };

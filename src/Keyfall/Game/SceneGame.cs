@@ -7,6 +7,7 @@ namespace Keyfall.Game;
 /// <summary>The game scene's root: loaded afresh for every game and destroyed when it is left.</summary>
 public sealed class SceneGame : SceneClass
 {
+    private const double SoundWaitSeconds = 5d;
     private readonly Func<Node>? _content;
 
     public SceneGame(Func<Node>? content = null) : base(SceneControlManager.GameSceneName)
@@ -48,6 +49,12 @@ public sealed class SceneGame : SceneClass
     {
         Services.AppEventManager.Inst.SendAppEventInitialLaunchFunnel(3, -1, Services.AppEventManager.NA, -1);
         yield return base.OnSceneShow();
+        // The session names its clips as it starts; the loading screen stays until they are decoded
+        // (off the game thread), so the start row appears with every note ready. A clip that will not
+        // decode never keeps the game hidden for long.
+        var sound = World!.Sound;
+        var giveUp = World.Frame.Time + SoundWaitSeconds;
+        yield return Wait.Until(() => !sound.IsDecoding || World.Frame.Time > giveUp);
     }
 
     public override void OnSceneHideEnd()

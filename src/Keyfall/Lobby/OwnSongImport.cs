@@ -73,17 +73,16 @@ public sealed class OwnSongImport : ManagerSingleton<OwnSongImport>
     /// <summary>The player's words for why a file was refused.</summary>
     public static string Reason(ImportProblem problem)
     {
-        var texts = LocalizingStringManager.Inst;
         return problem switch
         {
-            ImportProblem.NotMusic => texts.Text("MINE_PROBLEM_NOT_MUSIC", "It is not a MIDI file or an ABC tune."),
-            ImportProblem.Truncated => texts.Text("MINE_PROBLEM_TRUNCATED", "The file is incomplete: it stops in the middle."),
-            ImportProblem.Damaged => texts.Text("MINE_PROBLEM_DAMAGED", "The file is damaged."),
-            ImportProblem.Unsupported => texts.Text("MINE_PROBLEM_UNSUPPORTED", "Its timing (frames per second) is not supported."),
-            ImportProblem.NoNotes => texts.Text("MINE_PROBLEM_NO_NOTES", "It has too few notes to play."),
-            ImportProblem.TooLarge => texts.Text("MINE_PROBLEM_TOO_LARGE", "It is too large to be a song."),
-            ImportProblem.Unreadable => texts.Text("MINE_PROBLEM_UNREADABLE", "The file could not be opened."),
-            _ => texts.Text("MINE_PROBLEM_UNPLAYABLE", "Its music cannot be made into tiles."),
+            ImportProblem.NotMusic => Texts.Get("MINE_PROBLEM_NOT_MUSIC", "It is not a MIDI file or an ABC tune."),
+            ImportProblem.Truncated => Texts.Get("MINE_PROBLEM_TRUNCATED", "The file is incomplete: it stops in the middle."),
+            ImportProblem.Damaged => Texts.Get("MINE_PROBLEM_DAMAGED", "The file is damaged."),
+            ImportProblem.Unsupported => Texts.Get("MINE_PROBLEM_UNSUPPORTED", "Its timing (frames per second) is not supported."),
+            ImportProblem.NoNotes => Texts.Get("MINE_PROBLEM_NO_NOTES", "It has too few notes to play."),
+            ImportProblem.TooLarge => Texts.Get("MINE_PROBLEM_TOO_LARGE", "It is too large to be a song."),
+            ImportProblem.Unreadable => Texts.Get("MINE_PROBLEM_UNREADABLE", "The file could not be opened."),
+            _ => Texts.Get("MINE_PROBLEM_UNPLAYABLE", "Its music cannot be made into tiles."),
         };
     }
 
@@ -144,23 +143,22 @@ public sealed class OwnSongImport : ManagerSingleton<OwnSongImport>
         {
             _progress = (World ?? Engine.World.Current).OverlayLayer.Add(new ImportProgress());
         }
-        _progress.Show(LocalizingStringManager.Inst.Format("MINE_IMPORTING", "Adding {0}", fileName));
+        _progress.Show(Texts.Format("MINE_IMPORTING", "Adding {0}", fileName));
     }
 
     private static void Present(Outcome outcome, Music? music, UILobby lobby)
     {
-        var texts = LocalizingStringManager.Inst;
         if (music != null)
         {
             lobby.ShowOwnSong(music);
-            UIManager.Inst.toast?.Show(texts.Format("MINE_ADDED", "\u201C{0}\u201D is now in Mine.", music.musicTitle));
+            UIManager.Inst.toast?.Show(Texts.Format("MINE_ADDED", "\u201C{0}\u201D is now in Mine.", music.musicTitle));
         }
         else
         {
-            var reason = outcome.Song != null ? texts.Text("MINE_PROBLEM_NOT_SAVED", "It could not be saved in the game's folder.") : Reason(outcome.Problem);
+            var reason = outcome.Song != null ? Texts.Get("MINE_PROBLEM_NOT_SAVED", "It could not be saved in the game's folder.") : Reason(outcome.Problem);
             PopupManager.Inst.Open(PopupType.PopupOwnSongProblem);
             PopupManager.Inst.Current<UIPopupOwnSongProblem>()?.SetMessage(
-                texts.Format("MINE_PROBLEM_FORMAT", "{0} could not be added. {1}", outcome.FileName, reason));
+                Texts.Format("MINE_PROBLEM_FORMAT", "{0} could not be added. {1}", outcome.FileName, reason));
         }
     }
 }

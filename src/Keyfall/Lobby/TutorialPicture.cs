@@ -10,7 +10,7 @@ namespace Keyfall.Lobby;
 /// One picture of the tutorial: a little game board in the game's own sizes (scaled down), with the
 /// selected skin's tiles and a finger that plays it while the picture shows. The first picture
 /// touches three tiles from the bottom up; the second holds a long tile to its end and then touches
-/// an empty lane, which shows the failure mark.
+/// an empty lane, which shows the failure mark. Under the lanes, the keys that play them.
 /// </summary>
 public sealed class TutorialPicture : Image
 {
@@ -66,7 +66,14 @@ public sealed class TutorialPicture : Image
         _wrongMark = _wrongLane.Add(new Image("Mark", "game/wrong_mark") { Size = new Vector2(120f, 120f), FallbackColor = Color.White, CornerRadius = 60f });
         _ring = _board.Add(new Image("Ring", "ui/touch_ring") { Size = new Vector2(150f, 150f), FallbackColor = new Color(1f, 1f, 1f, 0.8f), CornerRadius = 75f });
         _finger = _board.Add(new Image("Finger", "ui/tutorial_finger") { Size = new Vector2(150f, 188f), Pivot = new Vector2(0.5f, 0.96f), FallbackColor = UiKit.Gold, CornerRadius = 40f });
-        Add(UiKit.Text("Caption", caption, new Vector2(520f, 120f), 32f, UiKit.Ink, key: key)).Position = new Vector2(0f, -250f);
+        // Under each lane, the key that plays it, as the player has bound it.
+        var bindings = KeyBindings.Inst;
+        for (var lane = 0; lane < 4; lane++)
+        {
+            var cap = Add(new Image("KeyCap" + lane) { Size = new Vector2(84f, 40f), Position = new Vector2(LaneX(lane) * BoardScale, -200f), FallbackColor = Color.FromHex("#EDE4FA"), CornerRadius = 12f });
+            cap.Add(new Label("Key") { Size = new Vector2(80f, 36f), FontSize = 24f, Color = UiKit.Ink, Text = KeyNames.Of(bindings.Get(KeyAction.Lane1 + lane, 0)) });
+        }
+        Add(UiKit.Text("Caption", caption, new Vector2(520f, 100f), 32f, UiKit.Ink, key: key)).Position = new Vector2(0f, -268f);
         Reset();
     }
 
@@ -86,6 +93,18 @@ public sealed class TutorialPicture : Image
     }
 
     public bool ShowsFailureMark => _wrongLane.ActiveSelf;
+
+    /// <summary>The keys shown under the lanes, left to right.</summary>
+    public IEnumerable<string> KeyCaps
+    {
+        get
+        {
+            for (var lane = 0; lane < 4; lane++)
+            {
+                yield return ((Label)FindChild("KeyCap" + lane)!.FindChild("Key")!).Text;
+            }
+        }
+    }
 
     protected override void OnEnable()
     {

@@ -20,9 +20,8 @@ public sealed class UIPopupOwnSongRemove : Popup
     /// <summary>Names the song in the question.</summary>
     public void SetSong(string title)
     {
-        var texts = LocalizingStringManager.Inst;
-        texts.SetFont(_layout.Message);
-        _layout.Message.Text = texts.Format("MINE_REMOVE_ASK", "Remove \u201C{0}\u201D from Mine? Its stars and best score go with it.", title);
+        LocalizingStringManager.Inst.SetFont(_layout.Message);
+        _layout.Message.Text = Texts.Format("MINE_REMOVE_ASK", "Remove \u201C{0}\u201D from Mine? Its stars and best score go with it.", title);
     }
 
     public override void OnEventOK()

@@ -121,10 +121,12 @@ public sealed class UIPopupDailyBonus : Popup
         }
     }
 
+    /// <summary>A video watched to its reward pays the bonus even if the dialog has gone meanwhile.</summary>
     private void OnRewardedByAD()
     {
         if (IsDestroyed)
         {
+            PlayerDataManager.Inst.RecvDailyBonus();
             return;
         }
         PayAndShow();

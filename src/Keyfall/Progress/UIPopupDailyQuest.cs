@@ -258,14 +258,11 @@ public sealed class UIPopupDailyQuest : Popup
         base.OnEventClose();
     }
 
+    /// <summary>A video watched to its reward pays it even if the dialog has gone meanwhile.</summary>
     private void OnAllCompleteRewardedByAD()
     {
-        if (IsDestroyed)
-        {
-            return;
-        }
         var amount = PlayerDataManager.Inst.dailyQuestAllClearRewardJewelCount * 2;
-        if (!QuestManager.Inst.RecvAllCompleteReward(true))
+        if (!QuestManager.Inst.RecvAllCompleteReward(true) || IsDestroyed)
         {
             return;
         }

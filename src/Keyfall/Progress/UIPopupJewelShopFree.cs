@@ -17,7 +17,6 @@ public sealed class UIPopupJewelShopFree : Popup
     private const float GainPaySeconds = 1f;
     private const float GainRestSeconds = 1.083f;
 
-    private bool _gainPending;
 
     public UIPopupJewelShopFree(int? packJewelCount = null) : base("UIPopupJewelShopFree")
     {
@@ -73,33 +72,26 @@ public sealed class UIPopupJewelShopFree : Popup
 
     public override void OnEventClose()
     {
-        // Closing during the gain effect must not lose the pack the video earned.
-        if (_gainPending)
-        {
-            PayPack();
-        }
         var step = adRewardReachedStep;
         base.OnEventClose();
         UISound.Play(UISound.Click);
         AppEventManager.Inst.SendAppEventAdRewardConversionRate(AppEventManager.AdPlacement.Free_Jewel, step);
     }
 
+    /// <summary>
+    /// The pack is paid the moment the video earns it, with the video's own record, so that neither a
+    /// quit during the effect nor a dialog closed meanwhile loses it; the balance shown catches up when
+    /// the effect reaches it.
+    /// </summary>
     private void OnRewardedByAD()
     {
+        PlayerDataManager.Inst.IncreaseJewel(PackJewelCount, AppEventManager.EarnedBy.Reward_AD);
         if (IsDestroyed)
         {
             return;
         }
         adRewardReachedStep = AppEventManager.AdRewardReachedStep.Completed;
-        _gainPending = true;
         StartRoutine(Gain());
-    }
-
-    private void PayPack()
-    {
-        _gainPending = false;
-        PlayerDataManager.Inst.IncreaseJewel(PackJewelCount, AppEventManager.EarnedBy.Reward_AD);
-        ShowBalance();
     }
 
     private IEnumerator Gain()
@@ -107,7 +99,7 @@ public sealed class UIPopupJewelShopFree : Popup
         UIManager.Inst.HideLoading();
         objGainEffect.SetActive(true);
         yield return Wait.Seconds(GainPaySeconds);
-        PayPack();
+        ShowBalance();
         yield return Wait.Seconds(GainRestSeconds);
         objGainEffect.SetActive(false);
     }

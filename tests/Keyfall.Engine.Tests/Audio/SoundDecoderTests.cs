@@ -3,7 +3,7 @@ namespace Keyfall.Engine.Tests;
 public class SoundDecoderTests
 {
     /// <summary>A 16-bit PCM WAV file with an extra chunk of the given size field before the samples.</summary>
-    private static byte[] Wav(short[] samples, int channels, uint extraChunkSize)
+    internal static byte[] Wav(short[] samples, int channels, uint extraChunkSize)
     {
         using var stream = new MemoryStream();
         using var writer = new BinaryWriter(stream);

@@ -333,11 +333,15 @@ public sealed class StartupFuzzTests : IDisposable
             using var reader = read.ExecuteReader();
             while (reader.Read())
             {
-                values[reader.GetString(0)] = reader.GetString(1);
+                // Damaged pages can give NULLs whatever the query asked for.
+                if (!reader.IsDBNull(0) && !reader.IsDBNull(1))
+                {
+                    values[reader.GetString(0)] = reader.GetString(1);
+                }
             }
             return values;
         }
-        catch (Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException)
         {
             return null;
         }

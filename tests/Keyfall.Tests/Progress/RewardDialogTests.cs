@@ -137,6 +137,26 @@ public class RewardDialogTests
     }
 
     [Fact]
+    public void A_video_that_ends_after_its_dialog_has_gone_still_pays_what_it_earned()
+    {
+        using var game = Game();
+        var player = PlayerDataManager.Inst;
+        Assert.True(player.RecvDailyBonus());
+        var jewels = player.JewelCount;
+        game.WaitForVideo();
+        var dialog = (UIPopupDailyBonus)game.Popups.Open(PopupType.PopupDailyBonus)!;
+        game.Host.Step();
+        dialog.OnPressViewAD();
+        var card = game.WaitForCard();
+        dialog.Destroy();
+        game.Host.StepSeconds(5.1);
+        card.BtnClose.Click();
+
+        Assert.True(game.StepUntilReal(() => player.JewelCount == jewels + 20));
+        Assert.Equal(0, player.GetDailyBonusRemainCount());
+    }
+
+    [Fact]
     public void Timed_free_jewels_count_down_five_minutes_from_the_last_collection()
     {
         using var game = Game(now: new DateTime(2026, 7, 1, 10, 0, 1));
@@ -201,10 +221,12 @@ public class RewardDialogTests
 
         shop = (UIPopupJewelShopFree)game.Popups.Open(PopupType.PopupJewelShopFree)!;
         WatchVideo(game, shop.OnPressShowAd);
+        // Paid and stored with the video's reward; the balance shown catches up a second later.
         Assert.True(game.StepUntilReal(() => shop.objGainEffect.ActiveSelf));
-        Assert.Equal(25, PlayerDataManager.Inst.JewelCount);
-        game.Host.StepSeconds(1.0);
         Assert.Equal(25 + 15, PlayerDataManager.Inst.JewelCount);
+        Assert.Equal(25 + 15, game.World.Settings.GetInt(PlayerDataManager.KEY_JEWEL));
+        Assert.Equal("25", shop.textCurJewel.Text);
+        game.Host.StepSeconds(1.0);
         Assert.Equal("40", shop.textCurJewel.Text);
         game.Host.StepSeconds(1.1);
         Assert.False(shop.objGainEffect.ActiveSelf);

@@ -255,16 +255,73 @@ internal static class IconPainter
         c.DrawPath(Shapes.RoundRect(5, -24, 10, 28, 3), black);
     }
 
-    /// <summary>A keyboard: a row of four key caps over a space bar, for the keys that play the game.</summary>
-    public static void Keyboard(SKCanvas c, SKColor color)
+    /// <summary>Four key caps in a row on a keyboard: the player's keys.</summary>
+    public static void KeyCaps(SKCanvas c, SKColor color)
     {
-        c.DrawPath(Shapes.RoundRect(-40, -26, 80, 52, 10), Pens.Fill(color));
+        c.DrawPath(Shapes.RoundRect(-40, -22, 80, 44, 10), Pens.Fill(color));
         var cap = Pens.Fill(Palette.White);
         for (var i = 0; i < 4; i++)
         {
-            c.DrawPath(Shapes.RoundRect(-33 + i * 17, -19, 13, 14, 3), cap);
+            c.DrawPath(Shapes.RoundRect(-35 + i * 18, -16, 14, 14, 3), cap);
         }
-        c.DrawPath(Shapes.RoundRect(-22, 4, 44, 13, 4), cap);
+        c.DrawPath(Shapes.RoundRect(-26, 4, 52, 10, 3), cap);
+    }
+
+    /// <summary>A metronome with its swinging arm: the timing of sound and picture.</summary>
+    public static void Metronome(SKCanvas c, SKColor color)
+    {
+        var body = new SKPath();
+        body.MoveTo(-26, 32);
+        body.LineTo(-12, -32);
+        body.LineTo(12, -32);
+        body.LineTo(26, 32);
+        body.Close();
+        c.DrawPath(body, Pens.Fill(color));
+        c.DrawPath(Shapes.RoundRect(-16, 14, 32, 10, 3), Pens.Fill(Palette.White));
+        c.DrawLine(0, 18, 18, -28, Pens.Stroke(Palette.White, 5));
+        c.DrawCircle(12, -12, 6, Pens.Fill(Palette.Gold));
+    }
+
+    /// <summary>A sun whose rays are soft dots: the gentler flashes.</summary>
+    public static void SoftSun(SKCanvas c, SKColor color)
+    {
+        c.DrawCircle(0, 0, 17, Pens.Fill(color));
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = i * MathF.PI / 4f;
+            c.DrawCircle(30 * MathF.Cos(angle), 30 * MathF.Sin(angle), 5, Pens.Fill(color));
+        }
+    }
+
+    /// <summary>A circle half dark and half light: strong contrast.</summary>
+    public static void Contrast(SKCanvas c, SKColor color)
+    {
+        c.DrawCircle(0, 0, 30, Pens.Fill(Palette.White));
+        var half = new SKPath();
+        half.AddArc(new SKRect(-30, -30, 30, 30), -90, 180);
+        half.Close();
+        c.DrawPath(half, Pens.Fill(color));
+        c.DrawCircle(0, 0, 30, Pens.Stroke(color, 5));
+    }
+
+    /// <summary>A small and a large letter A: the size of the screens.</summary>
+    public static void TextSize(SKCanvas c, SKColor color)
+    {
+        static SKPath Letter(float x, float bottom, float height)
+        {
+            var path = new SKPath();
+            path.MoveTo(x - height * 0.42f, bottom);
+            path.LineTo(x, bottom - height);
+            path.LineTo(x + height * 0.42f, bottom);
+            path.MoveTo(x - height * 0.24f, bottom - height * 0.38f);
+            path.LineTo(x + height * 0.24f, bottom - height * 0.38f);
+            return path;
+        }
+        var pen = Pens.Stroke(color, 7);
+        pen.StrokeCap = SKStrokeCap.Round;
+        pen.StrokeJoin = SKStrokeJoin.Round;
+        c.DrawPath(Letter(-18, 24, 30), pen);
+        c.DrawPath(Letter(14, 26, 54), pen);
     }
 
     /// <summary>A bell with a spark: the game's other sounds.</summary>

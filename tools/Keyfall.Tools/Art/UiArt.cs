@@ -60,7 +60,11 @@ internal static class UiArt
         w.Write("ui/option_piano", 128, 128, c => MenuButton(c, g => IconPainter.PianoKeys(g, Palette.PurpleDeep)));
         w.Write("ui/option_effects", 128, 128, c => MenuButton(c, g => IconPainter.Bell(g, Tint.Hex("#F08A24"))));
         w.Write("ui/option_language", 128, 128, c => MenuButton(c, g => IconPainter.Globe(g, Palette.GreenDeep)));
-        w.Write("ui/option_keys", 128, 128, c => MenuButton(c, g => IconPainter.Keyboard(g, Palette.BlueDeep)));
+        w.Write("ui/option_keys", 128, 128, c => MenuButton(c, g => IconPainter.KeyCaps(g, Palette.PurpleDeep)));
+        w.Write("ui/option_timing", 128, 128, c => MenuButton(c, g => IconPainter.Metronome(g, Palette.BlueDeep)));
+        w.Write("ui/option_flashes", 128, 128, c => MenuButton(c, g => IconPainter.SoftSun(g, Palette.GoldDeep)));
+        w.Write("ui/option_contrast", 128, 128, c => MenuButton(c, g => IconPainter.Contrast(g, Palette.Ink)));
+        w.Write("ui/option_size", 128, 128, c => MenuButton(c, g => IconPainter.TextSize(g, Palette.PinkDeep)));
         w.Write("ui/switch_on", 144, 80, c => Switch(c, on: true));
         w.Write("ui/switch_off", 144, 80, c => Switch(c, on: false));
         w.Write("ui/slider_knob", 72, 72, SliderKnob);

@@ -37,7 +37,7 @@ internal sealed class TextSampleGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         _world = new World(new MemorySettingsStore(), new ManualClock(new DateTime(2026, 1, 1)), new SeededRandom(1), new SilentSoundOutput(), _assets);
-        _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_assets, "images"), _world.Pictures);
+        _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_assets, "images"), _graphics.PreferredBackBufferWidth / World.CanvasSize.X, _world.Pictures);
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, new FontLibrary(Path.Combine(_assets, "fonts")));
         var blockHeight = World.CanvasSize.Y / _blocks.Count;
         var top = World.CanvasSize.Y / 2f;

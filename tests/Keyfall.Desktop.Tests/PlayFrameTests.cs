@@ -3,16 +3,17 @@ using System.Text.RegularExpressions;
 namespace Keyfall.Desktop.Tests;
 
 /// <summary>
-/// Texts are rasterised when their screen opens and never again: the score pulsing and changing,
-/// counters appearing and tiles' "+" scores over a self-played song make no glyph once play is under way.
+/// What a self-played song costs the window once it is under way: no glyph is rasterised (the score
+/// pulsing and changing, counters appearing, tiles' "+" scores), and pictures are held at the size the
+/// window draws them, not at the size the art was made.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed partial class GlyphTests : IDisposable
+public sealed partial class PlayFrameTests : IDisposable
 {
     private readonly XDisplay _display;
     private readonly string _folder = Directory.CreateTempSubdirectory("keyfall-glyphs-").FullName;
 
-    public GlyphTests(XDisplay display)
+    public PlayFrameTests(XDisplay display)
     {
         _display = display;
     }
@@ -20,7 +21,7 @@ public sealed partial class GlyphTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [SkippableFact]
-    public void PlayMakesNoGlyphOnceTheGameScreenIsUp()
+    public void PlayMakesNoGlyphOnceTheGameScreenIsUpAndHoldsPicturesAtWindowSize()
     {
         Skip.If(_display.SkipReason != null, _display.SkipReason);
 
@@ -34,8 +35,10 @@ public sealed partial class GlyphTests : IDisposable
         Assert.True(play.Count >= 4, "too few frame-timing lines of play:\n" + log);
         Assert.All(play.Skip(1), m => Assert.Equal("0", m.Groups["glyphs"].Value));
         Assert.NotEqual("0", play[0].Groups["glyphs"].Value);
+        // Seven backgrounds of 1440 x 2560 alone came to 103 MB at the art's size; at the window's they are 14.5 MB.
+        Assert.All(play, m => Assert.InRange(double.Parse(m.Groups["textures"].Value, System.Globalization.CultureInfo.InvariantCulture), 1d, 40d));
     }
 
-    [GeneratedRegex(@"frame timing: scene (?<scene>\w+), .*glyphs rasterised (?<glyphs>\d+)")]
+    [GeneratedRegex(@"frame timing: scene (?<scene>\w+), .*textures (?<textures>[\d.]+) MB, .*glyphs rasterised (?<glyphs>\d+)")]
     private static partial Regex TimingLine();
 }

@@ -1,0 +1,125 @@
+namespace Keyfall.Engine.Tests;
+
+/// <summary>
+/// Clips named ahead are decoded on worker threads and handed to the output on the game thread; a play
+/// never misses its sound for it, and a clip that will not decode is a silent one, never a crash.
+/// </summary>
+public sealed class SoundPlayerTests : IDisposable
+{
+    private readonly string _folder = Directory.CreateTempSubdirectory("keyfall-player-").FullName;
+
+    /// <summary>An output that notes which thread made each clip ready.</summary>
+    private sealed class ThreadNotingOutput : ISoundOutput
+    {
+        public readonly List<(string Clip, int Thread)> Prepared = new();
+        public readonly List<string> Played = new();
+
+        public bool Prepare(PcmClip clip)
+        {
+            Prepared.Add((clip.Name, Environment.CurrentManagedThreadId));
+            return true;
+        }
+
+        public void Play(PcmClip clip, float volume) => Played.Add(clip.Name);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private SoundPlayer Player(ThreadNotingOutput output)
+    {
+        File.WriteAllBytes(Path.Combine(_folder, "note.wav"), SoundDecoderTests.Wav(new short[4000], 1, 4));
+        File.WriteAllBytes(Path.Combine(_folder, "other.wav"), SoundDecoderTests.Wav(new short[4000], 2, 4));
+        // Vorbis pages that are not: the decoder must fail on a worker without the failure reaching the frame.
+        File.WriteAllBytes(Path.Combine(_folder, "broken.ogg"), "OggS\0\u0002garbage that is no vorbis stream at all"u8.ToArray());
+        return new SoundPlayer(output, _folder);
+    }
+
+    private static void UpdateUntilDecoded(SoundPlayer player)
+    {
+        for (var guard = 0; player.IsDecoding && guard < 1000; guard++)
+        {
+            Thread.Sleep(2);
+            player.Update();
+        }
+        Assert.False(player.IsDecoding);
+    }
+
+    [Fact]
+    public void NamedClipsAreReadyAfterAFrameAndMadeReadyOnTheGameThread()
+    {
+        var output = new ThreadNotingOutput();
+        var player = Player(output);
+
+        Assert.True(player.Preload("note"));
+        Assert.True(player.Preload("broken"));
+        Assert.False(player.Preload("missing"));
+        Assert.True(player.IsDecoding);
+        Assert.False(player.IsLoaded("note"));
+        UpdateUntilDecoded(player);
+
+        Assert.True(player.IsLoaded("note"));
+        Assert.False(player.IsLoaded("broken"));
+        Assert.Equal(new[] { ("note", Environment.CurrentManagedThreadId) }, output.Prepared);
+        Assert.True(player.Play("note"));
+        Assert.False(player.Play("broken"));
+        Assert.False(player.Play("missing"));
+        Assert.Equal(new[] { "note" }, output.Played);
+    }
+
+    [Fact]
+    public void APlayBeforeItsDecodingEndsWaitsForItAndAClipNobodyNamedIsDecodedOnTheSpot()
+    {
+        var output = new ThreadNotingOutput();
+        var player = Player(output);
+        var lines = new List<string>();
+        void Listen(string line)
+        {
+            lock (lines)
+            {
+                lines.Add(line);
+            }
+        }
+
+        Log.LineWritten += Listen;
+        try
+        {
+            player.Preload("note");
+            Assert.True(player.Play("note"));
+            Assert.True(player.Play("other"));
+        }
+        finally
+        {
+            Log.LineWritten -= Listen;
+        }
+
+        Assert.Equal(new[] { "note", "other" }, output.Played);
+        Assert.False(player.IsDecoding);
+        Assert.Contains("WARN sound clip decoded on first play : other", lines);
+        Assert.DoesNotContain("WARN sound clip decoded on first play : note", lines);
+    }
+
+    [Fact]
+    public void DamagedVorbisFilesNeverCrashTheFrameThatPlaysThem()
+    {
+        var source = File.ReadAllBytes(Path.Combine(AssetPaths.FindAssetsFolder(), "sounds", "C4.ogg"));
+        var random = new Random(10);
+        var output = new ThreadNotingOutput();
+        var player = Player(output);
+        for (var i = 0; i < 12; i++)
+        {
+            var damaged = source[..(source.Length * (i + 4) / 16)];
+            for (var k = 0; k < i * 4; k++)
+            {
+                damaged[random.Next(100, damaged.Length)] ^= (byte)random.Next(1, 256);
+            }
+            File.WriteAllBytes(Path.Combine(_folder, "damaged" + i + ".ogg"), damaged);
+            player.Preload("damaged" + i);
+        }
+        UpdateUntilDecoded(player);
+
+        for (var i = 0; i < 12; i++)
+        {
+            player.Play("damaged" + i);
+        }
+    }
+}
