@@ -29,4 +29,5 @@ public enum PopupType
     PopupOption = 33,
     PopupOwnSongProblem = 40,
     PopupOwnSongRemove = 41,
+    PopupTiming = 42,
 }

@@ -13,6 +13,7 @@ public static class FrameDialogs
         list.Set(PopupType.PopupSomethingNew, static () => new UIPopupSomethingNew());
         list.Set(PopupType.PopupCommonMessage, static () => new UIPopupCommonMessage());
         list.Set(PopupType.PopupOption, static () => new PopupOption());
+        list.Set(PopupType.PopupTiming, static () => new TimingScreen());
         list.Set(PopupType.PopupOutOfAds, static () => new UIPopupOutOfAds());
         list.Set(PopupType.PopupShareWithFriends, static () => new UIPopupShareWithFriends());
         list.Set(PopupType.PopupGDPR, static () => new UIPopupGDPR());

@@ -44,6 +44,7 @@ public static class KeyfallApp
         managers.Add(new PlayerDataManager());
         managers.Add(new TileData());
         managers.Add(new KeyBindings());
+        managers.Add(new TimingOffsets());
         managers.Add(new OwnSongs { DataFolder = dataFolder });
         managers.Add(new SongData());
         managers.Add(new SongParser());

@@ -7,7 +7,7 @@ namespace Keyfall.Frame;
 
 /// <summary>
 /// The options dialog: the settings a player expects (sound on or off, the piano's and the other
-/// sounds' levels, the language, the keys), one card each in a list that scrolls when it outgrows the dialog,
+/// sounds' levels, the language, the keys, the timing), one card each in a list that scrolls when it outgrows the dialog,
 /// and the two policy links at the bottom. A new setting is one more <see cref="AddRow"/> call.
 /// </summary>
 public sealed class PopupOption : Popup
@@ -23,6 +23,7 @@ public sealed class PopupOption : Popup
     private readonly Button _service;
     private readonly Button _close;
     private readonly OptionRow _keys;
+    private readonly OptionRow _timing;
 
     public PopupOption() : base("PopupOption")
     {
@@ -50,6 +51,7 @@ public sealed class PopupOption : Popup
         KeyPage = Panel.Add(new KeyBindingsPage(new Vector2(PanelWidth, 1000f)));
         KeyPage.SetActive(false);
         _keys = AddRow(OptionRow.Action("Keys", "ui/option_keys", "OPTION_KEYS", "Keys", LaneKeys(), () => KeyPage.SetActive(true)));
+        _timing = AddRow(OptionRow.Action("Timing", "ui/option_timing", "OPTION_TIMING", "Timing", TimingText(), OpenTiming));
 
         // The language and key pages lie over everything else of the panel.
         Languages.SetAsLastSibling();
@@ -125,6 +127,18 @@ public sealed class PopupOption : Popup
             label.Text = LaneKeys();
         }
     }
+
+    /// <summary>The timing screen opens over the dialog; closing it shows the offsets it kept.</summary>
+    private void OpenTiming() => PopupManager.Inst.Open(PopupType.PopupTiming, null, null, () =>
+    {
+        if (!IsDestroyed && _timing.Control.FindChild("Text") is Label label)
+        {
+            label.Text = TimingText();
+        }
+    });
+
+    /// <summary>The two offsets, as the timing setting shows them ("40 / 0 ms").</summary>
+    private static string TimingText() => TimingOffsets.Inst.AudioMs + " / " + TimingOffsets.Inst.VisualMs + " ms";
 
     /// <summary>The four lane keys, as the keys setting shows them ("D F J K").</summary>
     private static string LaneKeys()

@@ -49,6 +49,15 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     /// <summary>The height of one row in canvas units (a length, despite its name).</summary>
     public float ShowingTimePerTile => 285f;
 
+    /// <summary>
+    /// How far below the bottom line a row may go before it counts as missed: the picture's offset
+    /// (how late the player sees it) at the current scroll speed, so the judging follows what they see.
+    /// </summary>
+    public float MissGrace => IntervalOfCreatingTime > 0f ? TimingOffsets.Inst.VisualSeconds * ShowingTimePerTile / IntervalOfCreatingTime : 0f;
+
+    /// <summary>How much earlier a held tile's notes are sent: the sound's offset, so they are heard in time with the tile.</summary>
+    public float NoteLead => TimingOffsets.Inst.AudioSeconds;
+
     /// <summary>Real seconds per row at the current tempo.</summary>
     public float IntervalOfCreatingTime;
 

@@ -398,6 +398,8 @@ public sealed class Tile : Node
         var elapsed = _game.currentTime - PressedTime;
         // The small margin keeps a note on the slot's start from waiting a frame for float noise.
         var halfFrame = (World?.Frame.DeltaTime ?? 0f) / 2d + 1e-4;
+        // Notes go out early by the sound's offset, to be heard on time; never before the touch itself.
+        var due = elapsed + halfFrame + _game.NoteLead;
         for (var i = 0; i < notes.Count; i++)
         {
             if (playedNoteIndex.Contains(i))
@@ -405,7 +407,7 @@ public sealed class Tile : Node
                 continue;
             }
             var offset = _game.ChangeIntervalForCurBPM(notes[i].Time) - slotStart;
-            if (offset <= elapsed + halfFrame)
+            if (offset <= due)
             {
                 _game.PlayNote(notes[i].Key);
                 playedNoteIndex.Add(i);

@@ -217,7 +217,7 @@ public sealed class TileRow : Node, IPoolable
         }
         // Heights in the space of the row container's parent, whose origin is the bottom line.
         var bottom = Parent!.Position.Y + Position.Y;
-        if (bottom + _h < 0f && enabledTileCount > 0 && _game.isPlaying)
+        if (bottom + _h < -_game.MissGrace && enabledTileCount > 0 && _game.isPlaying)
         {
             _game.PullRowsBack(_game.Hud.ImgBG.CanvasPosition.Y - CanvasPosition.Y);
             for (var i = 0; i < tiles.Count; i++)
