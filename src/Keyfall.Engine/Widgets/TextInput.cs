@@ -70,9 +70,28 @@ public class TextInput : Button
         }
     }
 
+    /// <summary>The colour of the hint that shows while nothing is typed.</summary>
+    public Color PlaceholderColor { get; set; } = new(0.45f, 0.42f, 0.5f, 0.7f);
+
+    /// <summary>While the hint shows, the colour typed text goes back to.</summary>
+    private Color? _typedColor;
+
     protected override void Update()
     {
+        // The hint stays until something is typed, focused or not: a field that asks for its first key should still say what it wants.
+        if (Text.Length == 0 && Placeholder.Length > 0)
+        {
+            _typedColor ??= _label.Color;
+            _label.Color = PlaceholderColor;
+            _label.Text = Placeholder;
+            return;
+        }
+        if (_typedColor is { } typed)
+        {
+            _label.Color = typed;
+            _typedColor = null;
+        }
         var caret = IsFocused && (int)(World!.Frame.Time * 2) % 2 == 0 ? "|" : "";
-        _label.Text = Text.Length == 0 && !IsFocused ? Placeholder : Text + caret;
+        _label.Text = Text + caret;
     }
 }

@@ -146,7 +146,7 @@ public sealed class GameOptions
                     result.AddError("--lang needs a language code such as ko or th");
                 }
             });
-            _preview.AcceptOnlyFromAmong("continue", "result", "video", "leaderboard", "session");
+            _preview.AcceptOnlyFromAmong("continue", "result", "video", "leaderboard", "session", "age", "consent");
             _tour.Validators.Add(result =>
             {
                 if (string.IsNullOrWhiteSpace(result.GetValueOrDefault<string?>()))

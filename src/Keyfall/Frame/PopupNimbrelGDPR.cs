@@ -51,6 +51,8 @@ public sealed class PopupNimbrelGDPR : Node
         ObjButtonOKDisabled = panel.Add(UiKit.TextButton("ObjButtonOKDisabled", UiKit.ButtonStyle.Grey, "OK", new Vector2(300f, 100f)));
         ObjButtonOKDisabled.Position = new Vector2(0f, -340f);
         SetButtonOKInteracable(false);
+        // Hidden until the check says otherwise.
+        ObjView.SetActive(false);
     }
 
     /// <summary>The one screen: the one loaded, else a new hidden one over every scene.</summary>
@@ -155,7 +157,18 @@ public sealed class PopupNimbrelGDPR : Node
         World!.Urls.Open(URLOutLinkForPP);
     }
 
-    protected override void Start() => ObjView.SetActive(false);
+    /// <summary>Testers' look at the screen (--preview consent): shown without asking anyone.</summary>
+    public bool IsPreview { get; init; }
+
+    protected override void Start()
+    {
+        ObjView.SetActive(false);
+        if (IsPreview)
+        {
+            IsChecked = true;
+            Show(null);
+        }
+    }
 
     private IEnumerator CheckLocation(bool firstUser, string storeMarket, string appVersion)
     {
@@ -224,16 +237,23 @@ public sealed class PopupNimbrelGDPR : Node
 
     private void Finish() => IsChecked = true;
 
+    /// <summary>The server's words for a paragraph; its language key, which would fill it once the view shows, goes.</summary>
+    private static void Replace(Label paragraph, string text)
+    {
+        paragraph.FindChild("LocalizingText")?.Destroy();
+        paragraph.Text = text;
+    }
+
     private void Show(GDPRStatus? status)
     {
         ObjView.SetActive(true);
         if (!string.IsNullOrEmpty(status?.text_1))
         {
-            TextDesc1.Text = status.text_1;
+            Replace(TextDesc1, status.text_1);
         }
         if (!string.IsNullOrEmpty(status?.text_2))
         {
-            TextDesc2.Text = status.text_2;
+            Replace(TextDesc2, status.text_2);
         }
         TextOutLinkPP.Text = URLOutLinkForPP;
         TextOutLinkPP.Parent!.SetActive(URLOutLinkForPP.Length > 0);

@@ -45,6 +45,8 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
         ButtonAccept.Position = new Vector2(0f, -285f);
         ButtonAccept.Clicked += OnPressAccept;
         TextButtonAccept = (Label)ButtonAccept.Children[0];
+        // Hidden until the check says otherwise.
+        ObjView.SetActive(false);
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Outcome> Outcomes = new();
@@ -93,6 +95,9 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
 
     /// <summary>The common server's base address; empty asks nothing and finishes at once.</summary>
     public string ServerUrl { get; set; } = "";
+
+    /// <summary>Testers' look at the screen (--preview age): no server is asked and nothing is stored.</summary>
+    public bool IsPreview { get; init; }
 
     public Image ObjView { get; }
 
@@ -165,6 +170,11 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
         {
             age += Math.Max(0, World.Clock.Now.Year - settings.GetInt(KEY_INPUTTED_YEAR, World.Clock.Now.Year));
             _ageKnown = true;
+        }
+        if (IsPreview)
+        {
+            Show(null);
+            return;
         }
         StartRoutine(CheckServer());
     }

@@ -12,7 +12,8 @@ namespace Keyfall.Frame;
 /// dialogs are closed, song 1 is played by the autoplayer, which touches an empty lane a few rows in; "continue"
 /// stops at the continue dialog, "result" declines it and shows the result over the lobby; "video"
 /// shows a rewarded video from the lobby instead; "leaderboard" closes the result and presses the ranking button;
-/// "session" plays song 1 through to its result, closes it and stands in the lobby (a fresh player's first minute, for measuring).
+/// "session" plays song 1 through to its result, closes it and stands in the lobby (a fresh player's first minute, for measuring);
+/// "age" and "consent" show the age or the consent screen over the lobby as a server that asks for them would.
 /// </summary>
 public sealed class ScreenPreview : Node
 {
@@ -30,6 +31,17 @@ public sealed class ScreenPreview : Node
         var popups = PopupManager.Inst;
         yield return ScreenWalk.UntilLobby();
         yield return ScreenWalk.CloseFirstDayDialogs(null);
+        if (_target is "age" or "consent")
+        {
+            var layer = World!.FindActive<ComplianceLayer>() ?? World.OverlayLayer.Add(new ComplianceLayer());
+            var config = PublisherConfig.Current;
+            layer.Add<Node>(_target == "age"
+                ? new PopupTevGoogleFamiliesPolicy { IsPreview = true, URLOutLinkForPP = config.PrivacyPolicyUrl, URLOutLinkForTS = config.TermsOfServiceUrl, CustomJapaneseFont = LocalizingStringManager.Inst.FontJapanese }
+                : new PopupNimbrelGDPR { IsPreview = true, URLOutLinkForPP = config.PrivacyPolicyUrl });
+            yield return Wait.Frame;
+            Log.Info("preview reached : " + _target);
+            yield break;
+        }
         if (_target == "video")
         {
             var ads = Services.AdNetworkManager.Inst;

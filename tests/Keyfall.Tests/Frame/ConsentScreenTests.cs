@@ -26,7 +26,7 @@ public class ConsentScreenTests
         await response.OutputStream.WriteAsync(Encoding.UTF8.GetBytes(body));
     });
 
-    private static FrameHost Boot(LocalHttpServer servers, ISettingsStore? settings = null, bool returning = false, string? geolocation = null)
+    private static FrameHost Boot(LocalHttpServer servers, ISettingsStore? settings = null, bool returning = false, string? geolocation = null, string[]? texts = null)
     {
         settings ??= new MemorySettingsStore();
         if (returning)
@@ -40,7 +40,14 @@ public class ConsentScreenTests
             ["GeolocationKey"] = "AbCdEf123456789",
             ["PrivacyPolicyUrl"] = "https://example.org/privacy",
         });
-        return new FrameHost(settings: settings, extraAssets: a => a.Write("publisher.json", publisher));
+        return new FrameHost(settings: settings, extraAssets: a =>
+        {
+            a.Write("publisher.json", publisher);
+            if (texts != null)
+            {
+                LangFixture.Write(a, texts);
+            }
+        });
     }
 
     private static PopupNimbrelGDPR? Screen(FrameHost game) => game.World.Root.FindInChildren<PopupNimbrelGDPR>(includeInactive: true);
@@ -171,11 +178,12 @@ public class ConsentScreenTests
     public void ThePlayerTicksTheLineThenOkSettlesConsentForGood()
     {
         using var servers = Servers("{\"countryCode\":\"NO\"}", "{\"id\":1,\"status\":2,\"text_1\":\"First words\",\"text_2\":\"\"}");
-        using var game = Boot(servers);
+        using var game = Boot(servers, texts: new[] { "GDPR_DESC_1", "GDPR_DESC_2" });
         var screen = WaitForCheck(game)!;
+        game.Host.StepFrames(2);
 
         Assert.Equal("First words", screen.TextDesc1.Text);
-        Assert.Equal("You can read the details in our Privacy Policy.", screen.TextDesc2.Text);
+        Assert.Equal("en:GDPR_DESC_2", screen.TextDesc2.Text);
         Assert.Equal("https://example.org/privacy", screen.TextOutLinkPP.Text);
         Assert.Equal((false, true), (screen.ObjButtonOKEnabled.ActiveSelf, screen.ObjButtonOKDisabled.ActiveSelf));
 

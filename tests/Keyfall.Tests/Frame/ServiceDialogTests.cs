@@ -122,4 +122,26 @@ public class ServiceDialogTests
             Assert.Equal(clicks + 1, game.Host.Sound.Played.Count(p => p.Clip == UISound.Clip(UISound.Click)));
         }
     }
+
+    [Fact]
+    public void TheAgeAndConsentPreviewsShowTheScreensOverTheLobbyWithoutAskingOrStoring()
+    {
+        using (var game = new FrameHost(args: new[] { "--preview", "age" }))
+        {
+            PopupTevGoogleFamiliesPolicy? age = null;
+            Assert.True(game.StepUntilReal(() => (age = game.World.FindActive<ComplianceLayer>()?.Children.OfType<PopupTevGoogleFamiliesPolicy>().LastOrDefault()) is { IsPreview: true, ObjView.ActiveSelf: true }), "no age screen");
+            Assert.Equal("Please enter your age.", age!.TextInputAge.Text);
+            age.InputAge.SetText("30");
+            age.OnPressAccept();
+            Assert.True(age.IsDestroyed);
+            Assert.Equal(0, game.World.Settings.GetInt(PopupTevGoogleFamiliesPolicy.KEY_AGES, 0));
+        }
+        using (var game = new FrameHost(args: new[] { "--preview", "consent" }))
+        {
+            PopupNimbrelGDPR? consent = null;
+            Assert.True(game.StepUntilReal(() => (consent = game.World.FindActive<ComplianceLayer>()?.Children.OfType<PopupNimbrelGDPR>().LastOrDefault()) is { IsPreview: true, ObjView.ActiveSelf: true }), "no consent screen");
+            Assert.False(consent!.ObjButtonOKEnabled.ActiveSelf);
+            Assert.Equal(SceneType.Lobby, game.Scenes.CurrentSceneType);
+        }
+    }
 }
