@@ -17,7 +17,7 @@ public sealed class SqliteSettingsStore : TextSettingsStore, IDisposable
     private const int SqliteNotADatabase = 26;
     private readonly string _path;
     private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
+    private SqliteCommand? _insert;
     private SqliteCommand? _delete;
 
     /// <summary>False when what the file holds could not be read this run: writing to it then would overwrite progress with defaults.</summary>
@@ -55,17 +55,20 @@ public sealed class SqliteSettingsStore : TextSettingsStore, IDisposable
         try
         {
             using var transaction = _connection!.BeginTransaction();
-            _upsert!.Transaction = transaction;
+            _insert!.Transaction = transaction;
             _delete!.Transaction = transaction;
+            // Delete then insert rather than an upsert: a file made elsewhere, without the key's
+            // uniqueness, still takes every write (and loses its duplicate rows).
             foreach (var (key, value) in changes)
             {
-                var command = value == null ? _delete : _upsert;
-                command.Parameters["$k"].Value = key;
+                _delete.Parameters["$k"].Value = key;
+                _delete.ExecuteNonQuery();
                 if (value != null)
                 {
-                    command.Parameters["$v"].Value = value;
+                    _insert.Parameters["$k"].Value = key;
+                    _insert.Parameters["$v"].Value = value;
+                    _insert.ExecuteNonQuery();
                 }
-                command.ExecuteNonQuery();
             }
             transaction.Commit();
             error = "";
@@ -215,11 +218,11 @@ public sealed class SqliteSettingsStore : TextSettingsStore, IDisposable
                 setup.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL);";
                 setup.ExecuteNonQuery();
             }
-            CheckAndRead(connection, readValues);
-            _upsert = connection.CreateCommand();
-            _upsert.CommandText = "INSERT INTO settings(key, value) VALUES($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
-            _upsert.Parameters.Add("$k", SqliteType.Text);
-            _upsert.Parameters.Add("$v", SqliteType.Text);
+            CheckAndRead(connection, readValues, mayRepair: true);
+            _insert = connection.CreateCommand();
+            _insert.CommandText = "INSERT INTO settings(key, value) VALUES($k, $v);";
+            _insert.Parameters.Add("$k", SqliteType.Text);
+            _insert.Parameters.Add("$v", SqliteType.Text);
             _delete = connection.CreateCommand();
             _delete.CommandText = "DELETE FROM settings WHERE key = $k;";
             _delete.Parameters.Add("$k", SqliteType.Text);
@@ -259,7 +262,7 @@ public sealed class SqliteSettingsStore : TextSettingsStore, IDisposable
         }
     }
 
-    private void CheckAndRead(SqliteConnection connection, bool readValues)
+    private void CheckAndRead(SqliteConnection connection, bool readValues, bool mayRepair = false)
     {
         using (var check = connection.CreateCommand())
         {
@@ -269,6 +272,10 @@ public sealed class SqliteSettingsStore : TextSettingsStore, IDisposable
             {
                 throw new DamagedException("integrity check failed : " + result);
             }
+        }
+        if (mayRepair)
+        {
+            RepairIndexes(connection);
         }
         using (var columns = connection.CreateCommand())
         {
@@ -297,15 +304,46 @@ public sealed class SqliteSettingsStore : TextSettingsStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// The quick check passes a file whose key index lost rows; every later write would then fail as
+    /// malformed. The full check finds that, and rebuilding the index from the rows mends it in place.
+    /// </summary>
+    private static void RepairIndexes(SqliteConnection connection)
+    {
+        if (IntegrityCheck(connection) is not { } problem)
+        {
+            return;
+        }
+        using (var rebuild = connection.CreateCommand())
+        {
+            rebuild.CommandText = "REINDEX;";
+            rebuild.ExecuteNonQuery();
+        }
+        if (IntegrityCheck(connection) is { } left)
+        {
+            throw new DamagedException("integrity check failed after rebuilding the indexes : " + left);
+        }
+        Log.Warn("settings index rebuilt : " + problem);
+    }
+
+    /// <summary>Null when the full integrity check passes, else its first finding.</summary>
+    private static string? IntegrityCheck(SqliteConnection connection)
+    {
+        using var check = connection.CreateCommand();
+        check.CommandText = "PRAGMA integrity_check(1);";
+        var result = check.ExecuteScalar() as string;
+        return result == "ok" ? null : result;
+    }
+
     private static bool IsDamage(Exception ex) =>
         ex is DamagedException || (ex is SqliteException sqlite && (sqlite.SqliteErrorCode & 0xff) is SqliteCorrupt or SqliteNotADatabase);
 
     private void CloseConnection()
     {
-        _upsert?.Dispose();
+        _insert?.Dispose();
         _delete?.Dispose();
         _connection?.Dispose();
-        _upsert = null;
+        _insert = null;
         _delete = null;
         _connection = null;
     }

@@ -156,6 +156,13 @@ public sealed class SettingsDiskFaultTests
                 Assert.Equal(40, store.GetInt("JewelCount"));
                 Assert.False(store.HasKey("TileIndex"));
                 Assert.Equal(12, store.GetInt("PlayCount"));
+                // Such a file has no unique key either; it still takes writes.
+                store.SetInt("JewelCount", 41);
+                Assert.False(store.IsSaveFailing);
+            }
+            using (var store = new SqliteSettingsStore(nulls))
+            {
+                Assert.Equal(41, store.GetInt("JewelCount"));
             }
 
             var other = Path.Combine(folder, "other.db");
@@ -173,6 +180,44 @@ public sealed class SettingsDiskFaultTests
             SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_key_index_that_lost_a_row_is_rebuilt_in_place_and_the_store_takes_writes_again()
+    {
+        // A store from the start-up fuzz run: it passes the quick check, but its key index misses a
+        // row, so that every write failed as malformed.
+        var path = Path.Combine(Path.GetTempPath(), "keyfall-index-" + Guid.NewGuid().ToString("N") + ".db");
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Storage", "Fixtures", "index-damaged.db"), path);
+        try
+        {
+            List<string> lines = null!;
+            using (var store = Open(path, out lines))
+            {
+                Assert.Null(store.RecoveredFrom);
+                Assert.Equal(5000, store.GetInt("JewelCount"));
+                store.SetInt("JewelCount", 5001);
+                Assert.False(store.IsSaveFailing);
+            }
+            Assert.Contains(lines, l => l.Contains("settings index rebuilt"));
+            using var reopened = new SqliteSettingsStore(path);
+            Assert.Equal(5001, reopened.GetInt("JewelCount"));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            foreach (var file in Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + "*"))
+            {
+                File.Delete(file);
+            }
+        }
+    }
+
+    private static SqliteSettingsStore Open(string path, out List<string> lines)
+    {
+        SqliteSettingsStore store = null!;
+        lines = Listen(() => store = new SqliteSettingsStore(path));
+        return store;
     }
 
     private static void Execute(string path, string sql)

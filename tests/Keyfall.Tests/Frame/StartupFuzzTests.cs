@@ -115,6 +115,38 @@ public sealed class StartupFuzzTests : IDisposable
         Assert.True(crashes.Count == 0 && losses.Count == 0, "crashes " + crashes.Count + ", progress lost " + losses.Count + "\n" + string.Join("\n", crashes.Concat(losses).Take(30)));
     }
 
+    public static TheoryData<string, string, string> KnownCrashes => new()
+    {
+        { "config.json.android", "\"AppVersion\": \"1.0.0\"", "\"AppVersion\": null" },
+        { "publisher.json", "\"LeaderBoardID\": \"KFLOCAL_TOTALSCORE\"", "\"LeaderBoardID\": null" },
+        { "publisher.json", "\"AchievementIDs\": []", "\"AchievementIDs\": null" },
+        { "publisher.json", "\"StoreDetailsUrl\": \"\"", "\"StoreDetailsUrl\": null" },
+        { "tables/SongSheet.json", "\"dataArray\": [", "\"dataArray\": [null," },
+        { "tables/TileSheet.json", "\"dataArray\": [", "\"dataArray\": [null," },
+        { "tables/QuestSheet.json", "\"dataArray\": [", "\"dataArray\": [null," },
+        { "tables/DataSheet.json", "\"dataArray\": [", "\"dataArray\": [null," },
+        { "tables/LangSheet.json", "\"dataArray\": [", "\"dataArray\": [null," },
+    };
+
+    /// <summary>The start-ups that crashed at every start until someone edited the file.</summary>
+    [Theory]
+    [MemberData(nameof(KnownCrashes))]
+    public void A_null_where_a_value_belongs_takes_its_default_and_the_game_starts(string file, string text, string damaged)
+    {
+        var data = Path.Combine(_work, "data");
+        WriteProgress(data);
+        var assets = Mirror(Path.Combine(_work, "assets"));
+        var path = Path.Combine(assets, file);
+        var original = File.ReadAllText(path);
+        Assert.Contains(text, original);
+        File.WriteAllText(path, original.Replace(text, damaged, StringComparison.Ordinal));
+
+        StartAndPlay(assets, data);
+
+        using var store = SqliteSettingsStore.OpenInFolder(data);
+        Assert.Equal(5001, store.GetInt(PlayerDataManager.KEY_JEWEL));
+    }
+
     /// <summary>The files the game reads while it starts, relative to the assets folder or (the last two) to the data folder.</summary>
     private List<string> Targets()
     {
@@ -225,9 +257,10 @@ public sealed class StartupFuzzTests : IDisposable
     /// </summary>
     private static IEnumerable<string> Lost(Dictionary<string, string> before, ISettingsStore store, string? damagedKey)
     {
-        if (damagedKey != PlayerDataManager.KEY_JEWEL && int.TryParse(before.GetValueOrDefault(PlayerDataManager.KEY_JEWEL), out var jewels) && store.GetInt(PlayerDataManager.KEY_JEWEL) < jewels)
+        // The jewel earned after the lobby must be stored too: a write that fails for good loses everything after it.
+        if (damagedKey != PlayerDataManager.KEY_JEWEL && int.TryParse(before.GetValueOrDefault(PlayerDataManager.KEY_JEWEL), out var jewels) && store.GetInt(PlayerDataManager.KEY_JEWEL) != jewels + 1)
         {
-            yield return "jewels " + store.GetString(PlayerDataManager.KEY_JEWEL) + " of " + jewels;
+            yield return "jewels " + store.GetString(PlayerDataManager.KEY_JEWEL) + ", not " + (jewels + 1);
         }
         // A damaged migration mark moves the selected skin on by one, as on an old profile; damaged
         // quests are drawn again, under a new date.
@@ -260,7 +293,7 @@ public sealed class StartupFuzzTests : IDisposable
             unreadable.Add(QuestManager.KEY_DAILY_QUEST_PROGRESS);
             unreadable.Add(QuestManager.KEY_DAILY_QUEST_DATE);
         }
-        foreach (var key in ValueKeys.Where(k => k != damagedKey && k != skipped && !unreadable.Contains(k) && before.ContainsKey(k) && store.GetString(k) != before[k]))
+        foreach (var key in ValueKeys.Where(k => k != damagedKey && k != skipped && !unreadable.Contains(k) && before.ContainsKey(k) && !SameValue(k, before[k], store.GetString(k))))
         {
             yield return key + " was " + Short(before[key]) + ", is " + Short(store.GetString(key));
         }
@@ -306,6 +339,28 @@ public sealed class StartupFuzzTests : IDisposable
             TileData.KEY_LIST_LOCK => value != 0 || now == was,
             _ => now == was,
         };
+    }
+
+    /// <summary>Quests are compared by what they say: a member name the damage garbled reads the same way before and after.</summary>
+    private static bool SameValue(string key, string was, string now)
+    {
+        if (key != QuestManager.KEY_DAILY_QUEST_PROGRESS || was == now)
+        {
+            return was == now;
+        }
+        static string Said(string json)
+        {
+            var today = JsonSerializer.Deserialize<TodayQuestData>(json)!;
+            return string.Join(";", today.questDatas.Select(q => q.index + "/" + q.progress + "/" + q.isRecvReward)) + ";" + today.isAllCompleteRecvReward;
+        }
+        try
+        {
+            return Said(was) == Said(now);
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     private static bool QuestsReadable(string? json)
