@@ -17,15 +17,15 @@ internal static class EndlessBench
 {
     public static int Run(int songNumber, int goalBpm, float frameSeconds)
     {
-        using var quiet = new QuietLog();
+        using var quiet = QuietLog.Begin();
         var game = HeadlessGame.Boot();
         game.RunToLobby();
         game.CloseDialogs();
         var player = game.StartEndless(songNumber, frameSeconds);
         var session = GameManager.Inst;
         var started = game.World.Frame.Time;
-        quiet.Say(string.Format(CultureInfo.InvariantCulture, "headless endless, song {0}, frames of {1:0.0} ms, the self-playing player, up to {2} bpm", songNumber, frameSeconds * 1000f, goalBpm));
-        quiet.Say(string.Format(CultureInfo.InvariantCulture, "{0,8} {1,10} {2,10} {3,8} {4,10} {5,10}", "bpm", "at game s", "rows max", "nodes", "upd med", "upd max"));
+        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "headless endless, song {0}, frames of {1:0.0} ms, the self-playing player, up to {2} bpm", songNumber, frameSeconds * 1000f, goalBpm));
+        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,8} {1,10} {2,10} {3,8} {4,10} {5,10}", "bpm", "at game s", "rows max", "nodes", "upd med", "upd max"));
         var band = -1;
         var rows = 0;
         var updates = new List<double>();
@@ -50,7 +50,7 @@ internal static class EndlessBench
             }
         }
         Say(quiet, band * 100, rows, game.World, updates);
-        quiet.Say(player.Outcome == null && session.curBPM >= goalBpm
+        Console.Out.WriteLine(player.Outcome == null && session.curBPM >= goalBpm
             ? string.Format(CultureInfo.InvariantCulture, "reached {0:0} bpm after {1:0} s of play", session.curBPM, game.World.Frame.Time - started)
             : string.Format(CultureInfo.InvariantCulture, "stopped at {0:0} bpm: {1}", session.curBPM, player.Outcome ?? "out of time"));
         return 0;
@@ -62,7 +62,7 @@ internal static class EndlessBench
         {
             return;
         }
-        quiet.Say(string.Format(CultureInfo.InvariantCulture, "{0,8} {1,10:0} {2,10} {3,8} {4,10:0.000} {5,10:0.000}",
+        Console.Out.WriteLine(string.Format(CultureInfo.InvariantCulture, "{0,8} {1,10:0} {2,10} {3,8} {4,10:0.000} {5,10:0.000}",
             bpm, world.Frame.Time, rows, CountNodes(world.Root), HeadlessBench.Median(updates), updates.Max()));
     }
 

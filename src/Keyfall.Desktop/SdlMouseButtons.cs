@@ -16,7 +16,6 @@ internal sealed class SdlMouseButtons
     private const byte LeftButton = 1;
     private const uint TouchMouseId = uint.MaxValue;
     private const int Capacity = 64;
-    private static readonly string[] LibraryNames = { "libSDL2-2.0.so.0", "SDL2", "libSDL2.dylib", "libSDL2-2.0.0.dylib" };
     private readonly object _gate = new();
     private readonly (bool Down, int X, int Y)[] _events = new (bool, int, int)[Capacity];
     private readonly EventWatch _watch;
@@ -83,15 +82,11 @@ internal sealed class SdlMouseButtons
     private static bool TryFindAddEventWatch(out AddEventWatch add)
     {
         add = null!;
-        foreach (var name in LibraryNames)
+        if (!Sdl.TryGetExport("SDL_AddEventWatch", out var export))
         {
-            if (NativeLibrary.TryLoad(name, Assembly.GetExecutingAssembly(), null, out var library)
-                && NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var export))
-            {
-                add = Marshal.GetDelegateForFunctionPointer<AddEventWatch>(export);
-                return true;
-            }
+            return false;
         }
-        return false;
+        add = Marshal.GetDelegateForFunctionPointer<AddEventWatch>(export);
+        return true;
     }
 }

@@ -46,9 +46,12 @@ public static class ChartArranger
             .Select(n => n with { Pitch = NoteNames.IntoRange(n.Pitch) }).ToList(), LongGap(medianGap));
         var all = tune.Concat(accomp).ToList();
 
+        var barSlots = bars.Select(b => Slot(b)).Distinct().ToList();
+        var beatSlots = Math.Max(1, (int)Math.Round(1 / unit));
+        var longFrom = Math.Max(2, (int)Math.Ceiling(1.5 * medianGap - Epsilon));
         var leads = tune.Select(n => (n.Slot, n.Length, n.Pitch)).ToList();
         FillGaps(leads, accomp, medianGap);
-        ThinRuns(leads, bpm, options.LongestRun);
+        var thinned = ThinRuns(leads, bpm, options.LongestRun, new BeatGrid(Math.Max(2, beatSlots), barSlots.FirstOrDefault()), longFrom);
 
         if (leads.Count == 0)
         {
@@ -56,7 +59,6 @@ public static class ChartArranger
         }
         var chart = new SongChart { StartBpm = bpm, SqueezedTuneNotes = squeezed };
         var passEnd = Math.Max(all.Max(n => n.Slot + 1), leads[^1].Slot + 1);
-        var longFrom = Math.Max(2, (int)Math.Ceiling(1.5 * medianGap - Epsilon));
         for (var i = 0; i < leads.Count; i++)
         {
             var next = i + 1 < leads.Count ? leads[i + 1].Slot : int.MaxValue;
@@ -85,11 +87,10 @@ public static class ChartArranger
             throw new SongImportException(ImportProblem.NoNotes, "the music gives only " + chart.Tiles.Count + " tiles; a song needs at least three for its tier points");
         }
 
-        var barSlots = bars.Select(b => Slot(b)).Distinct().ToList();
         var phraseSlots = PhraseStarts(bars, score.Pickup).Select(b => Slot(b)).ToHashSet();
-        ShapePhrases(chart, barSlots.Where((_, i) => i > 0 && i % 2 == 0).ToList());
+        ShapePhrases(chart, barSlots.Where((_, i) => i > 0 && i % 2 == 0).ToList(), phraseSlots, thinned, beatSlots);
         PlaceDoubles(chart, barSlots, options.DoubleEveryBars);
-        PlaceTierPoints(chart, phraseSlots, medianGap, Math.Max(1, (int)Math.Round(1 / unit)));
+        PlaceTierPoints(chart, phraseSlots, medianGap, beatSlots);
         SetTempo(chart, options);
         return chart;
     }
@@ -429,11 +430,13 @@ public static class ChartArranger
     }
 
     /// <summary>
-    /// A fast chart that only ticks (nearly every gap alike, hardly a long tile: a prelude of running
-    /// sixteenths) gets a breath at the end of every second bar: the taps of the bar's last beat or so
-    /// become one long tile that plays their notes in their rhythm while it is held.
+    /// Long tiles at phrase ends where the taps would otherwise run on without a rest. A fast chart
+    /// that only ticks (nearly every gap alike, hardly a long tile: a prelude of running sixteenths)
+    /// breathes at every second bar line: its taps of the bar's last beat or so become one long tile
+    /// that plays their notes in their rhythm while it is held. Any other chart breathes only where a
+    /// thinned run reaches a four-bar line: its taps of the two beats before the line become one long tile.
     /// </summary>
-    private static void ShapePhrases(SongChart chart, List<int> phraseEnds)
+    private static void ShapePhrases(SongChart chart, List<int> everySecondBar, HashSet<int> phraseLines, List<(int From, int To)> thinnedRuns, int beatSlots)
     {
         var gaps = chart.Tiles.Zip(chart.Tiles.Skip(1), (a, b) => b.Slot - a.Slot).ToList();
         if (gaps.Count == 0)
@@ -442,12 +445,23 @@ public static class ChartArranger
         }
         // The chart's own step, after fast runs were thinned.
         var step = gaps.GroupBy(g => g).MaxBy(g => g.Count())!;
-        if (step.Count() < MonotonousShare * gaps.Count || chart.LongCount > MonotonousLongShare * chart.Tiles.Count || chart.TapsPerSecond < TickingTapsPerSecond)
+        var ticking = step.Count() >= MonotonousShare * gaps.Count && chart.LongCount <= MonotonousLongShare * chart.Tiles.Count
+            && chart.TapsPerSecond >= TickingTapsPerSecond;
+        if (ticking)
         {
-            return;
+            Breathe(chart, everySecondBar, Math.Min(LongestTile, Math.Max(2, 4 * step.Key)));
         }
-        var span = Math.Min(LongestTile, Math.Max(2, 4 * step.Key));
-        foreach (var end in phraseEnds)
+        else
+        {
+            var span = Math.Min(LongestTile, 2 * beatSlots);
+            Breathe(chart, phraseLines.Order().Where(end => thinnedRuns.Any(r => r.From < end - span && r.To >= end - 2)).ToList(), span);
+        }
+    }
+
+    /// <summary>At each given line, the taps of the span before it become one long tile reaching the line.</summary>
+    private static void Breathe(SongChart chart, List<int> ends, int span)
+    {
+        foreach (var end in ends)
         {
             var first = chart.Tiles.FindIndex(t => t.Slot >= end - span && t.Slot < end);
             var next = chart.Tiles.FindIndex(t => t.Slot >= end);
@@ -525,16 +539,21 @@ public static class ChartArranger
     }
 
     /// <summary>
-    /// Long unbroken runs of one-slot taps at a fast row rate cannot be read; every other tap of such a
-    /// run is left to the tile before it, which plays that note in its rhythm.
+    /// Long unbroken runs of one-slot taps at a fast row rate cannot be read, so each beat of such a run
+    /// keeps half its taps: the one on the beat and the notes where the line turns most sharply (a
+    /// plain scale keeps its half beat), so the taps trace the run's shape. The tile before a left-out
+    /// note plays it in its rhythm; one whose next tap lies three rows on or more is held until it,
+    /// since a short tile's notes only reach its next row. Returns the thinned runs (first and last slot).
     /// </summary>
-    private static void ThinRuns(List<(int Slot, int Length, int Pitch)> leads, int bpm, int longestRun)
+    private static List<(int From, int To)> ThinRuns(List<(int Slot, int Length, int Pitch)> leads, int bpm, int longestRun,
+        BeatGrid beats, int longFrom)
     {
+        var thinned = new List<(int From, int To)>();
         if (bpm / 30.0 <= 4.5)
         {
-            return;
+            return thinned;
         }
-        var keep = new List<(int, int, int)>();
+        var keep = new List<(int Slot, int Length, int Pitch)>();
         var i = 0;
         while (i < leads.Count)
         {
@@ -543,18 +562,66 @@ public static class ChartArranger
             {
                 j++;
             }
-            var run = j - i + 1;
-            for (var k = i; k <= j; k++)
+            if (j - i + 1 <= longestRun)
             {
-                if (run <= longestRun || (k - i) % 2 == 0)
+                keep.AddRange(leads.Skip(i).Take(j - i + 1));
+            }
+            else
+            {
+                var run = leads.GetRange(i, j - i + 1);
+                var kept = run.Select((_, k) => k).GroupBy(k => beats.BeatOf(run[k].Slot))
+                    .SelectMany(beat => KeptInBeat(run, beat.ToList(), beats)).Order().ToList();
+                for (var k = 0; k < kept.Count; k++)
                 {
-                    keep.Add(leads[k]);
+                    var lead = run[kept[k]];
+                    var gap = (k + 1 < kept.Count ? run[kept[k + 1]].Slot : run[^1].Slot + 1) - lead.Slot;
+                    keep.Add(gap >= 3 ? lead with { Length = Math.Max(gap, longFrom) } : lead);
                 }
+                thinned.Add((run[0].Slot, run[^1].Slot));
             }
             i = j + 1;
         }
         leads.Clear();
         leads.AddRange(keep);
+        return thinned;
+    }
+
+    /// <summary>The taps one beat of a thinned run keeps (indices into the run): its first, then its sharpest turns.</summary>
+    private static IEnumerable<int> KeptInBeat(List<(int Slot, int Length, int Pitch)> run, List<int> beat, BeatGrid beats)
+    {
+        var count = (beat.Count + 1) / 2;
+        var middle = beats.Slots / 2;
+        return beat.Take(1).Concat(beat.Skip(1)
+            .OrderByDescending(k => Turn(run, k))
+            .ThenBy(k => Math.Abs(beats.PlaceInBeat(run[k].Slot) - middle))
+            .Take(count - 1));
+    }
+
+    /// <summary>
+    /// How sharply the line turns at a run's note: the two steps around it when they go opposite ways,
+    /// the step into it for the run's last note (where the line stops), otherwise nothing.
+    /// </summary>
+    private static int Turn(List<(int Slot, int Length, int Pitch)> run, int k)
+    {
+        if (k == 0 || run[k].Pitch < 0 || run[k - 1].Pitch < 0)
+        {
+            return 0;
+        }
+        var into = run[k].Pitch - run[k - 1].Pitch;
+        if (k == run.Count - 1)
+        {
+            return Math.Abs(into);
+        }
+        var onward = run[k + 1].Pitch - run[k].Pitch;
+        return run[k + 1].Pitch >= 0 && Math.Sign(into) * Math.Sign(onward) < 0 ? Math.Abs(into) + Math.Abs(onward) : 0;
+    }
+
+    /// <summary>Beats on the slot grid: their length in slots and where one falls (the first bar line).</summary>
+    private readonly record struct BeatGrid(int Slots, int Origin)
+    {
+        public int BeatOf(int slot) => (int)Math.Floor((slot - Origin) / (double)Slots);
+
+        public int PlaceInBeat(int slot) => slot - Origin - BeatOf(slot) * Slots;
     }
 
     /// <summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Xunit.Abstractions;
 
 namespace Keyfall.Desktop.Tests;
 
@@ -22,10 +21,13 @@ public sealed class AudioTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [SkippableFact]
+    [Fact]
     public void AClipPlayedAtAKnownFrameIsInTheRecordedOutputSoonAfterThePlay()
     {
-        Skip.If(_display.SkipReason != null, _display.SkipReason);
+        if (_display.SkipReason is { } skipReason)
+        {
+            Assert.Skip(skipReason);
+        }
         var sounds = Directory.CreateDirectory(Path.Combine(_folder, "assets", "sounds")).FullName;
         File.WriteAllBytes(Path.Combine(sounds, "probe.wav"), ToneWav());
         var recording = Path.Combine(_folder, "out.wav");

@@ -16,13 +16,16 @@ public sealed class DialogScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [SkippableTheory]
+    [Theory]
     [InlineData(null, 300, null)]
     [InlineData("continue", 680, "preview reached : continue")]
     [InlineData("result", 680, "preview reached : result")]
     public void The_window_draws_the_screen(string? preview, int frames, string? logged)
     {
-        Skip.If(_display.SkipReason != null, _display.SkipReason);
+        if (_display.SkipReason is { } skipReason)
+        {
+            Assert.Skip(skipReason);
+        }
         var shot = Path.Combine(_folder, (preview ?? "lobby") + ".png");
         var arguments = new List<string> { "--data", Path.Combine(_folder, "data-" + (preview ?? "lobby")), "--screenshot", shot, "--frames", frames.ToString() };
         if (preview != null)

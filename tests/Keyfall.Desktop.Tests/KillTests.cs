@@ -3,7 +3,6 @@ using System.Globalization;
 using Keyfall.Engine;
 using Keyfall.Frame;
 using Microsoft.Data.Sqlite;
-using Xunit.Abstractions;
 
 namespace Keyfall.Desktop.Tests;
 
@@ -32,11 +31,14 @@ public sealed class KillTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [SkippableFact]
+    [Fact]
     public void KilledAtAnyMomentTheStoreHoldsTheStateBeforeOrAfterEachAction()
     {
-        Skip.If(_display.SkipReason != null, _display.SkipReason);
-        Skip.IfNot(OperatingSystem.IsLinux(), "Process.Kill sends SIGKILL on Linux");
+        if (_display.SkipReason is { } skipReason)
+        {
+            Assert.Skip(skipReason);
+        }
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "Process.Kill sends SIGKILL on Linux");
         var kills = int.TryParse(Environment.GetEnvironmentVariable("KEYFALL_KILL_RUNS"), out var wanted) && wanted > 0 ? wanted : ShortRun;
         var random = new Random(2026);
         var figures = new KillFigures();

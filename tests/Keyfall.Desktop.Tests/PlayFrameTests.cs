@@ -20,10 +20,13 @@ public sealed partial class PlayFrameTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [SkippableFact]
+    [Fact]
     public void PlayMakesNoGlyphOnceTheGameScreenIsUpAndHoldsPicturesAtWindowSize()
     {
-        Skip.If(_display.SkipReason != null, _display.SkipReason);
+        if (_display.SkipReason is { } skipReason)
+        {
+            Assert.Skip(skipReason);
+        }
 
         var (exitCode, log) = DesktopRun.Run(_display,
             new[] { "--data", Path.Combine(_folder, "data"), "--song", "1", "--autoplay", "--screenshot", Path.Combine(_folder, "shot.png"), "--frames", "1500" },

@@ -21,13 +21,16 @@ public sealed class QuickTapTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("keydown space keyup space")]
     [InlineData("mousemove --window {0} 135 534 mousedown 1 mouseup 1")]
     public void AQuickTapPressesTheStartButton(string tap)
     {
-        Skip.If(_display.SkipReason != null, _display.SkipReason);
-        Skip.If(!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool)");
+        if (_display.SkipReason is { } skipReason)
+        {
+            Assert.Skip(skipReason);
+        }
+        Assert.SkipWhen(!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xdotool"), "xdotool is not installed (apt-get install xdotool)");
         var data = Path.Combine(_folder, "data");
         Directory.CreateDirectory(data);
         using (var settings = SqliteSettingsStore.OpenInFolder(data))

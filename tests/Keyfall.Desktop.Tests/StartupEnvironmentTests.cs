@@ -17,20 +17,23 @@ public sealed class StartupEnvironmentTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [SkippableFact]
+    [Fact]
     public void WithoutADisplayTheGameSaysSoAndExitsWithAnError()
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "the display comes from DISPLAY or WAYLAND_DISPLAY on Linux only");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the display comes from DISPLAY or WAYLAND_DISPLAY on Linux only");
         var (exitCode, log) = DesktopRun.Run(_display, new[] { "--data", Path.Combine(_folder, "data") }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(exitCode == 2, "exit code " + exitCode + ":\n" + log);
         Assert.Contains("no display to open the window on", log);
     }
 
-    [SkippableFact]
+    [Fact]
     public void ASecondGameOnTheSameDataFolderSaysSoAndLeavesTheFirstPlaying()
     {
-        Skip.If(_display.SkipReason != null, _display.SkipReason);
+        if (_display.SkipReason is { } skipReason)
+        {
+            Assert.Skip(skipReason);
+        }
         var data = Path.Combine(_folder, "shared data");
         using var first = DesktopRun.Start(_display, new[] { "--data", data });
         Assert.True(first.WaitForLine("lobby shown", TimeSpan.FromSeconds(30)), "the first game did not reach the lobby:\n" + first.Log);
@@ -43,12 +46,15 @@ public sealed class StartupEnvironmentTests : IDisposable
         Assert.False(first.Process.HasExited);
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("full")]
     [InlineData("read-only")]
     public void ADataFolderThatCannotBeWrittenStillPlaysWithTheStoredProgressAndKeepsTheFile(string fault)
     {
-        Skip.If(_display.SkipReason != null, _display.SkipReason);
+        if (_display.SkipReason is { } skipReason)
+        {
+            Assert.Skip(skipReason);
+        }
         using var disk = ScratchDisk.Mount(4096);
         var data = Path.Combine(disk.Folder, "Keyfall data");
         Directory.CreateDirectory(data);

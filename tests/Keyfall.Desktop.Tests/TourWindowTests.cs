@@ -16,10 +16,13 @@ public sealed class TourWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [SkippableFact]
+    [Fact]
     public void The_short_tour_writes_a_picture_of_each_screen_at_the_window_size()
     {
-        Skip.If(_display.SkipReason != null, _display.SkipReason);
+        if (_display.SkipReason is { } skipReason)
+        {
+            Assert.Skip(skipReason);
+        }
         var shots = Path.Combine(_folder, "shots");
 
         var (exitCode, log) = DesktopRun.Run(_display, new[] { "--data", Path.Combine(_folder, "data"), "--size", "360x640", "--tour", shots, "--tour-short" });

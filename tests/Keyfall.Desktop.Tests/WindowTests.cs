@@ -15,10 +15,13 @@ public sealed class WindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    [SkippableFact]
+    [Fact]
     public void TheGameOpensItsWindowAndDrawsAScreenshotOfTheFirstScreen()
     {
-        Skip.If(_display.SkipReason != null, _display.SkipReason);
+        if (_display.SkipReason is { } skipReason)
+        {
+            Assert.Skip(skipReason);
+        }
         var shot = Path.Combine(_folder, "shot.png");
 
         var (exitCode, log) = DesktopRun.Run(_display, new[] { "--data", Path.Combine(_folder, "data"), "--screenshot", shot, "--frames", "30" });

@@ -1,6 +1,6 @@
 namespace Keyfall.Engine.Tests;
 
-/// <summary>Entry point when this assembly runs as a helper process for a test.</summary>
+/// <summary>The tests' entry point, which also runs as the helper process a storage test kills mid-write.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -10,7 +10,6 @@ public static class Program
             SettingsWriter.Run(args[1], args[2]);
             return 0;
         }
-        Console.Error.WriteLine("usage: " + SettingsWriter.Command + " FILE PREFIX");
-        return 2;
+        return Xunit.Runner.InProc.SystemConsole.ConsoleRunner.Run(args).GetAwaiter().GetResult();
     }
 }

@@ -9,8 +9,35 @@ public static class Log
     private static readonly object Gate = new();
     private static StreamWriter? _file;
 
-    /// <summary>Raised for every line; tests listen to check what was reported.</summary>
-    public static event Action<string>? LineWritten;
+    // A line written on a thread that runs a world reaches the listeners of that thread only, so two
+    // games side by side (two tests) never hear each other; a line from a worker thread reaches all.
+    private static readonly List<(int Thread, Action<string> Listener)> Listeners = new();
+
+    /// <summary>Raised for every line (tests and tools listen to check what was reported).</summary>
+    public static event Action<string>? LineWritten
+    {
+        add
+        {
+            if (value != null)
+            {
+                lock (Listeners)
+                {
+                    Listeners.Add((Environment.CurrentManagedThreadId, value));
+                }
+            }
+        }
+        remove
+        {
+            lock (Listeners)
+            {
+                var at = Listeners.FindLastIndex(l => l.Listener == value);
+                if (at >= 0)
+                {
+                    Listeners.RemoveAt(at);
+                }
+            }
+        }
+    }
 
     public static void OpenFile(string path)
     {
@@ -67,7 +94,26 @@ public static class Log
                 DropFile();
             }
         }
-        LineWritten?.Invoke(line);
+        Tell(line);
+    }
+
+    private static void Tell(string line)
+    {
+        var thread = Environment.CurrentManagedThreadId;
+        var ownWorld = World.RunsOnThisThread;
+        Action<string>[] listeners;
+        lock (Listeners)
+        {
+            if (Listeners.Count == 0)
+            {
+                return;
+            }
+            listeners = Listeners.Where(l => !ownWorld || l.Thread == thread).Select(l => l.Listener).ToArray();
+        }
+        foreach (var listener in listeners)
+        {
+            listener(line);
+        }
     }
 
     /// <summary>Stops writing to a log file that refused a line; what it still buffers is given up.</summary>

@@ -37,6 +37,9 @@ public sealed class World
 
     [ThreadStatic]
     private static World? _threadCurrent;
+
+    /// <summary>Whether this thread has created or stepped a world (a game's thread, not a worker's).</summary>
+    internal static bool RunsOnThisThread => _threadCurrent != null;
     private static volatile World? _lastCurrent;
     private HttpHelper? _http;
 
@@ -57,7 +60,7 @@ public sealed class World
 
     public Node Root { get; }
 
-    /// <summary>What belongs to this world alone: its managers and the game's state outside the scenes.</summary>
+    /// <summary>The objects that belong to this world alone: the game's managers.</summary>
     public WorldObjects Objects { get; } = new();
 
     /// <summary>Scenes live here, under the overlay (managers' own screens such as fades sit above).</summary>

@@ -1,9 +1,8 @@
 namespace Keyfall.Engine;
 
 /// <summary>
-/// The objects that belong to one world alone, one of each kind: the game's managers, and the state
-/// that would otherwise sit in a static, so two worlds (two tests side by side) never share any.
-/// Safe to use from a service's callback thread.
+/// The objects that belong to one world alone, one of each kind (the game's managers), so two worlds
+/// (two tests side by side) never share any. Safe to use from a service's callback thread.
 /// </summary>
 public sealed class WorldObjects
 {
@@ -25,20 +24,6 @@ public sealed class WorldObjects
         lock (_gate)
         {
             return _byKind.TryGetValue(typeof(T), out var value) ? (T)value : null;
-        }
-    }
-
-    /// <summary>The world's object of kind <typeparamref name="T"/>, made the first time it is asked for.</summary>
-    public T Local<T>() where T : class, new()
-    {
-        lock (_gate)
-        {
-            if (!_byKind.TryGetValue(typeof(T), out var value))
-            {
-                value = new T();
-                _byKind.Add(typeof(T), value);
-            }
-            return (T)value;
         }
     }
 

@@ -8,7 +8,7 @@ namespace Keyfall.Chart;
 /// The catalogue of songs, built once at start from the song files and the song table, with the
 /// player's progress on each song. Every change of progress is stored at once, one array per kind.
 /// </summary>
-public sealed class SongData : ManagerSingleton<SongData>
+public sealed class SongData : ManagerSingleton<SongData>, ISongCatalogue
 {
     public const string KEY_LIST_HIGHEST_SCORE = "ListHighestScore";
     public const string KEY_LIST_TIER = "ListTier";
@@ -42,6 +42,23 @@ public sealed class SongData : ManagerSingleton<SongData>
 
     /// <summary>Songs were left out after the catalogue was built: a song list already made drops them.</summary>
     public event Action? SongsLeftOut;
+
+    public int SongCount => listMusic.Count;
+
+    public bool HasSongMarkedNew
+    {
+        get
+        {
+            foreach (var music in listMusic)
+            {
+                if (music.Tag == 1)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
 
     /// <summary>Whether the Christmas period (the seasonal events' calendar) is on.</summary>
     public static bool IsChristmasPeriod() => UIManager.GetCurrentPeriodEvent() == PeriodEvent.Christmas;
@@ -130,7 +147,13 @@ public sealed class SongData : ManagerSingleton<SongData>
         return true;
     }
 
-    /// <summary>The files are checked off the game thread (150 charts take a few hundred ms); a list made before the answer drops the songs then.</summary>
+    /// <summary>
+    /// Whether the song files are checked off the game thread (the game: 150 charts take a few hundred ms);
+    /// a test clears it so the answer is there at once and never lands in the middle of what it measures.
+    /// </summary>
+    public bool CheckFilesOnWorker { get; set; } = true;
+
+    /// <summary>A list made before the worker's answer drops the refused songs then.</summary>
     private void StartSongCheck()
     {
         IsSongCheckDone = false;
@@ -141,6 +164,11 @@ public sealed class SongData : ManagerSingleton<SongData>
         {
             files.Add(music.musicFile);
         }
+        if (!CheckFilesOnWorker)
+        {
+            LeaveOutRefused(SongFileCheck.Refused(files));
+            return;
+        }
         SongFileCheck.Run(files).ContinueWith(check => world.MainThread.Post(() =>
         {
             if (generation != _generation)
@@ -149,22 +177,28 @@ public sealed class SongData : ManagerSingleton<SongData>
             }
             if (check.IsCompletedSuccessfully)
             {
-                var any = false;
-                foreach (var (index, reason) in check.Result)
-                {
-                    any |= MarkLeftOut(index, reason);
-                }
-                if (any)
-                {
-                    SongsLeftOut?.Invoke();
-                }
+                LeaveOutRefused(check.Result);
             }
             else
             {
                 Log.Warn("song check failed : " + check.Exception?.GetBaseException().Message);
+                IsSongCheckDone = true;
             }
-            IsSongCheckDone = true;
         }), TaskScheduler.Default);
+    }
+
+    private void LeaveOutRefused(List<(int Index, string Reason)> refused)
+    {
+        var any = false;
+        foreach (var (index, reason) in refused)
+        {
+            any |= MarkLeftOut(index, reason);
+        }
+        IsSongCheckDone = true;
+        if (any)
+        {
+            SongsLeftOut?.Invoke();
+        }
     }
 
     public void SetHighestScore(int index, int value)

@@ -12,19 +12,22 @@ public static class SongFileCheck
     public static Task<List<(int Index, string Reason)>> Run(IReadOnlyList<string> files)
     {
         var paths = files.ToArray();
-        return Task.Run(() =>
+        return Task.Run(() => Refused(paths));
+    }
+
+    /// <summary>The refused songs, by number from 1, with the reason.</summary>
+    public static List<(int Index, string Reason)> Refused(IReadOnlyList<string> paths)
+    {
+        var refused = new List<(int, string)>();
+        var noLanes = new List<int>();
+        for (var k = 0; k < paths.Count; k++)
         {
-            var refused = new List<(int, string)>();
-            var noLanes = new List<int>();
-            for (var k = 0; k < paths.Length; k++)
+            if (Check(paths[k], noLanes) is { } reason)
             {
-                if (Check(paths[k], noLanes) is { } reason)
-                {
-                    refused.Add((k + 1, reason));
-                }
+                refused.Add((k + 1, reason));
             }
-            return refused;
-        });
+        }
+        return refused;
     }
 
     /// <summary>Why the song file cannot be played, or null when its chart builds.</summary>

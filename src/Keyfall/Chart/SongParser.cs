@@ -1,3 +1,4 @@
+// Chart/ sits just above Common/: song files, charts and the catalogue. It uses only Common/.
 using System.Text.Json;
 using Keyfall.Engine;
 using Keyfall.Common;
@@ -59,9 +60,6 @@ public sealed class SongParser : ManagerSingleton<SongParser>
     /// <summary>Number of tier scores the file itself gave in the last build (before the derived crowns).</summary>
     public int FileTierScoreCount { get; private set; }
 
-    /// <summary>Called to open the game scene once a chart is built; the scene flow sets it.</summary>
-    public static Action? GameSceneRequest { get; set; }
-
     /// <summary>Builds the chart of a song file's text for a catalogue song and, on success, asks for the game scene.</summary>
     public bool ParseTheSong(string textAsset, Music? music)
     {
@@ -73,6 +71,24 @@ public sealed class SongParser : ManagerSingleton<SongParser>
             SongData.Inst.LeaveOut(music.index, LastError);
         }
         return built;
+    }
+
+    /// <summary>
+    /// The one way a chosen catalogue song starts: reads its file and builds its chart, which asks for
+    /// the game scene unless <see cref="isTestTool"/> is set; false when the file cannot be read or built.
+    /// </summary>
+    public bool PlaySong(Music music)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(music.musicFile);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return Fail("the song file is unreadable : " + music.musicFile + " (" + ex.Message + ")");
+        }
+        return ParseTheSong(text, music);
     }
 
     /// <summary>Builds the chart of a parsed song file; false (with <see cref="LastError"/>) when it cannot be built.</summary>
@@ -92,7 +108,7 @@ public sealed class SongParser : ManagerSingleton<SongParser>
         }
         if (!isTestTool)
         {
-            GameSceneRequest?.Invoke();
+            SceneControlManager.Inst.LoadScene(SceneType.Game, SceneChangeEffect.Loading);
         }
         return true;
     }

@@ -4,9 +4,9 @@ using Keyfall.Engine;
 namespace Keyfall.Common;
 
 /// <summary>
-/// Texts by language key for the game and the catalogue: the English column of the language table,
-/// with the game's own English texts where the table does not have them yet. Swapped for the
-/// localising manager through <see cref="Lookup"/> once it runs.
+/// Texts by language key for the game and the catalogue: the localising manager's, once the running
+/// game has one; before that (and in the tools) the English column of the language table, with the
+/// game's own English texts where the table does not have them yet.
 /// </summary>
 public static class GameText
 {
@@ -21,18 +21,15 @@ public static class GameText
         ["GAME_BUTTON_ENDLESS"] = "Endless",
     };
 
-    private static Dictionary<string, string>? _table;
-    private static string? _tableFolder;
-
-    /// <summary>Where texts come from; null uses the English column of the language table.</summary>
-    public static Func<string, string>? Lookup { get; set; }
+    // The English column of one assets folder, kept as one reference so two threads never see a torn pair.
+    private static (string Folder, Dictionary<string, string> Texts)? _english;
 
     /// <summary>The text of a key; a missing key logs "key is null : KEY" and gives the empty text.</summary>
     public static string Get(string key)
     {
-        if (Lookup != null)
+        if (World.Current is { } world && world.Objects.Get<LocalizingStringManager>() is { } texts && texts.World == world)
         {
-            return Lookup(key);
+            return texts.GetLangValue(key);
         }
         if (Table().TryGetValue(key, out var text) || BuiltIn.TryGetValue(key, out text))
         {
@@ -45,16 +42,16 @@ public static class GameText
     private static Dictionary<string, string> Table()
     {
         var folder = World.Current?.AssetsFolder ?? AssetPaths.FindAssetsFolder();
-        if (_table != null && _tableFolder == folder)
+        if (_english is { } english && english.Folder == folder)
         {
-            return _table;
+            return english.Texts;
         }
-        _tableFolder = folder;
-        _table = new Dictionary<string, string>(StringComparer.Ordinal);
+        var table = new Dictionary<string, string>(StringComparer.Ordinal);
+        _english = (folder, table);
         var path = Path.Combine(folder, "tables", "LangSheet.json");
         if (!File.Exists(path))
         {
-            return _table;
+            return table;
         }
         try
         {
@@ -66,7 +63,7 @@ public static class GameText
                     if (row.ValueKind == JsonValueKind.Object && row.TryGetProperty("key", out var key) && key.ValueKind == JsonValueKind.String
                         && row.TryGetProperty("en", out var en) && en.ValueKind == JsonValueKind.String)
                     {
-                        _table[key.GetString()!] = en.GetString()!;
+                        table[key.GetString()!] = en.GetString()!;
                     }
                 }
             }
@@ -75,6 +72,6 @@ public static class GameText
         {
             Log.Warn("language table unreadable : " + ex.Message);
         }
-        return _table;
+        return table;
     }
 }

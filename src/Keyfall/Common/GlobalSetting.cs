@@ -22,8 +22,15 @@ public static class GlobalSetting
         AllowTrailingCommas = true,
     };
 
-    /// <summary>A default record until <see cref="LoadConfigData"/> has run.</summary>
-    public static ConfigJson ConfigData { get; private set; } = new();
+    private static readonly WorldLocal<ConfigJson> Loaded = new(static () => new ConfigJson());
+
+    /// <summary>The running game's configuration: a default record until <see cref="LoadConfigData"/> has run.</summary>
+    public static ConfigJson ConfigData
+    {
+        get => Loaded.Value;
+        private set => Loaded.Value = value;
+    }
+
 
     /// <summary>The attribution service's application token; publisher configuration, empty when not configured.</summary>
     public static string attributionAppToken => PublisherConfig.Current.AttributionAppToken;

@@ -33,7 +33,6 @@ public sealed class LocalizingStringManager : ManagerSingleton<LocalizingStringM
     protected override void Awake()
     {
         base.Awake();
-        Common.GameText.Lookup = static key => Inst.GetLangValue(key);
         Load(DataTable.Load<LangSheetData>(SheetName, World?.AssetsFolder));
     }
 

@@ -1,3 +1,5 @@
+// Common/ is the bottom of the game: what every subsystem shares. It uses only the engine; every
+// other folder builds on it, and it reaches them only through its own events and interfaces.
 using Keyfall.Engine;
 
 namespace Keyfall.Common;

@@ -14,29 +14,22 @@ public static class Managers
     /// <summary>The managers that <c>Inst</c> had to make in <paramref name="world"/>, in the order it made them.</summary>
     public static IReadOnlyList<string> MadeOnFirstUse(World world)
     {
-        var made = world.Objects.Get<MadeOnFirstUseList>();
-        if (made == null)
+        var made = Made.In(world);
+        lock (made)
         {
-            return Array.Empty<string>();
-        }
-        lock (made.Names)
-        {
-            return made.Names.ToArray();
+            return made.ToArray();
         }
     }
 
     internal static void NoteMadeOnFirstUse(World world, string name)
     {
         Log.Warn("manager made on first use, not at start-up : " + name);
-        var made = world.Objects.Local<MadeOnFirstUseList>();
-        lock (made.Names)
+        var made = Made.In(world);
+        lock (made)
         {
-            made.Names.Add(name);
+            made.Add(name);
         }
     }
 
-    private sealed class MadeOnFirstUseList
-    {
-        public List<string> Names { get; } = new();
-    }
+    private static readonly WorldLocal<List<string>> Made = new(static () => new List<string>());
 }

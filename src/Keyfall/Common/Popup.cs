@@ -41,6 +41,9 @@ public abstract class Popup : Node
         eventNegative?.Invoke();
     }
 
+    /// <summary>The back key on the top dialog: it closes, unless the dialog says otherwise.</summary>
+    public virtual void OnBackKey() => OnEventClose();
+
     public virtual void OnEventClose()
     {
         var callback = eventClose;

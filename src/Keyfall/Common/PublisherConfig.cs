@@ -12,7 +12,7 @@ public sealed class PublisherConfig
 {
     public const string FileName = "publisher.json";
 
-    private static PublisherConfig? _current;
+    private static readonly WorldLocal<PublisherConfig?> Held = new(static () => null);
 
     public string InstallLink { get; set; } = "";
 
@@ -91,10 +91,20 @@ public sealed class PublisherConfig
     public string[] AchievementIDs { get; set; } = Array.Empty<string>();
 
     /// <summary>The configuration of the running build, read on first use.</summary>
+    /// <summary>The running game's configuration, read from its assets the first time it is asked for.</summary>
     public static PublisherConfig Current
     {
-        get => _current ??= Load(World.Current?.AssetsFolder ?? AssetPaths.FindAssetsFolder());
-        set => _current = value;
+        get
+        {
+            var held = Held.Value;
+            if (held == null)
+            {
+                held = Load(World.Current?.AssetsFolder ?? AssetPaths.FindAssetsFolder());
+                Held.Value = held;
+            }
+            return held;
+        }
+        set => Held.Value = value;
     }
 
     public static PublisherConfig Load(string assetsFolder) => LoadFile(Path.Combine(assetsFolder, FileName));

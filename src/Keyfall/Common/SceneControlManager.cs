@@ -1,6 +1,5 @@
 using System.Collections;
 using Keyfall.Engine;
-using Keyfall.Lobby;
 
 namespace Keyfall.Common;
 
@@ -34,16 +33,16 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
     /// <summary>The title picture shown over the first-load scene.</summary>
     public Node? ObjTitle { get; set; }
 
+    /// <summary>
+    /// Raised in every scene change once the old scene is hidden, before the next one shows (likes or
+    /// song states may have changed while away, so the lobby's lists refresh when shown).
+    /// </summary>
+    public event Action? OldSceneClosed;
+
     /// <summary>Raised whenever a scene change has finished (tests, tools and the developer panel listen).</summary>
     public event Action<SceneType>? SceneChanged;
 
     public bool IsOpened(SceneType type) => dicOpenedScene.ContainsKey(type);
-
-    protected override void Awake()
-    {
-        base.Awake();
-        Chart.SongParser.GameSceneRequest = static () => Inst.LoadScene(SceneType.Game, SceneChangeEffect.Loading);
-    }
 
     protected override void Start()
     {
@@ -123,8 +122,7 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
             }
         }
 
-        // Likes or song states may have changed while away; the lobby's lists refresh when shown.
-        Lobby.UIListMusic.likeMusicDirtyChanged = true;
+        OldSceneClosed?.Invoke();
 
         if (dicOpenedScene.TryGetValue(newSceneType, out var kept))
         {

@@ -1,3 +1,5 @@
+using Keyfall.Engine;
+
 namespace Keyfall.Common;
 
 /// <summary>
@@ -6,9 +8,21 @@ namespace Keyfall.Common;
 /// </summary>
 public static class ShareSheet
 {
-    public static Func<string, bool>? Clipboard { get; set; }
+    private static readonly WorldLocal<Func<string, bool>?> Clipboards = new(static () => null);
+    private static readonly WorldLocal<string?> Shared = new(static () => null);
 
-    public static string? LastSharedText { get; private set; }
+    /// <summary>Puts a text on the running game's clipboard; true when it got there.</summary>
+    public static Func<string, bool>? Clipboard
+    {
+        get => Clipboards.Value;
+        set => Clipboards.Value = value;
+    }
+
+    public static string? LastSharedText
+    {
+        get => Shared.Value;
+        private set => Shared.Value = value;
+    }
 
     /// <summary>Shares a text body; true when it reached the clipboard.</summary>
     public static bool Share(string body, string subject, string chooserTitle)

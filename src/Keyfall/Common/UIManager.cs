@@ -1,9 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Keyfall.Engine;
-using Keyfall.Services;
-using Keyfall.Game;
-using Keyfall.Lobby;
 
 namespace Keyfall.Common;
 
@@ -27,6 +24,28 @@ public sealed class UIManager : ManagerSingleton<UIManager>
     public DateTime appPauseLastTime { get; private set; } = Utils.UtcNow;
 
     public bool IsAppPause { get; private set; }
+
+    /// <summary>Set when this launch runs another version than the last one; the new-song check consumes it.</summary>
+    public bool OpenPopupUpdatedSong { get; set; }
+
+    /// <summary>Raised when the player shares the game, before the share sheet opens (the daily quests count it).</summary>
+    public event Action? SharedWithFriends;
+
+    /// <summary>Raised when the application goes to the background, after the store is flushed (a running game pauses).</summary>
+    public event Action? ApplicationPaused;
+
+    /// <summary>Raised when the application comes back, with how long it was away (the profile ends its first session).</summary>
+    public event Action<TimeSpan>? ApplicationResumed;
+
+    private readonly List<Func<bool>> _backKeyHandlers = new();
+
+    /// <summary>
+    /// Adds what a screen above every dialog does with the back key (a video, a play-games page): it is
+    /// asked first, in the order added, and returns true when it took the key.
+    /// </summary>
+    public void AddBackKeyHandler(Func<bool> handler) => _backKeyHandlers.Add(handler);
+
+    public void RemoveBackKeyHandler(Func<bool> handler) => _backKeyHandlers.Remove(handler);
 
     /// <summary>The template of the jewel-received effect.</summary>
     public Func<Node> jewelEffectTemplate { get; set; } = () => new JewelGetEffect();
@@ -131,7 +150,7 @@ public sealed class UIManager : ManagerSingleton<UIManager>
     /// <summary>Counts the share quest, then puts the invitation on the clipboard and says so.</summary>
     public void OnShareWithFriends()
     {
-        Progress.QuestManager.Inst.ClearQuest(Progress.QuestClearType.SHARE_WITH_FRIENDS, 1);
+        SharedWithFriends?.Invoke();
         var texts = LocalizingStringManager.Inst;
         var body = Texts.Format("SHARE_MESSAGE_BODY", "{0}", PublisherConfig.Current.InstallLink);
         var copied = ShareSheet.Share(body, texts.GetLangValue("INVITE_FRIENDS_TEXT"), texts.GetLangValue("SHARE_CHOOSER_TEXT"));
@@ -144,26 +163,22 @@ public sealed class UIManager : ManagerSingleton<UIManager>
     /// </summary>
     public bool CheckNewSongUpdated()
     {
-        if (!SceneLobby.OpenPopupUpdatedSong)
+        if (!OpenPopupUpdatedSong || Managers.Offering<ISongCatalogue>() is not { } songs)
         {
             return false;
         }
         var settings = World!.Settings;
-        var songs = Chart.SongData.Inst;
-        var count = songs.listMusic.Count;
+        var count = songs.SongCount;
         if (settings.GetInt(KEY_PREV_SONG_COUNT, 0) >= count)
         {
             return false;
         }
         settings.SetInt(KEY_PREV_SONG_COUNT, count);
-        SceneLobby.OpenPopupUpdatedSong = false;
-        foreach (var music in songs.listMusic)
+        OpenPopupUpdatedSong = false;
+        if (songs.HasSongMarkedNew)
         {
-            if (music.Tag == 1)
-            {
-                PopupManager.Inst.Open(PopupType.PopupNewSong);
-                return true;
-            }
+            PopupManager.Inst.Open(PopupType.PopupNewSong);
+            return true;
         }
         return false;
     }
@@ -181,27 +196,17 @@ public sealed class UIManager : ManagerSingleton<UIManager>
     /// <summary>The back key: the top dialog closes (the continue dialog declines), otherwise the lobby asks to quit.</summary>
     public void OnBackKey()
     {
-        if (AdNetworkManager.HasInstance && AdNetworkManager.Inst.IsShowingVideo)
+        foreach (var handler in _backKeyHandlers)
         {
-            // A video holds the screen until its own close control is used.
-            return;
-        }
-        if (PlayServiceManager.HasInstance && PlayServiceManager.Inst.CloseServiceScreen())
-        {
-            // A page of the play-games service sits above every dialog.
-            return;
+            if (handler())
+            {
+                return;
+            }
         }
         var popups = PopupManager.Inst;
         if (popups.CurrentPopupType != PopupType.None && popups.CurrentPopup != null)
         {
-            if (popups.CurrentPopup is UIPopupContinueGame continueGame)
-            {
-                continueGame.OnPressButtonGotoLobby();
-            }
-            else
-            {
-                popups.CurrentPopup.OnEventClose();
-            }
+            popups.CurrentPopup.OnBackKey();
             return;
         }
         var scenes = SceneControlManager.Inst;
@@ -233,10 +238,7 @@ public sealed class UIManager : ManagerSingleton<UIManager>
         IsAppPause = true;
         appPauseLastTime = Utils.UtcNow;
         World?.Settings.Flush();
-        if (SceneControlManager.Inst.CurrentSceneType == SceneType.Game && Game.GameManager.HasInstance && Game.GameManager.Inst.isPlaying)
-        {
-            Game.GameManager.Inst.PauseGame();
-        }
+        ApplicationPaused?.Invoke();
     }
 
     public void OnResume()
@@ -246,10 +248,7 @@ public sealed class UIManager : ManagerSingleton<UIManager>
             return;
         }
         IsAppPause = false;
-        if ((Utils.UtcNow - appPauseLastTime).TotalMinutes >= Progress.PlayerDataManager.SessionTimeMinute)
-        {
-            Progress.PlayerDataManager.Inst.IsFirstSession = false;
-        }
+        ApplicationResumed?.Invoke(Utils.UtcNow - appPauseLastTime);
     }
 
     private void OnApplicationQuit() => World?.Settings.Flush();

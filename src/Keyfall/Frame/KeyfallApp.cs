@@ -1,3 +1,5 @@
+// Frame/ is the top of the game: start-up and the application's own screens. It is the only folder
+// that knows every scene, and no other folder uses it.
 using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Progress;
@@ -34,9 +36,12 @@ public static class KeyfallApp
         world.Scenes.Register(SceneControlManager.LobbySceneName, static () => new SceneLobby(new UILobby()));
         world.Scenes.Register(SceneControlManager.GameSceneName, static () => new SceneGame(Game.GameScene.Build));
 
-        // Localisation first: the song catalogue reads its titles while it is set up.
+        // Every long-lived manager, in this order and nowhere else (one made on first use logs a warning).
+        // Localisation first: the song catalogue reads its titles while it is set up; the UI manager before
+        // the managers that listen to it.
         managers.Add(new LocalizingStringManager());
         var scenes = managers.Add(new SceneControlManager());
+        scenes.OldSceneClosed += static () => UIListMusic.likeMusicDirtyChanged = true;
         var popups = managers.Add(new PopupManager());
         RegisterDialogs(popups.popupList);
         var ui = managers.Add(new UIManager());
@@ -50,7 +55,7 @@ public static class KeyfallApp
         managers.Add(new SongParser());
         managers.Add(new QuestManager());
         managers.Add(new ReachabilityManager { Monitor = new ReachabilityMonitor(world.MainThread) { ForcedOffline = options.Offline } });
-        var ads = managers.Add(new AdNetworkManager());
+        var ads = managers.Add(new AdNetworkManager { VideoCard = static (ad, song) => new SponsoredVideoCard(ad, song) });
         ads.Service = new LocalAdService(world) { NoFill = options.AdsNoFill, Offline = options.Offline, Presenter = static ad => AdNetworkManager.Inst.PresentVideo(ad) };
         var analytics = managers.Add(new AnalyticsServiceManager());
         if (dataFolder != null)
@@ -64,6 +69,8 @@ public static class KeyfallApp
         {
             Offline = options.Offline,
             ScreenLayer = world.OverlayLayer,
+            LeaderboardPage = static (service, leaderboard) => new PlayGamesLeaderboardScreen(service, leaderboard),
+            AchievementPage = static service => new PlayGamesAchievementScreen(service),
         };
         FirstLoadScreens.Build(world, scenes, popups, ui);
         managers.Add(new SimplePopupManager());

@@ -49,33 +49,31 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
         ObjView.SetActive(false);
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, Outcome> Outcomes = new();
-
     /// <summary>The age entered, as last updated (grown by the years since it was stored).</summary>
     public static int Age => age;
 
     /// <summary>True once the server has said this game must ask the age; never reset during a run.</summary>
     public static bool ShowPopup
     {
-        get => Current.ShowPopup;
-        private set => Current.ShowPopup = value;
+        get => Answers.Value.ShowPopup;
+        private set => Answers.Value.ShowPopup = value;
     }
 
     /// <summary>Set when the server answers its shut-down mark; nothing acts on it.</summary>
     public static bool ShutDown
     {
-        get => Current.ShutDown;
-        private set => Current.ShutDown = value;
+        get => Answers.Value.ShutDown;
+        private set => Answers.Value.ShutDown = value;
     }
 
     private static int age
     {
-        get => Current.Age;
-        set => Current.Age = value;
+        get => Answers.Value.Age;
+        set => Answers.Value.Age = value;
     }
 
-    /// <summary>What the screen decided, kept for the running game (each world its own) after the screen is gone.</summary>
-    private static Outcome Current => Outcomes.GetValue(World.Current, static _ => new Outcome());
+    /// <summary>What the running game's age screen found out.</summary>
+    private static readonly WorldLocal<AgeAnswers> Answers = new(static () => new AgeAnswers());
 
     /// <summary>The codes the server knows the studio and this game by.</summary>
     public string StudioID { get; set; } = "";
@@ -259,12 +257,12 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
         return link;
     }
 
-    private sealed class Outcome
+    private sealed class AgeAnswers
     {
-        public int Age { get; set; }
-
         public bool ShowPopup { get; set; }
 
         public bool ShutDown { get; set; }
+
+        public int Age { get; set; }
     }
 }

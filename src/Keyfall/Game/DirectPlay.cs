@@ -41,22 +41,13 @@ public static class DirectPlay
         return true;
     }
 
+    /// <summary>Builds the song's chart the way a chosen song starts, but without its loading screen: this scene change has none.</summary>
     private static bool TryBuildChart(Music music)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(music.musicFile);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn("ERROR song file unreadable : " + music.musicFile + " (" + ex.Message + ")");
-            return false;
-        }
         var parser = SongParser.Inst;
         var wasTestTool = parser.isTestTool;
         parser.isTestTool = true;
-        var built = parser.ParseTheSong(text, music);
+        var built = parser.PlaySong(music);
         parser.isTestTool = wasTestTool;
         return built;
     }

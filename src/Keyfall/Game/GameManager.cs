@@ -1,3 +1,4 @@
+// Game/ sits above Progress/: one game, its scene and its dialogs. It uses Common/, Chart/, Services/ and Progress/.
 using System.Collections;
 using System.Numerics;
 using Keyfall.Chart;
@@ -38,7 +39,14 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     private bool _ended;
 
     /// <summary>Raised when a game scene's session is set up, before its run starts: dialogs and players subscribe here.</summary>
-    public static event Action<GameManager>? SessionCreated;
+    /// <summary>Who hears of each new game session in one running game.</summary>
+    private static readonly WorldLocal<Action<GameManager>?> SessionListeners = new(static () => null);
+
+    public static event Action<GameManager>? SessionCreated
+    {
+        add => SessionListeners.Value += value;
+        remove => SessionListeners.Value -= value;
+    }
 
     /// <summary>Two seconds after a failure: the continue dialog opens (OK runs <see cref="RestartGame"/>).</summary>
     public event Action<GameManager>? ContinueDialogDue;
@@ -207,11 +215,16 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     protected override void Awake()
     {
         base.Awake();
-        SessionCreated?.Invoke(this);
+        UIManager.Inst.ApplicationPaused += OnApplicationPaused;
+        SessionListeners.In(World!)?.Invoke(this);
     }
 
     protected override void OnDestroy()
     {
+        if (UIManager.HasInstance)
+        {
+            UIManager.Inst.ApplicationPaused -= OnApplicationPaused;
+        }
         var world = World ?? Engine.World.Current;
         world.Pools.Clear(RowPoolName);
         world.Pools.Clear(SoundSpotPoolName);
@@ -783,6 +796,14 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     {
         Matrix3x2.Invert(tileRowContainer.WorldMatrix, out var inverse);
         return Vector2.Transform(canvasPoint, inverse);
+    }
+
+    private void OnApplicationPaused()
+    {
+        if (SceneControlManager.Inst.CurrentSceneType == SceneType.Game && isPlaying)
+        {
+            PauseGame();
+        }
     }
 
     protected override void OnApplicationFocus(bool hasFocus)

@@ -271,6 +271,9 @@ public sealed class UIPopupContinueGame : Popup
     }
 
     /// <summary>Declines: the game ends with the result dialog, over the lobby.</summary>
+    /// <summary>The back key declines the offer, as the lobby button does.</summary>
+    public override void OnBackKey() => OnPressButtonGotoLobby();
+
     public void OnPressButtonGotoLobby()
     {
         if (IsDestroyed)

@@ -197,8 +197,6 @@ public sealed class UIPopupGameResult : Popup
         RunResultBookkeeping.Record(World ?? Engine.World.Current, music, Tier, score, jewelCount, gameMode == GameManager.GameMode.Normal);
         if (music != null)
         {
-            // The desktop build is the Android build, where the total score goes to the leaderboard.
-            PlayServiceManager.Inst.UpdateScoreRank();
             if (music.IsLike)
             {
                 ToggleLikeSong.SetActive(false);
@@ -214,10 +212,7 @@ public sealed class UIPopupGameResult : Popup
 
     protected override void Start()
     {
-        var music = SongParser.Inst.curMusic;
-        var events = AppEventManager.Inst;
-        events.SendAppEventGameEnded(Tier, Score, CurBPM, RetryCount, JewelCount, HighScore, music?.musicTitle ?? "", music?.index ?? 0);
-        events.SendAppEventInitialLaunchFunnel(10, -1, AppEventManager.NA, -1);
+        RunResultBookkeeping.ReportEnd(SongParser.Inst.curMusic, Tier, Score, CurBPM, RetryCount, JewelCount, HighScore);
     }
 
     private IEnumerator PlayEffectTier(int tier)
@@ -368,19 +363,14 @@ public sealed class UIPopupGameResult : Popup
         UISound.Play(UISound.GamePlayInLobby);
         if (song != null)
         {
-            PlaySong(song);
+            SongParser.Inst.PlaySong(song);
         }
     }
 
     public void OnPressButtonRecommendUnlockAd()
     {
         UISound.Play(UISound.Click);
-        if (ReachabilityManager.Inst.IsOffline)
-        {
-            PopupManager.Inst.Open(PopupType.PopupNetworkOffline);
-            return;
-        }
-        AdNetworkManager.Inst.ShowRewardVideoAd(AppEventManager.AdPlacement.Song_Unlock, () => UnlockRecommendSongMusic(true), null);
+        SongUnlock.ByVideo(() => UnlockRecommendSongMusic(true));
     }
 
     public void OnPressButtonRecommendSongUnlockJewel()
@@ -417,7 +407,7 @@ public sealed class UIPopupGameResult : Popup
             OnEventClose();
         }
         UISound.Play(UISound.GamePlayInLobby);
-        PlaySong(song);
+        SongParser.Inst.PlaySong(song);
     }
 
     /// <summary>Closing lets the top menu's counter run again and shows its timed free jewels.</summary>
@@ -432,18 +422,6 @@ public sealed class UIPopupGameResult : Popup
     }
 
     /// <summary>Hands a song to the chart builder, which starts its game.</summary>
-    public static void PlaySong(Music song)
-    {
-        try
-        {
-            SongParser.Inst.ParseTheSong(File.ReadAllText(song.musicFile), song);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn("song file unreadable : " + song.musicFile + " (" + ex.Message + ")");
-        }
-    }
-
     /// <summary>Without the video offer beside it the reward stands alone, so it moves to the middle.</summary>
     private void HideDoubleJewelOffer()
     {

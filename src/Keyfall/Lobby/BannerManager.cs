@@ -103,6 +103,7 @@ public sealed class BannerManager : ManagerSingleton<BannerManager>
     {
         VersionChecker?.Destroy();
         VersionChecker = World!.Root.Add(new MarketVersionChecker());
+        VersionChecker.OldVersionFound += () => Open(BannerType.BannerUpdate);
         VersionChecker.Initialize();
     }
 

@@ -304,17 +304,7 @@ public sealed class ItemListMusic : Node
         {
             return;
         }
-        string text;
-        try
-        {
-            text = File.ReadAllText(music.musicFile);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warn("song file unreadable : " + music.musicFile + " (" + ex.Message + ")");
-            return;
-        }
-        SongParser.Inst.ParseTheSong(text, music);
+        SongParser.Inst.PlaySong(music);
     }
 
     /// <summary>An own song's place in the Mine list, from 1.</summary>
@@ -371,23 +361,18 @@ public sealed class ItemListMusic : Node
             return;
         }
         UISound.Play(UISound.UseJewelInLobby);
-        JewelSpent?.Invoke();
+        if (UITopMenu.HasInstance)
+        {
+            UITopMenu.Inst.ShowDecreaseJewelEffect();
+        }
         _unlocking = StartRoutine(UnlockEffect());
     }
 
     public void OnPressButtonUnlockAd()
     {
         UISound.Play(UISound.Click);
-        if (ReachabilityManager.Inst.IsOffline)
-        {
-            PopupManager.Inst.Open(PopupType.PopupNetworkOffline);
-            return;
-        }
-        AdNetworkManager.Inst.ShowRewardVideoAd(AppEventManager.AdPlacement.Song_Unlock, () => UnlockMusic(true), null);
+        SongUnlock.ByVideo(() => UnlockMusic(true));
     }
-
-    /// <summary>Raised when jewels were spent on a song, for the top menu's spend effect.</summary>
-    public static event Action? JewelSpent;
 
     public bool IsUnlocking => _unlocking != null && !_unlocking.IsDone;
 

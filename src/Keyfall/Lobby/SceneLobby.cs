@@ -17,7 +17,11 @@ public sealed class SceneLobby : SceneClass
     }
 
     /// <summary>Set when this launch runs another version than the last one did; consumed by the new-song check.</summary>
-    public static bool OpenPopupUpdatedSong { get; set; }
+    public static bool OpenPopupUpdatedSong
+    {
+        get => UIManager.Inst.OpenPopupUpdatedSong;
+        set => UIManager.Inst.OpenPopupUpdatedSong = value;
+    }
 
     public UILobby uiLobby { get; }
 

@@ -23,14 +23,14 @@ public sealed class UIListMusic : Node, IEventDynamicScrollRect
     private Node? _closingRow;
     private bool _created;
 
+    /// <summary>Which lists of a running game still have to show a change of likes or song states; each list clears its own.</summary>
+    private static readonly WorldLocal<bool[]> DirtyByTab = new(static () => new bool[(int)TabMenu.Max]);
+
     public UIListMusic(TabMenu tabMenu, DynamicScrollRect scroll) : base("UIListMusic" + tabMenu)
     {
         this.tabMenu = tabMenu;
         _scroll = scroll;
     }
-
-    /// <summary>Which lists still have to show a change of likes or song states; each list clears its own.</summary>
-    private static readonly bool[] DirtyByTab = new bool[(int)TabMenu.Max];
 
     /// <summary>
     /// Set when likes or song states may have changed, for both lists; each clears only its own mark
@@ -38,11 +38,11 @@ public sealed class UIListMusic : Node, IEventDynamicScrollRect
     /// </summary>
     public static bool likeMusicDirtyChanged
     {
-        get => Array.IndexOf(DirtyByTab, true) >= 0;
-        set => Array.Fill(DirtyByTab, value);
+        get => Array.IndexOf(DirtyByTab.Value, true) >= 0;
+        set => Array.Fill(DirtyByTab.Value, value);
     }
 
-    private bool IsDirty => DirtyByTab[(int)tabMenu];
+    private bool IsDirty => DirtyByTab.In(World ?? Engine.World.Current)[(int)tabMenu];
 
     public TabMenu tabMenu { get; }
 
@@ -173,7 +173,7 @@ public sealed class UIListMusic : Node, IEventDynamicScrollRect
                 }
             }
         }
-        DirtyByTab[(int)tabMenu] = false;
+        DirtyByTab.In(World ?? Engine.World.Current)[(int)tabMenu] = false;
     }
 
     protected override void OnDestroy()

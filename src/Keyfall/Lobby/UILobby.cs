@@ -1,3 +1,4 @@
+// Lobby/ sits above Game/: the lobby scene and its dialogs. It uses every folder but Frame/.
 using System.Numerics;
 using Keyfall.Engine;
 using Keyfall.Chart;

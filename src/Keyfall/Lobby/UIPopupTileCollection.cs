@@ -10,7 +10,7 @@ namespace Keyfall.Lobby;
 /// The cat collection: a scrolling grid with one cell per skin and a coming-soon cell last, and the
 /// name line that shows the selected skin (or, for a moment, the one just touched).
 /// </summary>
-public sealed class UIPopupTileCollection : Popup
+public sealed class UIPopupTileCollection : Popup, ITileSelectionDialog
 {
     public const float NamePreviewSeconds = 2.2f;
 

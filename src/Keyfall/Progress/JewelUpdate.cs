@@ -9,8 +9,14 @@ namespace Keyfall.Progress;
 /// </summary>
 public sealed class JewelUpdate : Node
 {
-    /// <summary>Whether the counters follow the wallet; shared by every counter.</summary>
-    public static bool update = true;
+    /// <summary>Whether the counters follow the wallet; shared by every counter of the running game.</summary>
+    public static bool update
+    {
+        get => Following.Value;
+        set => Following.Value = value;
+    }
+
+    private static readonly WorldLocal<bool> Following = new(static () => true);
 
     private Label? _text;
     private int _shown = int.MinValue;
@@ -27,7 +33,7 @@ public sealed class JewelUpdate : Node
 
     protected override void Update()
     {
-        if (update)
+        if (Following.In(World!))
         {
             Refresh();
         }

@@ -1,3 +1,5 @@
+// Progress/ sits above Services/: the profile, wallet, skins, quests, daily rewards and the top menu.
+// It uses Common/, Chart/ and Services/.
 using System.Globalization;
 using Keyfall.Engine;
 using Keyfall.Services;
@@ -10,7 +12,7 @@ namespace Keyfall.Progress;
 /// sound switch, the device identifier and the option table. Every change is stored at once; every
 /// change of the balance goes through <see cref="IncreaseJewel"/> or <see cref="DecreaseJewel"/>.
 /// </summary>
-public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
+public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>, IEventPlayer
 {
     public const string KEY_JEWEL = "JewelCount";
     public const string KEY_TILE_INDEX = "TileIndex";
@@ -95,6 +97,7 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
     protected override void Awake()
     {
         base.Awake();
+        UIManager.Inst.ApplicationResumed += OnApplicationResumed;
         var settings = Settings;
         JewelCount = settings.GetInt(KEY_JEWEL, DefaultJewelCount);
         if (JewelCount < 0)
@@ -122,6 +125,23 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
             settings.SetInt(KEY_FIRST_PLAY, 0);
         }
         LoadDataSheetOption();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (UIManager.HasInstance)
+        {
+            UIManager.Inst.ApplicationResumed -= OnApplicationResumed;
+        }
+    }
+
+    /// <summary>A pause of a session's length or more ends the first session.</summary>
+    private void OnApplicationResumed(TimeSpan away)
+    {
+        if (away.TotalMinutes >= SessionTimeMinute)
+        {
+            IsFirstSession = false;
+        }
     }
 
     /// <summary>Adds jewels and reports why; false, changing nothing, unless the amount is above 0.</summary>
@@ -166,6 +186,8 @@ public sealed class PlayerDataManager : ManagerSingleton<PlayerDataManager>
     }
 
     public void SetPlayCount() => Settings.SetInt(KEY_PLAY_COUNT, TotalPlayCount);
+
+    int IEventPlayer.OwnedTileCount => TileData.Inst.OwnedCount();
 
     /// <summary>A stable identifier of this installation, fixed on first use.</summary>
     public string GetDeviceID()

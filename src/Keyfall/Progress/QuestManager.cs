@@ -50,10 +50,21 @@ public sealed class QuestManager : ManagerSingleton<QuestManager>
     protected override void Awake()
     {
         base.Awake();
+        UIManager.Inst.SharedWithFriends += OnSharedWithFriends;
         LoadSheet(DataTable.Load<QuestSheetData>("QuestSheet", (World ?? Engine.World.Current).AssetsFolder));
         CheckRefreshQuest(false);
         ShowClearAlarm(ExistRecvReward());
     }
+
+    protected override void OnDestroy()
+    {
+        if (UIManager.HasInstance)
+        {
+            UIManager.Inst.SharedWithFriends -= OnSharedWithFriends;
+        }
+    }
+
+    private void OnSharedWithFriends() => ClearQuest(QuestClearType.SHARE_WITH_FRIENDS, 1);
 
     public QuestSheetCustomData? GetQuestSheetCustomData(int questIndex) =>
         dicQuestSheetDatas.TryGetValue(questIndex, out var row) ? row : null;

@@ -7,7 +7,8 @@ namespace Keyfall.Progress;
 /// <summary>
 /// What a finished game leaves in the player's progress: the day's quests advanced, the game's jewels
 /// paid, the song's best tier and score, and the number of games played, all stored as one, so a
-/// crash while the result dialog opens keeps all of it or none.
+/// crash while the result dialog opens keeps all of it or none; then the leaderboard's total, and
+/// the game's end reported. The result dialog calls it and only shows what it did.
 /// </summary>
 public static class RunResultBookkeeping
 {
@@ -40,5 +41,18 @@ public static class RunResultBookkeeping
             }
             PlayerDataManager.Inst.SetPlayCount();
         });
+        if (music != null)
+        {
+            // The desktop build is the Android build, where the total score goes to the leaderboard.
+            PlayServiceManager.Inst.UpdateScoreRank();
+        }
+    }
+
+    /// <summary>Reports the game's end (and the launch funnel's step), once the result shows.</summary>
+    public static void ReportEnd(Music? music, int tier, int score, int bpm, int retries, int jewelCount, int highScore)
+    {
+        var events = AppEventManager.Inst;
+        events.SendAppEventGameEnded(tier, score, bpm, retries, jewelCount, highScore, music?.musicTitle ?? "", music?.index ?? 0);
+        events.SendAppEventInitialLaunchFunnel(10, -1, AppEventManager.NA, -1);
     }
 }

@@ -1,4 +1,5 @@
 using Keyfall.Chart;
+using Keyfall.Common;
 using Keyfall.Engine;
 using Keyfall.Services;
 
@@ -22,6 +23,17 @@ public static class SongUnlock
             Record(music, byVideo: false, where);
             return true;
         });
+
+    /// <summary>Asks for the video that opens a song; without network the offline popup says so instead.</summary>
+    public static void ByVideo(Action onRewarded)
+    {
+        if (ReachabilityManager.Inst.IsOffline)
+        {
+            PopupManager.Inst.Open(PopupType.PopupNetworkOffline);
+            return;
+        }
+        AdNetworkManager.Inst.ShowRewardVideoAd(AppEventManager.AdPlacement.Song_Unlock, onRewarded, null);
+    }
 
     /// <summary>Opens a song already paid for (a rewarded video, or jewels taken by the caller).</summary>
     public static void Unlock(World world, Music music, bool byVideo, string where) =>

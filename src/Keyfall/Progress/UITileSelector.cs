@@ -53,7 +53,7 @@ public sealed class UITileSelector : Node
     public void OnPressTileSelect()
     {
         SoundSFX.Play(SFXIndex.Click);
-        var popup = PopupManager.Inst.Open(PopupType.PopupTileCollection) as UIPopupTileCollection;
+        var popup = PopupManager.Inst.Open(PopupType.PopupTileCollection) as ITileSelectionDialog;
         if (popup != null)
         {
             popup.onEventTileSelectedCallBack = Refresh;

@@ -96,12 +96,6 @@ public sealed class UITopMenu : ManagerSingleton<UITopMenu>
     {
         base.Awake();
         QuestManager.Inst.objDailyQuestClearAlarm = ObjDailyQuestAlarm;
-        ItemListMusic.JewelSpent += ShowDecreaseJewelEffect;
-    }
-
-    protected override void OnDestroy()
-    {
-        ItemListMusic.JewelSpent -= ShowDecreaseJewelEffect;
     }
 
     protected override void OnEnable()

@@ -1,3 +1,5 @@
+// Services/ sits above Chart/: videos, reachability, analytics, version check, play-games. It uses
+// Common/ and Chart/; the player and the screens it needs come through its own interfaces and factories.
 using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Frame;
@@ -15,7 +17,30 @@ public sealed class AdNetworkManager : ManagerSingleton<AdNetworkManager>
     private volatile bool readyRewardedVideoClosed;
     private volatile bool readyRewardedVideoReward;
 
-    public static AppEventManager.AdPlacement currentAdPlacement { get; private set; } = AppEventManager.AdPlacement.ETC;
+    protected override void Awake()
+    {
+        base.Awake();
+        UIManager.Inst.AddBackKeyHandler(TakeBackKeyDuringVideo);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (UIManager.HasInstance)
+        {
+            UIManager.Inst.RemoveBackKeyHandler(TakeBackKeyDuringVideo);
+        }
+    }
+
+    /// <summary>A video holds the screen until its own close control is used.</summary>
+    private bool TakeBackKeyDuringVideo() => IsShowingVideo;
+
+    public static AppEventManager.AdPlacement currentAdPlacement
+    {
+        get => AdPlacements.Value;
+        private set => AdPlacements.Value = value;
+    }
+
+    private static readonly WorldLocal<AppEventManager.AdPlacement> AdPlacements = new(static () => AppEventManager.AdPlacement.ETC);
 
     public Action? eventAdClose { get; private set; }
 
@@ -171,11 +196,19 @@ public sealed class AdNetworkManager : ManagerSingleton<AdNetworkManager>
         }
     }
 
+    /// <summary>Builds the card the local service shows a video on (the application's screens set it at start).</summary>
+    public Func<LocalRewardedAd, Music?, Node>? VideoCard { get; set; }
+
     /// <summary>The card the local service shows a video on: above everything, with a song of the catalogue.</summary>
     public void PresentVideo(LocalRewardedAd ad)
     {
+        if (VideoCard == null)
+        {
+            Log.Warn("no card to show a rewarded video on");
+            return;
+        }
         var songs = SongData.Inst.listMusic;
         var song = songs.Count > 0 ? songs[World!.Random.Range(0, songs.Count)] : null;
-        World!.OverlayLayer.Add(new SponsoredVideoCard(ad, song));
+        World!.OverlayLayer.Add(VideoCard(ad, song));
     }
 }

@@ -1,6 +1,5 @@
 using Keyfall.Chart;
 using Keyfall.Engine;
-using Keyfall.Progress;
 using Keyfall.Common;
 
 namespace Keyfall.Services;
@@ -19,26 +18,31 @@ public static class AppEventCommonParameters
     public static void SetParam(Dictionary<string, object> dicParam, ParamType paramType)
     {
         var key = paramType.ToString();
-        var player = PlayerDataManager.Inst;
+        var player = Managers.Offering<IEventPlayer>();
         var box = AppEventManager.m_TempBox;
+        if (player == null && DescribesThePlayer(paramType))
+        {
+            // Before the profile is set up there is no player to describe.
+            return;
+        }
         switch (paramType)
         {
             case ParamType.PLATFORM:
                 dicParam[key] = GetPlatformName();
                 break;
             case ParamType.PLAYER_ID:
-                dicParam[key] = player.GetDeviceID();
+                dicParam[key] = player!.GetDeviceID();
                 break;
             case ParamType.PLAYER_TOTAL_PLAY_COUNT:
-                dicParam[key] = player.TotalPlayCount;
+                dicParam[key] = player!.TotalPlayCount;
                 break;
             case ParamType.PLAYER_JEWEL_BALANCE_BEFORE_EVENT:
                 // The pending value belongs to one event only.
-                dicParam[key] = box.jewelBalanceBeforeEvent != -1 ? box.jewelBalanceBeforeEvent : player.JewelCount;
+                dicParam[key] = box.jewelBalanceBeforeEvent != -1 ? box.jewelBalanceBeforeEvent : player!.JewelCount;
                 box.jewelBalanceBeforeEvent = -1;
                 break;
             case ParamType.PLAYER_JEWEL_BALANCE_AFTER_EVENT:
-                dicParam[key] = player.JewelCount;
+                dicParam[key] = player!.JewelCount;
                 break;
             case ParamType.PLAYER_DAYS_SINCE_INSTALL:
                 dicParam[key] = GetDurationAfterAccountCreated();
@@ -50,14 +54,14 @@ public static class AppEventCommonParameters
                 dicParam[key] = box.sessionGamePlayCount;
                 break;
             case ParamType.IS_SOUND_ON:
-                var soundOn = SoundOnText(GlobalSetting.storeMarket, player.IsOnSoundEffect);
+                var soundOn = SoundOnText(GlobalSetting.storeMarket, player!.IsOnSoundEffect);
                 if (soundOn != null)
                 {
                     dicParam[key] = soundOn;
                 }
                 break;
             case ParamType.TILE:
-                dicParam[key] = player.TileIndex;
+                dicParam[key] = player!.TileIndex;
                 break;
             case ParamType.FAVORITE_SONG_TITLE:
                 dicParam[key] = GetFavoriteSongsTitle();
@@ -69,10 +73,14 @@ public static class AppEventCommonParameters
                 dicParam[key] = (SongParser.Inst.curMusic?.playCount ?? 1) - 1;
                 break;
             case ParamType.COUNT_UNLOCKED_TILES:
-                dicParam[key] = TileData.Inst.OwnedCount();
+                dicParam[key] = player!.OwnedTileCount;
                 break;
         }
     }
+
+    private static bool DescribesThePlayer(ParamType paramType) => paramType is ParamType.PLAYER_ID or ParamType.PLAYER_TOTAL_PLAY_COUNT
+        or ParamType.PLAYER_JEWEL_BALANCE_BEFORE_EVENT or ParamType.PLAYER_JEWEL_BALANCE_AFTER_EVENT or ParamType.IS_SOUND_ON
+        or ParamType.TILE or ParamType.COUNT_UNLOCKED_TILES;
 
     public static string GetPlatformName() => GetPlatformName(GlobalSetting.storeMarket);
 

@@ -1,5 +1,4 @@
 using Keyfall.Engine;
-using Keyfall.Progress;
 using Keyfall.Common;
 
 namespace Keyfall.Services;
@@ -141,8 +140,7 @@ public sealed class AppEventManager : ManagerSingleton<AppEventManager>
 
     public void SendAppEventInitialLaunchFunnel(int stepIndex, int param, string songTitle, int songNumber)
     {
-        var player = PlayerDataManager.Inst;
-        if (!player.IsFirstPlayer || !player.IsFirstSession)
+        if (Managers.Offering<IEventPlayer>() is not { } player || !player.IsFirstPlayer || !player.IsFirstSession)
         {
             return;
         }

@@ -207,13 +207,19 @@ public sealed partial class LocalPlayGamesService
     }
 
     /// <summary>Shows the leaderboard screen (main thread); false when nobody is signed in or there is nowhere to show it.</summary>
-    public bool ShowLeaderboardUI(string leaderboardId) => Present(() => new PlayGamesLeaderboardScreen(this, leaderboardId));
+    public bool ShowLeaderboardUI(string leaderboardId) => Present(LeaderboardPage is { } page ? () => page(this, leaderboardId) : null);
 
     /// <summary>Shows the achievement screen (main thread); false when nobody is signed in or there is nowhere to show it.</summary>
-    public bool ShowAchievementsUI() => Present(() => new PlayGamesAchievementScreen(this));
+    public bool ShowAchievementsUI() => Present(AchievementPage is { } page ? () => page(this) : null);
 
-    /// <summary>The screen of the service now showing, if any.</summary>
-    public PlayGamesScreen? OpenScreen { get; private set; }
+    /// <summary>Builds the leaderboard page (the application's screens set it at start); without it no page shows.</summary>
+    public Func<LocalPlayGamesService, string, Node>? LeaderboardPage { get; set; }
+
+    /// <summary>Builds the achievement page (the application's screens set it at start); without it no page shows.</summary>
+    public Func<LocalPlayGamesService, Node>? AchievementPage { get; set; }
+
+    /// <summary>The page of the service now showing, if any.</summary>
+    public Node? OpenScreen { get; private set; }
 
     /// <summary>Closes the service's screen (the back key); false when none is showing.</summary>
     public bool CloseScreen()
@@ -222,11 +228,13 @@ public sealed partial class LocalPlayGamesService
         {
             return false;
         }
-        screen.Close();
+        screen.Destroy();
+        ScreenClosed(screen);
         return true;
     }
 
-    internal void ScreenClosed(PlayGamesScreen screen)
+    /// <summary>Told by a page when it closes itself.</summary>
+    public void ScreenClosed(Node screen)
     {
         if (OpenScreen == screen)
         {
@@ -234,9 +242,9 @@ public sealed partial class LocalPlayGamesService
         }
     }
 
-    private bool Present(Func<PlayGamesScreen> build)
+    private bool Present(Func<Node>? build)
     {
-        if (!_authenticated || ScreenLayer is not { IsDestroyed: false } layer)
+        if (build == null || !_authenticated || ScreenLayer is not { IsDestroyed: false } layer)
         {
             return false;
         }

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Keyfall.Engine;
-using Keyfall.Lobby;
 using Keyfall.Common;
 
 namespace Keyfall.Services;
@@ -51,6 +50,9 @@ public sealed class MarketVersionChecker : Node
 
     public VersionState CurrentVersionState { get; private set; } = VersionState.None;
 
+    /// <summary>Raised when the store offers a newer version than this one (the lobby shows its update banner).</summary>
+    public event Action? OldVersionFound;
+
     /// <summary>True once the check has finished, whatever its outcome.</summary>
     public bool IsFinished { get; private set; }
 
@@ -98,7 +100,7 @@ public sealed class MarketVersionChecker : Node
             if (theirs > mine)
             {
                 CurrentVersionState = VersionState.OldVersion;
-                Lobby.BannerManager.Inst.Open(BannerType.BannerUpdate);
+                OldVersionFound?.Invoke();
                 return;
             }
         }

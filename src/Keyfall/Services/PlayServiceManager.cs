@@ -13,6 +13,20 @@ public sealed class PlayServiceManager : ManagerSingleton<PlayServiceManager>
 {
     private bool _signInPending;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        UIManager.Inst.AddBackKeyHandler(CloseServiceScreen);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (UIManager.HasInstance)
+        {
+            UIManager.Inst.RemoveBackKeyHandler(CloseServiceScreen);
+        }
+    }
+
     public LocalPlayGamesService? Service { get; set; }
 
     /// <summary>Whether the last sign-in succeeded.</summary>

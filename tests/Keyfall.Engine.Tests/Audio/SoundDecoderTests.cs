@@ -51,7 +51,7 @@ public class SoundDecoderTests
         var data = Wav(new short[] { 1, 2, 3 }, 1, size);
 
         var decode = Task.Run(() => SoundDecoder.DecodeWav("broken", data));
-        var first = await Task.WhenAny(decode, Task.Delay(TimeSpan.FromSeconds(5)));
+        var first = await Task.WhenAny(decode, Task.Delay(TimeSpan.FromSeconds(5), TestContext.Current.CancellationToken));
 
         Assert.Same(decode, first);
         await Assert.ThrowsAsync<InvalidDataException>(() => decode);

@@ -2,10 +2,10 @@ namespace Keyfall.Engine.Tests;
 
 public sealed class LogTests
 {
-    [SkippableFact]
+    [Fact]
     public void ALogFileOnAFullDiskNeverThrowsAndTheLinesStillReachTheListeners()
     {
-        Skip.IfNot(File.Exists("/dev/full"), "needs /dev/full, a device that is always full");
+        Assert.SkipUnless(File.Exists("/dev/full"), "needs /dev/full, a device that is always full");
         var heard = new List<string>();
         void Listen(string line)
         {

@@ -20,14 +20,14 @@ internal sealed class ScratchDisk : IDisposable
     /// <summary>Mounts a disk of the given size, or skips the test with the reason when this machine does not allow it.</summary>
     public static ScratchDisk Mount(int kilobytes = 2048)
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "a scratch disk is a Linux tmpfs mount");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "a scratch disk is a Linux tmpfs mount");
         var folder = Path.Combine(Path.GetTempPath(), "keyfall-disk-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var (code, output) = Run("mount", "-t", "tmpfs", "-o", "size=" + kilobytes + "k", "tmpfs", folder);
         if (code != 0)
         {
             Directory.Delete(folder);
-            Skip.If(true, "cannot mount a scratch disk here (needs root): " + output.Trim());
+            Assert.Skip("cannot mount a scratch disk here (needs root): " + output.Trim());
         }
         return new ScratchDisk(folder);
     }

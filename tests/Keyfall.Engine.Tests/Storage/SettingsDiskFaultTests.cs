@@ -44,7 +44,7 @@ public sealed class SettingsDiskFaultTests
         Assert.Equal(150, store.GetIntArray("ListHighestScore").Length);
     }
 
-    [SkippableFact]
+    [Fact]
     public void AFullDiskDuringPlayKeepsTheChangesInMemoryTellsOnceAndSavesThemWhenThereIsRoomAgain()
     {
         using var disk = ScratchDisk.Mount();
@@ -84,7 +84,7 @@ public sealed class SettingsDiskFaultTests
         Assert.Equal(1, reopened.GetInt("PlayCount"));
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("full")]
     [InlineData("read-only")]
     public void AStoreThatCannotBeWrittenAtStartIsReadKeptInPlaceAndWrittenOnceTheDiskAllows(string fault)
@@ -128,7 +128,7 @@ public sealed class SettingsDiskFaultTests
         Assert.Equal(150, reopened.GetIntArray("ListHighestScore").Length);
     }
 
-    [SkippableFact]
+    [Fact]
     public void AReadOnlyFolderWithoutAStoreStartsFromDefaultsInMemory()
     {
         using var disk = ScratchDisk.Mount();

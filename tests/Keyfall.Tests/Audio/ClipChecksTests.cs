@@ -1,5 +1,6 @@
 using Keyfall.Tools.Audio;
 using Keyfall.Tools.Check;
+using Keyfall.Import;
 using static Keyfall.Tests.Audio.TestTones;
 
 namespace Keyfall.Tests.Audio;
@@ -36,7 +37,7 @@ public sealed class ClipChecksTests : IDisposable
 
     private void SaveEffect(string name, float[] samples, bool fade, double lufs)
     {
-        var clip = Mono(samples);
+        var clip = MonoClip(samples);
         if (fade)
         {
             NoteShaper.FadeOut(clip, 0.06);

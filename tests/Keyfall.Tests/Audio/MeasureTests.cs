@@ -1,6 +1,7 @@
 using Keyfall.Tools.Audio;
 using Keyfall.Tools.Audio.Measures;
 using Keyfall.Tools.Audio.Synthesis;
+using Keyfall.Import;
 using static Keyfall.Tests.Audio.TestTones;
 
 namespace Keyfall.Tests.Audio;
@@ -16,10 +17,10 @@ public class MeasureTests
         var silence = new float[Rate * 2];
 
         Assert.Equal(-18.0, Loudness.Integrated(Stereo(sine, sine)), 0.1);
-        Assert.Equal(-21.0, Loudness.Integrated(Mono(sine)), 0.1);
+        Assert.Equal(-21.0, Loudness.Integrated(MonoClip(sine)), 0.1);
         Assert.Equal(-21.0, Loudness.Integrated(Stereo(sine, new float[sine.Length])), 0.1);
-        Assert.Equal(-21.0, Loudness.Integrated(Mono(silence.Concat(sine).Concat(silence).ToArray())), 0.2);
-        Assert.Equal(-200, Loudness.Integrated(Mono(silence)));
+        Assert.Equal(-21.0, Loudness.Integrated(MonoClip(silence.Concat(sine).Concat(silence).ToArray())), 0.2);
+        Assert.Equal(-200, Loudness.Integrated(MonoClip(silence)));
     }
 
     [Fact]
@@ -48,21 +49,21 @@ public class MeasureTests
         var hz = NoteNames.Frequency(midi) * Math.Pow(2, cents / 1200);
         var tone = midi < 48 ? Struck(hz, 1.5, 6, 0.05, 1, 0.8) : Struck(hz, 1.5, 6, 1, 0.4);
 
-        Assert.Equal(cents, PitchMeter.Cents(Mono(tone), midi), 2.0);
+        Assert.Equal(cents, PitchMeter.Cents(MonoClip(tone), midi), 2.0);
     }
 
     [Fact]
     public void RingTimeFadeAndBrightnessReadAsTheyWereMade()
     {
-        var ring = Mono(Struck(440, 3, 20, 1));
-        var abrupt = Mono(Struck(440, 1, 0, 1));
-        var faded = Mono(Struck(440, 1, 0, 1));
+        var ring = MonoClip(Struck(440, 3, 20, 1));
+        var abrupt = MonoClip(Struck(440, 1, 0, 1));
+        var faded = MonoClip(Struck(440, 1, 0, 1));
         NoteShaper.FadeOut(faded, 0.06);
 
         Assert.Equal(1.5, ClipFigures.RingSeconds(ring, 30), 0.05);
         Assert.True(ClipFigures.FadeOutDb(abrupt) > -1);
         Assert.True(ClipFigures.FadeOutDb(faded) < -30);
-        Assert.Equal(440, ClipFigures.Brightness(Mono(Struck(440, 1, 0, 1))), 440 * 0.02);
+        Assert.Equal(440, ClipFigures.Brightness(MonoClip(Struck(440, 1, 0, 1))), 440 * 0.02);
     }
 
     [Fact]
@@ -84,8 +85,8 @@ public class MeasureTests
     [Fact]
     public void RingHoldLiftsAShortRingToTheHoldAndLeavesALongOneAlone()
     {
-        var shortRing = Mono(Struck(880, 4, 14, 1, 0.3));
-        var longRing = Mono(Struck(220, 4, 5, 1, 0.3));
+        var shortRing = MonoClip(Struck(880, 4, 14, 1, 0.3));
+        var longRing = MonoClip(Struck(220, 4, 5, 1, 0.3));
         var untouched = longRing.Channels[0].ToArray();
 
         RingHold.Apply(shortRing, 3.0);
@@ -99,8 +100,8 @@ public class MeasureTests
     [Fact]
     public void SofteningTamesAShrillEffectAndLeavesAMellowOneAlone()
     {
-        var shrill = Mono(Struck(3000, 0.5, 6, 0.3, 0.5, 1, 1));
-        var mellow = Mono(Struck(500, 0.5, 6, 1));
+        var shrill = MonoClip(Struck(3000, 0.5, 6, 0.3, 0.5, 1, 1));
+        var mellow = MonoClip(Struck(500, 0.5, 6, 1));
 
         Assert.True(ClipFigures.Brightness(shrill) > Track.MaxBrightnessHz, "shrill at " + ClipFigures.Brightness(shrill));
         Assert.True(ClipFigures.Brightness(Track.Soften(shrill)) <= Track.MaxBrightnessHz, "softened to " + ClipFigures.Brightness(Track.Soften(shrill)));

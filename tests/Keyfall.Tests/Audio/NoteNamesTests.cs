@@ -1,5 +1,6 @@
 using Keyfall.Engine;
 using Keyfall.Tools.Audio;
+using Keyfall.Import;
 
 namespace Keyfall.Tests.Audio;
 

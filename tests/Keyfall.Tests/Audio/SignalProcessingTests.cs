@@ -52,10 +52,10 @@ public class SignalProcessingTests
         Assert.True(Math.Abs(clip.Channels[0][0]) < 0.01, "the cut itself must not click");
     }
 
-    [SkippableFact]
+    [Fact]
     public void SavedClipsDecodeBackAndNeverExistInTwoForms()
     {
-        Skip.IfNot(ClipStore.EncoderAvailable(), "sox is not installed");
+        Assert.SkipUnless(ClipStore.EncoderAvailable(), "sox is not installed");
         var folder = Directory.CreateTempSubdirectory("keyfall-clips").FullName;
         try
         {

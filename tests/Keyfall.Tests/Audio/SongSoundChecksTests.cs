@@ -1,11 +1,11 @@
 using Keyfall.Tests.Game;
 using Keyfall.Tools.Audio;
 using Keyfall.Tools.Check;
+using Keyfall.Import;
 using static Keyfall.Tests.Audio.TestTones;
 
 namespace Keyfall.Tests.Audio;
 
-[Collection(GameWorldCollection.Name)]
 public sealed class SongSoundChecksTests : IDisposable
 {
     private readonly string _assets = Directory.CreateTempSubdirectory("keyfall-songsound-").FullName;
@@ -17,7 +17,7 @@ public sealed class SongSoundChecksTests : IDisposable
         foreach (var (name, midi) in new[] { ("C4", 60), ("E4", 64), ("G4", 67), ("C5", 72) })
         {
             // Notes that ring 30 dB down in 2 s, the level of the game's own clips.
-            var clip = Mono(Struck(NoteNames.Frequency(midi), 2.5, 15, 1, 0.4));
+            var clip = MonoClip(Struck(NoteNames.Frequency(midi), 2.5, 15, 1, 0.4));
             NoteShaper.FadeOut(clip, 0.2);
             NoteShaper.SetLoudness(clip, NoteShaper.TargetLufs, -3);
             WavFile.Write(clip, Path.Combine(_assets, "sounds", name + ".wav"));

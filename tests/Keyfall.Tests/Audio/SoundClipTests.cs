@@ -2,6 +2,7 @@ using Keyfall.Engine;
 using Keyfall.Tools.Audio;
 using Keyfall.Tools.Audio.Measures;
 using Keyfall.Tools.Audio.Synthesis;
+using Keyfall.Import;
 
 namespace Keyfall.Tests.Audio;
 

@@ -35,5 +35,5 @@ internal static class TestTones
 
     public static AudioClip Stereo(float[] left, float[] right) => new(Rate, left, right);
 
-    public static AudioClip Mono(float[] samples) => AudioClip.Mono(Rate, samples);
+    public static AudioClip MonoClip(float[] samples) => AudioClip.Mono(Rate, samples);
 }

@@ -12,7 +12,6 @@ namespace Keyfall.Tests.Chart;
 /// the chart builder, the catalogue's check, chart, simulate and check. Files a small change keeps
 /// playable are built with the change, said aloud, and a perfect player finishes them.
 /// </summary>
-[Collection(GameWorldCollection.Name)]
 public sealed class HostileSongTests : IDisposable
 {
     private const string FirstHead = "{ \"name\": \"C0\", \"time\": 0, \"duration\": 0.25 }, { \"name\": \"C4\", \"time\": 0, \"duration\": 0.25 },";

@@ -4,7 +4,6 @@ using Keyfall.Tests.Game;
 
 namespace Keyfall.Tests.Chart;
 
-[Collection(GameWorldCollection.Name)]
 public sealed class SongDataTests
 {
     private static SongData Catalogue(int songs, MemorySettingsStore? store = null, int? tableRows = null, bool christmas = false)

@@ -1,11 +1,11 @@
 using Keyfall.Chart;
+using Keyfall.Common;
 using Keyfall.Engine;
 using Keyfall.Tests.Fixtures;
 using Keyfall.Tests.Game;
 
 namespace Keyfall.Tests.Chart;
 
-[Collection(GameWorldCollection.Name)]
 public sealed class SongParserTests
 {
     private static SongParser Build(string fixture, int seed = 1)
@@ -139,21 +139,14 @@ public sealed class SongParserTests
     {
         _ = new HeadlessHost();
         var parser = SongParser.Inst;
-        var requested = 0;
-        SongParser.GameSceneRequest = () => requested++;
-        try
-        {
-            Assert.False(parser.ParseTheSong(song, null));
-            Assert.Contains(reason, parser.LastError);
-            Assert.Equal(0, requested);
+        var scenes = SceneControlManager.Inst;
 
-            Assert.True(parser.ParseTheSong(FixtureFiles.Read("short-song.json"), null));
-            Assert.Equal(1, requested);
-        }
-        finally
-        {
-            SongParser.GameSceneRequest = null;
-        }
+        Assert.False(parser.ParseTheSong(song, null));
+        Assert.Contains(reason, parser.LastError);
+        Assert.False(scenes.IsLoadingScene);
+
+        Assert.True(parser.ParseTheSong(FixtureFiles.Read("short-song.json"), null));
+        Assert.True(scenes.IsLoadingScene);
     }
 
     [Fact]

@@ -9,7 +9,6 @@ using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Frame;
 
-[Collection(GlobalStateCollection.Name)]
 public class AgeScreenTests
 {
     private static LocalHttpServer CommonServer(Func<string> ageAnswer, int status = 200) => new(async (request, response) =>

@@ -9,7 +9,6 @@ using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Frame;
 
-[Collection(GlobalStateCollection.Name)]
 public class ConsentScreenTests
 {
     /// <summary>The geolocation service and the common server in one: /geo answers the location, /api/common/gdpr_info the status.</summary>

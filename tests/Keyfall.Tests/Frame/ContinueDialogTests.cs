@@ -8,7 +8,6 @@ using Keyfall.Game;
 
 namespace Keyfall.Tests.Frame;
 
-[Collection(GlobalStateCollection.Name)]
 public class ContinueDialogTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Frame;
 
-[Collection(GlobalStateCollection.Name)]
 public class CreditsTests
 {
     /// <summary>The CC-BY credits the asset notes name: each song's credit text with its licence, and the quoted credits.</summary>

@@ -8,7 +8,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Frame;
 
-[Collection(GlobalStateCollection.Name)]
 public class DeveloperOptionsTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Keyfall.Tests.Support;
 namespace Keyfall.Tests.Frame;
 
 /// <summary>The player's own keys: bound on the options' key page, stored, refused when they clash, and honoured by the game.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class KeyBindingsTests
 {
     private static KeyBindingsPage OpenKeyPage(FrameHost game)

@@ -7,7 +7,6 @@ using Keyfall.Tests.Support;
 namespace Keyfall.Tests.Frame;
 
 /// <summary>The options dialog, used as a player uses it: the sound switch, the two levels and the language page.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class OptionsDialogTests
 {
     private static PopupOption Open(FrameHost game)

@@ -4,7 +4,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Frame;
 
-[Collection(GlobalStateCollection.Name)]
 public class PopupStackTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Frame;
 
-[Collection(GlobalStateCollection.Name)]
 public class ResultDialogTests
 {
     [Fact]

@@ -8,10 +8,9 @@ using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Frame;
 
-[Collection(GlobalStateCollection.Name)]
 public class SaveFailureNoticeTests
 {
-    [SkippableFact]
+    [Fact]
     public void The_player_is_told_once_in_the_lobby_when_progress_cannot_be_saved_and_nothing_is_lost()
     {
         using var disk = ScratchDisk.Mount();

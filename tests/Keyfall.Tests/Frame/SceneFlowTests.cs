@@ -8,7 +8,6 @@ using Keyfall.Game;
 
 namespace Keyfall.Tests.Frame;
 
-[Collection(GlobalStateCollection.Name)]
 public class SceneFlowTests
 {
     [Fact]
@@ -53,7 +52,7 @@ public class SceneFlowTests
         var opacityWhenHidden = -1f;
         var lobbyWasActive = true;
         var cardOverHalfFadedCover = false;
-        SongParser.GameSceneRequest!();
+        game.Scenes.LoadScene(SceneType.Game, SceneChangeEffect.Loading);
         Assert.True(game.Scenes.IsLoadingScene);
         var card = screen.currentPanel!.FindChild("Card")!;
         while (game.Scenes.IsLoadingScene)
@@ -96,7 +95,7 @@ public class SceneFlowTests
     {
         using var game = new FrameHost();
         game.StepUntilScene(SceneType.Lobby);
-        SongParser.GameSceneRequest!();
+        game.Scenes.LoadScene(SceneType.Game, SceneChangeEffect.Loading);
         game.StepUntilScene(SceneType.Game);
         var first = game.Scenes.CurrentScene;
         game.Scenes.LoadScene(SceneType.Lobby);

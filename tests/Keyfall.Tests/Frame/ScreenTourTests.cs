@@ -7,7 +7,6 @@ using Keyfall.Tests.Support;
 namespace Keyfall.Tests.Frame;
 
 /// <summary>The screenshot tour walks the shipped game through every screen it names, so a change to a screen's way in shows here first.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class ScreenTourTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("keyfall-tour-").FullName;
@@ -22,7 +21,6 @@ public sealed class ScreenTourTests : IDisposable
     public void The_tour_asks_for_every_screen_in_order_and_quits(bool shortWalk, string expected)
     {
         var assets = AssetPaths.FindAssetsFolder();
-        PublisherConfig.Current = PublisherConfig.Load(assets);
         var host = new HeadlessHost(new MemorySettingsStore(), new ManualClock(new DateTime(2026, 7, 1, 12, 0, 0), TimeSpan.Zero), assetsFolder: assets);
         var asked = new List<string>();
         var quit = false;

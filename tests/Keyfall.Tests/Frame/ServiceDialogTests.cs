@@ -5,7 +5,6 @@ using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Frame;
 
-[Collection(GlobalStateCollection.Name)]
 public class ServiceDialogTests
 {
     private static FrameHost Lobby(Dictionary<string, object>? publisher = null)

@@ -6,7 +6,6 @@ using Keyfall.Frame;
 using Keyfall.Progress;
 using Keyfall.Services;
 using Keyfall.Tests.Support;
-using Xunit.Abstractions;
 
 namespace Keyfall.Tests.Frame;
 
@@ -17,7 +16,6 @@ namespace Keyfall.Tests.Frame;
 /// a little play that writes every kind of progress back, nothing the player had may be gone.
 /// A short run by default; KEYFALL_FUZZ_STARTS=3000 runs the long one by hand.
 /// </summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class StartupFuzzTests : IDisposable
 {
     private const int ShortRun = 40;

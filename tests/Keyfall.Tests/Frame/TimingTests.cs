@@ -7,7 +7,6 @@ using Keyfall.Tests.Support;
 namespace Keyfall.Tests.Frame;
 
 /// <summary>Timing calibration: the median of the player's taps against the beats, kept as offsets that move judging and note sending, never the chart.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class TimingTests
 {
     private static readonly double[] Beats = Enumerable.Range(0, 16).Select(i => 2.4 + i * 0.6).ToArray();

@@ -5,7 +5,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Frame;
 
-[Collection(GlobalStateCollection.Name)]
 public class UIManagerTests
 {
     [Theory]

@@ -9,7 +9,6 @@ using Keyfall.Lobby;
 
 namespace Keyfall.Tests.Frame;
 
-[Collection(GlobalStateCollection.Name)]
 public class WholeLoopTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Keyfall.Game;
 
 namespace Keyfall.Tests.Game;
 
-[Collection(GameWorldCollection.Name)]
 public sealed class BonusContinuePauseTests
 {
     [Theory]

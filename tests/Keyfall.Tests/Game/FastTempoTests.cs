@@ -5,7 +5,6 @@ using Keyfall.Game;
 namespace Keyfall.Tests.Game;
 
 /// <summary>However fast the tempo and long the frames, a perfect player finishes the song, and endless play stays bounded.</summary>
-[Collection(GameWorldCollection.Name)]
 public sealed class FastTempoTests
 {
     [Theory]

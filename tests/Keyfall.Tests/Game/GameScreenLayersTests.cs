@@ -4,7 +4,6 @@ using Keyfall.Game;
 namespace Keyfall.Tests.Game;
 
 /// <summary>What the player sees on top of what: the order in which the game screen is drawn.</summary>
-[Collection(GameWorldCollection.Name)]
 public sealed class GameScreenLayersTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Keyfall.Game;
 
 namespace Keyfall.Tests.Game;
 
-[Collection(GameWorldCollection.Name)]
 public sealed class GameSessionTests
 {
     [Theory]

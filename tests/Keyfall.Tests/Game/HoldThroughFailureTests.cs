@@ -3,7 +3,6 @@ using Keyfall.Game;
 namespace Keyfall.Tests.Game;
 
 /// <summary>A long tile held when the run fails elsewhere keeps what its hold earns, through the stop and the continue.</summary>
-[Collection(GameWorldCollection.Name)]
 public sealed class HoldThroughFailureTests
 {
     private const float FrameSeconds = 0.05f;

@@ -6,7 +6,6 @@ using Keyfall.Game;
 namespace Keyfall.Tests.Game;
 
 /// <summary>When the notes inside a tile sound, heard through the recorded sound output.</summary>
-[Collection(GameWorldCollection.Name)]
 public sealed class NoteTimingTests
 {
     private const float FrameSeconds = 1f / 60f;

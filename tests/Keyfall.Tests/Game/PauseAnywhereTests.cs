@@ -3,7 +3,6 @@ using Keyfall.Game;
 namespace Keyfall.Tests.Game;
 
 /// <summary>A pause may come at any frame of a run, as a window can lose its focus at any moment.</summary>
-[Collection(GameWorldCollection.Name)]
 public sealed class PauseAnywhereTests
 {
     private const string Song = "long-tiles-song.json";

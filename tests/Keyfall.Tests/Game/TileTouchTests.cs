@@ -5,7 +5,6 @@ using Keyfall.Tests.Fixtures;
 
 namespace Keyfall.Tests.Game;
 
-[Collection(GameWorldCollection.Name)]
 public sealed class TileTouchTests
 {
     [Fact]

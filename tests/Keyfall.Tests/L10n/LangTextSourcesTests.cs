@@ -1,3 +1,4 @@
+using Keyfall.Tools;
 using System.Text;
 using Keyfall.Tools.L10n;
 
@@ -21,7 +22,7 @@ public class LangTextSourcesTests
     [MemberData(nameof(Records))]
     public void ReadsQuotedFieldsAsSpreadsheetsWriteThem(string csv, string[] expected)
     {
-        var record = Assert.Single(CsvReader.Parse(csv));
+        var record = Assert.Single(Csv.Records(csv));
 
         Assert.Equal(expected, record.Fields);
     }
@@ -29,7 +30,7 @@ public class LangTextSourcesTests
     [Fact]
     public void NumbersRecordsByTheLineTheyStartOn()
     {
-        var records = CsvReader.Parse("a\n\"b\nc\"\nd\n");
+        var records = Csv.Records("a\n\"b\nc\"\nd\n");
 
         Assert.Equal(new[] { 1, 2, 4 }, records.Select(r => r.Line));
     }

@@ -8,7 +8,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Lobby;
 
-[Collection(GlobalStateCollection.Name)]
 public class BannerTests
 {
     private static FrameHost Lobby(string publisher = "{}")

@@ -9,7 +9,6 @@ using Keyfall.Tests.Support;
 namespace Keyfall.Tests.Lobby;
 
 /// <summary>The player's own songs: a dropped file becomes a song of the Mine tab with progress of its own, kept in the data folder.</summary>
-[Collection(GlobalStateCollection.Name)]
 public sealed class OwnSongTests : IDisposable
 {
     private const string Abc = "X:1\nT:Evening Air\nC:A. Player\nM:4/4\nL:1/8\nK:G\n\"G\"GABc d2 B2|\"C\"c2 e2 \"D7\"d2 A2|\"G\"B2 G2 \"D7\"A2 F2|\"G\"G6 z2|]\n";

@@ -6,7 +6,6 @@ using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Lobby;
 
-[Collection(GlobalStateCollection.Name)]
 public sealed class RefusedSongTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Lobby;
 
-[Collection(GlobalStateCollection.Name)]
 public class SongRowTests
 {
     // Song:               1 (video lock)            2 (star step 3)  3 (crown step 5)  4 (jewel 20)               5 (new)  6 (hot)   7 (step 2)

@@ -5,7 +5,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Lobby;
 
-[Collection(GlobalStateCollection.Name)]
 public class TutorialAndNewSongTests
 {
     [Fact]

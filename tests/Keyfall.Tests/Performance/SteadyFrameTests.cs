@@ -10,7 +10,6 @@ using Keyfall.Common;
 namespace Keyfall.Tests.Performance;
 
 /// <summary>Whole frames (update and the draw walk) after warm-up allocate nothing: in play, while the song list scrolls, and under a dialog.</summary>
-[Collection(GlobalStateCollection.Name)]
 public class SteadyFrameTests
 {
     private static readonly float[] Directions = { 1f, -1f };

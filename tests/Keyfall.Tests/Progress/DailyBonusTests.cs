@@ -3,7 +3,6 @@ using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Progress;
 
-[Collection(GlobalStateCollection.Name)]
 public class DailyBonusTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Progress;
 
-[Collection(GlobalStateCollection.Name)]
 public class DailyQuestDialogTests
 {
     /// <summary>The game in its lobby with today's quests stored as given and no dialog open.</summary>

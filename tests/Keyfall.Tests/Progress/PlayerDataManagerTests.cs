@@ -5,7 +5,6 @@ using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Progress;
 
-[Collection(GlobalStateCollection.Name)]
 public class PlayerDataManagerTests
 {
     [Fact]

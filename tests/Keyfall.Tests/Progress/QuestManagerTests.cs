@@ -5,7 +5,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Progress;
 
-[Collection(GlobalStateCollection.Name)]
 public class QuestManagerTests
 {
     private static readonly DateTime Noon = new(2026, 7, 1, 12, 0, 0);

@@ -6,7 +6,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Progress;
 
-[Collection(GlobalStateCollection.Name)]
 public class RewardDialogTests
 {
     /// <summary>The game in its lobby, with the day's opening dialogs put away.</summary>

@@ -5,7 +5,6 @@ using static Keyfall.Progress.TileData;
 
 namespace Keyfall.Tests.Progress;
 
-[Collection(GlobalStateCollection.Name)]
 public class TileDataTests
 {
     [Fact]

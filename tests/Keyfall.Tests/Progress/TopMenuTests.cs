@@ -8,7 +8,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Progress;
 
-[Collection(GlobalStateCollection.Name)]
 public class TopMenuTests
 {
     private static UITopMenu Menu => UITopMenu.Inst;
@@ -71,8 +70,6 @@ public class TopMenuTests
         settings.SetString(QuestManager.KEY_DAILY_QUEST_DATE, "2026-07-01 09:00:00");
         settings.SetString(QuestManager.KEY_DAILY_QUEST_PROGRESS, "{\"questDatas\":[{\"index\":1,\"progress\":0,\"isRecvReward\":false},{\"index\":4,\"progress\":0,\"isRecvReward\":false},{\"index\":5,\"progress\":0,\"isRecvReward\":false}],\"isAllCompleteRecvReward\":false}");
         using var game = LobbyGame.Start(settings);
-        // The first run's play-games sign-in says so in the same toast; let it come first.
-        Assert.True(game.StepUntilReal(() => PlayServiceManager.Inst.IsLogin));
         string? clipboard = null;
         ShareSheet.Clipboard = text =>
         {

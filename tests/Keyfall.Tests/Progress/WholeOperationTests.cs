@@ -13,7 +13,6 @@ namespace Keyfall.Tests.Progress;
 /// leaves the state before it or after it, never a part: jewels spent without the skin, a reward
 /// paid and still claimable, yesterday's quests under today's date.
 /// </summary>
-[Collection(GlobalStateCollection.Name)]
 public class WholeOperationTests
 {
     public static TheoryData<string, string[]> Operations => new()

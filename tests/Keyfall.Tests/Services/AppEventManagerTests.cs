@@ -8,7 +8,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Services;
 
-[Collection(GlobalStateCollection.Name)]
 public class AppEventManagerTests
 {
     private static JsonElement Params(JsonElement e) => e.GetProperty("parameters");

@@ -8,7 +8,6 @@ using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Services;
 
-[Collection(GlobalStateCollection.Name)]
 public class CrossPromotionTests
 {
     /// <summary>A real 1 x 1 PNG.</summary>
@@ -67,7 +66,7 @@ public class CrossPromotionTests
         public void Dispose() => Server.Dispose();
     }
 
-    private static FrameHost Boot(string serverUrl, string dataFolder, ISettingsStore? settings = null, int timeoutMs = 400) =>
+    private static FrameHost Boot(string serverUrl, string dataFolder, ISettingsStore? settings = null, int timeoutMs = 2000) =>
         new(settings: settings, dataFolder: dataFolder, beforeBoot: world => world.Http.Timeout = TimeSpan.FromMilliseconds(timeoutMs), extraAssets: a => a.Write("publisher.json", JsonSerializer.Serialize(new Dictionary<string, string>
         {
             ["CrossPromotionUrl"] = serverUrl,

@@ -1,9 +1,9 @@
+using Keyfall.Engine;
 using Keyfall.Tests.Support;
 using Keyfall.Common;
 
 namespace Keyfall.Tests.Services;
 
-[Collection(GlobalStateCollection.Name)]
 public class GlobalSettingTests
 {
     [Theory]
@@ -13,6 +13,7 @@ public class GlobalSettingTests
     {
         using var assets = new TempAssets();
         assets.Write(GlobalSetting.ConfigFileName, json);
+        _ = new HeadlessHost(assetsFolder: assets.Folder);
         GlobalSetting.LoadConfigData(assets.Folder);
         Assert.Equal(version, GlobalSetting.ConfigData.AppVersion);
         Assert.Equal(content, GlobalSetting.ConfigData.AppContentVersion);
@@ -35,6 +36,7 @@ public class GlobalSettingTests
         {
             assets.Write(GlobalSetting.ConfigFileName, json);
         }
+        _ = new HeadlessHost(assetsFolder: assets.Folder);
         GlobalSetting.LoadConfigData(assets.Folder);
         Assert.Equal("1.0.0", GlobalSetting.ConfigData.AppVersion);
         Assert.Equal("1.0.0", GlobalSetting.ConfigData.AppContentVersion);

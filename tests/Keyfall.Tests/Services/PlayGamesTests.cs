@@ -9,7 +9,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Services;
 
-[Collection(GlobalStateCollection.Name)]
 public class PlayGamesTests
 {
     private const string Board = "TEST_BOARD_0000001";

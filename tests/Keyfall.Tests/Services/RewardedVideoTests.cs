@@ -5,7 +5,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Services;
 
-[Collection(GlobalStateCollection.Name)]
 public class RewardedVideoTests
 {
     [Fact]
@@ -65,11 +64,12 @@ public class RewardedVideoTests
         ads.ShowRewardVideoAd(AppEventManager.AdPlacement.Free_Jewel, () => rewarded++, null);
         var card = game.WaitForCard();
         game.Host.StepSeconds(5.1);
+        // No more videos from now on, before the close asks for the next one (it would load in 10 ms).
+        ads.Service!.NoFill = true;
+        var requests = ads.RequestCount;
         card.BtnClose.Click();
         Assert.True(game.StepUntilReal(() => rewarded == 1));
 
-        ads.Service!.NoFill = true;
-        var requests = ads.RequestCount;
         Assert.True(game.StepUntilReal(() => ads.RequestCount >= requests + 3), "the failed loads were not retried");
 
         Assert.Equal(1, rewarded);

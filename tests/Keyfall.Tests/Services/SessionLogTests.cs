@@ -8,7 +8,6 @@ using Keyfall.Tests.Support;
 
 namespace Keyfall.Tests.Services;
 
-[Collection(GlobalStateCollection.Name)]
 public class SessionLogTests
 {
     private const string Token = "abc123def456";

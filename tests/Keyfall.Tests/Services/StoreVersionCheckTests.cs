@@ -7,7 +7,6 @@ using static Keyfall.Services.MarketVersionChecker;
 
 namespace Keyfall.Tests.Services;
 
-[Collection(GlobalStateCollection.Name)]
 public class StoreVersionCheckTests
 {
     private const string AppId = "com.example.keyfall";

@@ -7,7 +7,6 @@ using Keyfall.Common;
 
 namespace Keyfall.Tests.Songs;
 
-[Collection(GameWorldCollection.Name)]
 public sealed class CheckTests : IDisposable
 {
     // Four tiles: a short one, a long one (0.5 s, two slots) and two short ones, each of the last three a tier point.

@@ -123,7 +123,7 @@ public sealed class HostileFileTests
             });
             try
             {
-                var allocated = await import.WaitAsync(TimeSpan.FromSeconds(20));
+                var allocated = await import.WaitAsync(TimeSpan.FromSeconds(20), TestContext.Current.CancellationToken);
                 if (allocated > 64L << 20)
                 {
                     failures.Add(i + ": allocated " + (allocated >> 20) + " MiB for " + bytes.Length + " bytes");

@@ -6,7 +6,6 @@ using Keyfall.Tools.Songs;
 
 namespace Keyfall.Tests.Songs;
 
-[Collection(GameWorldCollection.Name)]
 public sealed class ImportTests
 {
     private static readonly int[] Scale = [60, 62, 64, 65, 67, 69, 71, 72];
@@ -139,21 +138,37 @@ public sealed class ImportTests
         Assert.All(song.Tiles.Select((t, i) => (t, i)), x => Assert.Equal(x.i * 0.5, x.t.Time));
     }
 
-    [Fact]
-    public void AFastRunIsThinnedAndBreathesAtEveryOtherBarButEveryNoteStillSounds()
+    /// <summary>
+    /// Eight bars of sixteenths at quarter = 150 (rows too fast to tap every one), one four-note figure a
+    /// beat, and the tiles each beat keeps: (offset in the beat, rows) for even and odd beats.
+    /// </summary>
+    public static TheoryData<string, int[], (int Offset, int Rows)[], (int Offset, int Rows)[]> FastRuns => new()
+    {
+        // No turn in the first beat: its half beat is kept. The second turns at its top, the tap
+        // after the beat holds until it, and the top is tapped.
+        { "a rising scale", [72, 74, 76, 77, 79, 81, 83, 84], [(0, 1), (2, 1)], [(0, 3), (3, 1)] },
+        // The line turns right after the beat: that note is tapped and held to the next beat.
+        { "a figure turning after the beat", [67, 72, 69, 67], [(0, 1), (1, 3)], [(0, 1), (1, 3)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(FastRuns))]
+    public void AFastRunKeepsItsBeatsAndTurnsBreathesAtTheFourBarLineAndEveryNoteStillSounds(string what, int[] figure,
+        (int Offset, int Rows)[] evenBeat, (int Offset, int Rows)[] oddBeat)
     {
         var song = Import(new MidiBuilder()
             .Track(t => t.Tempo(0, 150))
-            .Track(t => t.Notes(Enumerable.Range(0, 64).Select(i => (Scale[i % 8] + 12, i * 0.25, 0.25)))));
+            .Track(t => t.Notes(Enumerable.Range(0, 128).Select(i => (figure[i % figure.Length], i * 0.25, 0.25)))));
 
-        // Sixteen beats of sixteenths: every other tap left to the tile before (32 tiles), then the last
-        // taps before the end of bar two become one long tile, held into bar three.
+        // Half the taps stay; before the line at bar five the last two beats' taps become one long tile.
+        var expected = Enumerable.Range(0, 32).Where(beat => beat is not (14 or 15))
+            .SelectMany(beat => (beat % 2 == 0 ? evenBeat : oddBeat).Select(t => (Slot: beat * 4 + t.Offset, t.Rows)))
+            .Append((Slot: 56, Rows: 8)).OrderBy(t => t.Slot);
         Assert.StartsWith("200,", song.Bpm);
-        var held = song.Tiles.Where(t => t.Duration > 0.25).ToList();
-        Assert.Equal(32 - 3, song.Tiles.Count);
-        Assert.Equal(8.0, held.Single().Time + held.Single().Duration);
-        Assert.Equal(Enumerable.Range(0, 64).Select(i => i * 0.25), song.AllNotes.Select(n => n.Time));
-        Assert.Equal(Enumerable.Range(0, 64).Select(i => NoteNames.Name(Scale[i % 8] + 12)), song.AllNotes.Select(n => n.Name));
+        Assert.True(expected.Select(t => (t.Slot * 0.25, t.Rows * 0.25)).SequenceEqual(song.Tiles.Select(t => (t.Time, t.Duration))),
+            what + ": " + string.Join(" ", song.Tiles.Select(t => t.Time / 0.25 + "x" + t.Duration / 0.25)));
+        Assert.Equal(Enumerable.Range(0, 128).Select(i => i * 0.25), song.AllNotes.Select(n => n.Time));
+        Assert.Equal(Enumerable.Range(0, 128).Select(i => NoteNames.Name(figure[i % figure.Length])), song.AllNotes.Select(n => n.Name));
     }
 
     [Fact]

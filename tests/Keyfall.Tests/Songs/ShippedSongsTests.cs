@@ -19,7 +19,7 @@ public sealed class ShippedSongsTests
         var song = SongFileView.Parse(File.ReadAllText(file));
 
         // The tune of each tile is its first note; one pass of the chart is the transcription.
-        var played = song.Tiles.Where(t => t.Notes.Count > 0).Select(t => Keyfall.Tools.Audio.NoteNames.Midi(t.Notes[0].Name)).ToList();
+        var played = song.Tiles.Where(t => t.Notes.Count > 0).Select(t => NoteNames.Midi(t.Notes[0].Name)).ToList();
         Assert.Equal(tune, played.Take(tune.Count));
         // "Jingle bells, jingle bells, jingle all the way": B B B, B B B, B D G A B.
         int[] chorus = [71, 71, 71, 71, 71, 71, 71, 74, 67, 69, 71];

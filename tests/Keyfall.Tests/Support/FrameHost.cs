@@ -31,7 +31,6 @@ public sealed class FrameHost : IDisposable
         }
         Assets.Write("publisher.json", "{\"RewardVideoID\":\"local/rewarded-adult\",\"RewardVideoID_Child\":\"local/rewarded-family\"}");
         extraAssets?.Invoke(Assets);
-        Keyfall.Common.PublisherConfig.Current = Keyfall.Common.PublisherConfig.Load(Assets.Folder);
         Clock = new ManualClock(now ?? new DateTime(2026, 7, 1, 12, 0, 0), TimeSpan.Zero);
         Host = new HeadlessHost(settings ?? new MemorySettingsStore(), Clock, assetsFolder: Assets.Folder);
         if (!dailyBonusWaiting)
@@ -41,8 +40,6 @@ public sealed class FrameHost : IDisposable
             Host.World.Settings.SetInt(Keyfall.Progress.PlayerDataManager.KEY_REMAIN_DAILY_BONUS, 0);
         }
         Options = GameOptions.Parse(args ?? Array.Empty<string>(), out var error) ?? throw new ArgumentException(error);
-        SceneLobby.OpenPopupUpdatedSong = false;
-        Keyfall.Progress.JewelUpdate.update = true;
         beforeBoot?.Invoke(Host.World);
         KeyfallApp.Boot(Host.World, Options, dataFolder);
         Keyfall.Services.AppEventManager.Inst.Service = Analytics;

@@ -1,4 +1,5 @@
 using Keyfall.Engine;
+using Keyfall.Services;
 using Keyfall.Game;
 using Keyfall.Common;
 
@@ -38,6 +39,8 @@ public static class LobbyGame
             assets?.Invoke(a);
         });
         game.StepUntilScene(SceneType.Lobby);
+        // The first run's play-games sign-in answers with a toast of its own; let it come before the test's.
+        Assert.True(game.StepUntilReal(() => !PlayServiceManager.Inst.IsSignInPending), "the first sign-in never ended");
         while (game.Popups.CurrentPopupType != PopupType.None)
         {
             game.Popups.Close();

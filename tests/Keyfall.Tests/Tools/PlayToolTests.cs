@@ -5,7 +5,6 @@ using Keyfall.Tools.Play;
 
 namespace Keyfall.Tests.Tools;
 
-[Collection(GameWorldCollection.Name)]
 public sealed class PlayToolTests
 {
     private static (int Code, string Output, string Errors) Run(Func<string[], TextWriter, TextWriter, int> command, params string[] args)

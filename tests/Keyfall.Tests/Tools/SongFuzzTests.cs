@@ -5,7 +5,6 @@ using Keyfall.Tools.Fuzz;
 namespace Keyfall.Tests.Tools;
 
 /// <summary>A short run of the song fuzz in the suite; the long run (ten thousand files) is fuzz-songs by hand.</summary>
-[Collection(GameWorldCollection.Name)]
 public sealed class SongFuzzTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("keyfall-song-fuzz-").FullName;
@@ -23,7 +22,7 @@ public sealed class SongFuzzTests : IDisposable
             var text = SongFuzzCommand.Mutant(seeds, seed: 3, index: i);
             Assert.Equal(text, SongFuzzCommand.Mutant(seeds, seed: 3, index: i));
             File.WriteAllText(path, text);
-            outcomes.Add(SongFuzzProbe.Probe(path, maxSeconds: 600));
+            outcomes.Add(SongFuzzProbe.Probe(path, maxSeconds: 600, ownProcess: false));
         }
 
         Assert.DoesNotContain(outcomes, SongFuzzCommand.IsFault);

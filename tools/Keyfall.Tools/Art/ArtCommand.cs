@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Keyfall.Engine;
 using Keyfall.Common;
+using Keyfall.Progress;
 
 namespace Keyfall.Tools.Art;
 
@@ -30,7 +31,7 @@ internal static class ArtCommand
         GameArt.WriteAll(writer);
         UiArt.WriteAll(writer);
         TitleArt.WriteAll(writer);
-        DataTable.Save(DataTable.PathOf("TileSheet", assets), "TileSheet", SkinCatalog.All.Select(SkinRow.From));
+        DataTable.Save(DataTable.PathOf("TileSheet", assets), "TileSheet", SkinCatalog.All.Select(static d => d.TableRow()));
         if (names != null)
         {
             WriteNames(names);

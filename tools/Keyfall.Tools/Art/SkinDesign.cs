@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Keyfall.Progress;
 
 namespace Keyfall.Tools.Art;
 
@@ -50,4 +51,15 @@ internal sealed record SkinDesign
     public int Count { get; init; }
 
     public string Key => Index.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The skin's row of the tile skin table, as the game reads it.</summary>
+    public TileSheetData TableRow() => new()
+    {
+        Index = Index,
+        Locktype = Locktype,
+        Price = Price,
+        Voice = Voice,
+        Tag = Tag,
+        Count = Count,
+    };
 }

@@ -1,4 +1,5 @@
 using Keyfall.Tools.Audio.Measures;
+using Keyfall.Import;
 
 namespace Keyfall.Tools.Audio;
 

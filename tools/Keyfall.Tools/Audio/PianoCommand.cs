@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using Keyfall.Engine;
+using Keyfall.Import;
 
 namespace Keyfall.Tools.Audio;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using NVorbis;
+using Keyfall.Import;
 
 namespace Keyfall.Tools.Audio;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Keyfall.Tools.Audio;
 using Keyfall.Tools.Audio.Measures;
 using Keyfall.Tools.Audio.Synthesis;
+using Keyfall.Import;
 
 namespace Keyfall.Tools.Check;
 

@@ -1,5 +1,6 @@
 using SkiaSharp;
 using Keyfall.Common;
+using Keyfall.Progress;
 
 namespace Keyfall.Tools.Check;
 
@@ -25,7 +26,7 @@ public sealed class PictureChecker : IAssetChecker
             CheckPicture(images, name, report, "");
             checkedCount++;
         }
-        var rows = DataTable.Load<SkinRow>("TileSheet", assetsFolder);
+        var rows = DataTable.Load<TileSheetData>("TileSheet", assetsFolder);
         if (rows.Count == 0)
         {
             report.Fault(Name, "TileSheet", "missing or has no rows");
@@ -83,19 +84,5 @@ public sealed class PictureChecker : IAssetChecker
             return null;
         }
         return new SKSizeI(bitmap.Width, bitmap.Height);
-    }
-
-    /// <summary>The table fields this check reads.</summary>
-    private sealed class SkinRow
-    {
-        public int Index { get; set; }
-
-        public string Locktype { get; set; } = "";
-
-        public int Price { get; set; }
-
-        public int Voice { get; set; }
-
-        public int Count { get; set; }
     }
 }

@@ -81,7 +81,7 @@ public static class SongFuzzCommand
             for (var i = from; i < from + count; i++)
             {
                 File.WriteAllText(path, Mutant(seeds, seed, i));
-                output.WriteLine(i.ToString(CultureInfo.InvariantCulture) + " " + SongFuzzProbe.Probe(path, maxSeconds));
+                output.WriteLine(i.ToString(CultureInfo.InvariantCulture) + " " + SongFuzzProbe.Probe(path, maxSeconds, ownProcess: true));
                 output.Flush();
             }
         }

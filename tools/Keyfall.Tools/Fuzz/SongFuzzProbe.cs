@@ -11,14 +11,18 @@ namespace Keyfall.Tools.Fuzz;
 /// </summary>
 public static class SongFuzzProbe
 {
-    public static string Probe(string path, double maxSeconds)
+    /// <param name="ownProcess">
+    /// The probe has the process to itself (a fuzz worker), so whatever else reaches the process's standard error
+    /// (a stray log line) counts too; in a shared process other threads' lines would be counted with it.
+    /// </param>
+    public static string Probe(string path, double maxSeconds, bool ownProcess)
     {
-        var chart = Run("chart", ChartCommand.Run, path, "--seed", "1");
+        var chart = Run("chart", ChartCommand.Run, ownProcess, path, "--seed", "1");
         if (chart.Fault != null)
         {
             return chart.Fault;
         }
-        var simulate = Run("simulate", SimulateCommand.Run, path, "--max-seconds", maxSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frame-ms", "50");
+        var simulate = Run("simulate", SimulateCommand.Run, ownProcess, path, "--max-seconds", maxSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--frame-ms", "50");
         if (simulate.Fault != null)
         {
             return simulate.Fault;
@@ -37,14 +41,16 @@ public static class SongFuzzProbe
         };
     }
 
-    private static Result Run(string name, Func<string[], TextWriter, TextWriter, int> command, params string[] args)
+    private static Result Run(string name, Func<string[], TextWriter, TextWriter, int> command, bool ownProcess, params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
         int code;
-        // Whatever else would reach the process's standard error (a stray log line) counts too.
         var standardError = Console.Error;
-        Console.SetError(errors);
+        if (ownProcess)
+        {
+            Console.SetError(errors);
+        }
         try
         {
             code = command(args, output, errors);
@@ -56,7 +62,10 @@ public static class SongFuzzProbe
         }
         finally
         {
-            Console.SetError(standardError);
+            if (ownProcess)
+            {
+                Console.SetError(standardError);
+            }
         }
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length;
         return code switch

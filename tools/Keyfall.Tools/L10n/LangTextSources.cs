@@ -50,7 +50,7 @@ public sealed class LangTextSources
 
     private void Add(string file, string csv)
     {
-        var records = CsvReader.Parse(csv);
+        var records = Csv.Records(csv);
         if (records.Count == 0)
         {
             Problems.Add(file + ": empty file");

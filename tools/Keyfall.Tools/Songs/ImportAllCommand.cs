@@ -115,7 +115,7 @@ public static class ImportAllCommand
     private static int SetLevels(List<(string File, Keyfall.Import.SongChart Chart)> charts, TextWriter output)
     {
         var errors = new string?[charts.Count];
-        using (Play.QuietLog.Begin())
+        using (QuietLog.Begin())
         {
             Parallel.For(0, charts.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i =>
             {

@@ -1,4 +1,5 @@
 using Keyfall.Engine;
+using Keyfall.Import;
 
 namespace Keyfall.Tools.Audio.Measures;
 

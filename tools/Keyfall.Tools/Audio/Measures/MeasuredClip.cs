@@ -1,3 +1,5 @@
+using Keyfall.Import;
+
 namespace Keyfall.Tools.Audio.Measures;
 
 /// <summary>One clip of the sound folder with its figures; Midi and PitchCents only for piano notes.</summary>

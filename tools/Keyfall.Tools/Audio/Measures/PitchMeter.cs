@@ -1,3 +1,5 @@
+using Keyfall.Import;
+
 namespace Keyfall.Tools.Audio.Measures;
 
 /// <summary>

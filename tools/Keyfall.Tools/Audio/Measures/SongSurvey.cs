@@ -1,4 +1,5 @@
 using Keyfall.Tools.Play;
+using Keyfall.Engine;
 
 namespace Keyfall.Tools.Audio.Measures;
 

@@ -1,11 +1,11 @@
-namespace Keyfall.Tools.Play;
+namespace Keyfall.Engine;
 
 /// <summary>
-/// Keeps the game's log lines off standard error while a tool runs game code, so the tool's own
-/// output stays what it promises (one line on failure); the lines still reach the log file. Quiet
+/// Keeps the game's log lines off standard error while a tool or the bench runs game code, so their
+/// own output stays what it promises; the lines still reach the log file and the listeners. Quiet
 /// spans may overlap (songs measured side by side): standard error comes back when the last ends.
 /// </summary>
-internal sealed class QuietLog : IDisposable
+public sealed class QuietLog : IDisposable
 {
     private static readonly object Gate = new();
     private static int _depth;

@@ -1,15 +1,46 @@
 using System.Text;
 
-namespace Keyfall.Tools.L10n;
+namespace Keyfall.Tools;
 
 /// <summary>
-/// Reads comma-separated text as translators' spreadsheets write it: fields may be quoted, a quote inside
-/// a quoted field is doubled, and a quoted field may span lines.
+/// The tools' one reader and writer of comma-separated text, as spreadsheets write it: fields may be
+/// quoted, a quote inside a quoted field is doubled, and a quoted field may span lines.
 /// </summary>
-public static class CsvReader
+public static class Csv
 {
-    /// <summary>The records of <paramref name="text"/>, each with the line number it starts on (from 1).</summary>
-    public static List<(int Line, List<string> Fields)> Parse(string text)
+    /// <summary>The rows of a file with a header row, each as header -> field (a missing field is empty).</summary>
+    public static List<Dictionary<string, string>> Read(string path) => Parse(File.ReadAllText(path));
+
+    /// <summary>The rows of a text with a header row, each as header -> field (a missing field is empty).</summary>
+    public static List<Dictionary<string, string>> Parse(string text)
+    {
+        var records = Records(text);
+        if (records.Count == 0)
+        {
+            return new List<Dictionary<string, string>>();
+        }
+        var header = records[0].Fields;
+        var rows = new List<Dictionary<string, string>>();
+        foreach (var (_, fields) in records.Skip(1))
+        {
+            var row = new Dictionary<string, string>();
+            for (var i = 0; i < header.Count; i++)
+            {
+                row[header[i]] = i < fields.Count ? fields[i] : "";
+            }
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    /// <summary>A field as written: quoted when it holds a comma, a quote or a line break.</summary>
+    public static string Field(string value) =>
+        value.IndexOfAny([',', '"', '\n', '\r']) >= 0 ? "\"" + value.Replace("\"", "\"\"") + "\"" : value;
+
+    public static string Line(IEnumerable<string> values) => string.Join(",", values.Select(Field));
+
+    /// <summary>The records of <paramref name="text"/>, blank lines left out, each with the line number it starts on (from 1).</summary>
+    public static List<(int Line, List<string> Fields)> Records(string text)
     {
         var records = new List<(int, List<string>)>();
         var fields = new List<string>();
