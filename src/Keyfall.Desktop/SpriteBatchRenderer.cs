@@ -86,6 +86,11 @@ internal sealed class SpriteBatchRenderer : IRenderer
             // Still being read: left out for a frame or two rather than waited for, or shown as its stand-in shape.
             return;
         }
+        if (image.Mode == ImageMode.Cover)
+        {
+            DrawCover(picture, image);
+            return;
+        }
         if (picture != null)
         {
             var sourceBorder = image.SliceBorder * TextureLibrary.ArtPixelsPerUnit * picture.Scale;
@@ -117,7 +122,7 @@ internal sealed class SpriteBatchRenderer : IRenderer
             return;
         }
         var shown = ThaiMarkShaper.Shape(text.Text);
-        var measured = font.MeasureString(shown);
+        var measured = SingleLine(font, shown);
         var boxWidth = localRect.Width * scale;
         var boxHeight = localRect.Height * scale;
         var lines = _single;
@@ -141,7 +146,7 @@ internal sealed class SpriteBatchRenderer : IRenderer
         if (fit < StrongFit)
         {
             font = _fonts.Get(text.Font, pixels * fit) ?? font;
-            measured = lines.Length > 1 ? MeasureLines(font, lines) : font.MeasureString(shown);
+            measured = lines.Length > 1 ? MeasureLines(font, lines) : SingleLine(font, shown);
         }
         else if (fit < 1f)
         {
@@ -208,6 +213,12 @@ internal sealed class SpriteBatchRenderer : IRenderer
         font.DrawText(_batch, line, position, color, rotation, XnaVector2.Zero, scale);
         _capture?.Draws.Add(new CapturedDraw(CapturedDrawKind.Text, family, line, font.FontSize, position.X, position.Y, scale.X, scale.Y, Color: color.PackedValue, Rotation: rotation));
     }
+
+    /// <summary>
+    /// A line's width, and the font's line height for its height: texts side by side ("Quests", "Share")
+    /// share a baseline whatever letters reach above or below it.
+    /// </summary>
+    private static XnaVector2 SingleLine(SpriteFontBase font, string line) => new(font.MeasureString(line).X, font.LineHeight);
 
     private static XnaVector2 MeasureLines(SpriteFontBase font, string[] lines)
     {
@@ -277,6 +288,25 @@ internal sealed class SpriteBatchRenderer : IRenderer
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ClipState);
         var scissor = _device.ScissorRectangle;
         _capture?.Draws.Add(new CapturedDraw(CapturedDrawKind.Batch, X: scissor.X, Y: scissor.Y, Width: scissor.Width, Height: scissor.Height));
+    }
+
+    /// <summary>The picture (or its colour) over the whole window, scaled to cover it and centred, outside any clip.</summary>
+    private void DrawCover(Picture? picture, in ImageDraw image)
+    {
+        var topLeft = _viewport.ToCanvas(NVector2.Zero);
+        var bottomRight = _viewport.ToCanvas(new NVector2(_viewport.WindowWidth, _viewport.WindowHeight));
+        var width = bottomRight.X - topLeft.X;
+        var height = topLeft.Y - bottomRight.Y;
+        var centre = new NVector2((topLeft.X + bottomRight.X) / 2f, (topLeft.Y + bottomRight.Y) / 2f);
+        if (picture == null)
+        {
+            Draw(_textures.Pixel, System.Numerics.Matrix3x2.Identity, new RectF(topLeft.X, bottomRight.Y, width, height), ToXna(image.FallbackColor), 0f, 0f);
+            return;
+        }
+        var aspect = (float)picture.Source.Width / picture.Source.Height;
+        var h = MathF.Max(width / aspect, height);
+        var w = h * aspect;
+        Draw(picture, System.Numerics.Matrix3x2.Identity, new RectF(centre.X - w / 2f, centre.Y - h / 2f, w, h), ToXna(image.Tint), 0f, 0f);
     }
 
     /// <summary>Draws a texture over a local rectangle; with a border it is nine-sliced (corners kept, the rest stretched).</summary>

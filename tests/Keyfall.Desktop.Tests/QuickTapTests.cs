@@ -23,7 +23,8 @@ public sealed class QuickTapTests : IDisposable
 
     [Theory]
     [InlineData("keydown space keyup space")]
-    [InlineData("mousemove --window {0} 135 534 mousedown 1 mouseup 1")]
+    // A first player's start button stands alone in the middle of the start row.
+    [InlineData("mousemove --window {0} 270 534 mousedown 1 mouseup 1")]
     public void AQuickTapPressesTheStartButton(string tap)
     {
         if (_display.SkipReason is { } skipReason)

@@ -24,6 +24,13 @@ public enum ImageMode
 
     /// <summary>Nine-slice: corners keep their size, edges and centre stretch.</summary>
     Sliced,
+
+    /// <summary>
+    /// A screen's background: the picture covers the whole window, keeping its proportions, so a window of
+    /// another shape than the canvas shows the background in its margins instead of bars. Where the window
+    /// has the canvas's shape this is the canvas.
+    /// </summary>
+    Cover,
 }
 
 /// <summary>One picture to draw: the sprite's name and how it fills a rectangle.</summary>

@@ -27,6 +27,19 @@ public static class GameLanguage
         ("ru", SystemLanguage.Russian, "LANGUAGE_NAME_RU"),
     };
 
+    /// <summary>The culture that dates and numbers follow in a language (the invariant one for a language not ours).</summary>
+    public static System.Globalization.CultureInfo Culture(SystemLanguage language)
+    {
+        foreach (var entry in All)
+        {
+            if (entry.Language == language)
+            {
+                return System.Globalization.CultureInfo.GetCultureInfo(entry.Code);
+            }
+        }
+        return System.Globalization.CultureInfo.InvariantCulture;
+    }
+
     /// <summary>The stored choice, or null when the player has not chosen (or the stored code is not one of ours).</summary>
     public static string? Stored(ISettingsStore settings)
     {

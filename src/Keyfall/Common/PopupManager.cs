@@ -127,7 +127,7 @@ public sealed class PopupManager : ManagerSingleton<PopupManager>
 
     private Image MakeBlocker()
     {
-        var blocker = new Image("Blocker") { FillParent = true, HitTestable = true, FallbackColor = new Color(0.05f, 0.02f, 0.12f, 0.62f) };
+        var blocker = new Image("Blocker") { FillParent = true, Mode = ImageMode.Cover, HitTestable = true, FallbackColor = new Color(0.05f, 0.02f, 0.12f, 0.62f) };
         ParentPopupGroup.Add(blocker);
         return blocker;
     }

@@ -166,7 +166,7 @@ public sealed class SimplePopupManager : Node
     /// <summary>The box's screen: a box (the background) whose first child's first child is the message.</summary>
     private static Node CreateCanvas()
     {
-        var canvas = new Image("SimplePopupCanvas") { FillParent = true, FallbackColor = new Color(0f, 0f, 0f, 0.5f) };
+        var canvas = new Image("SimplePopupCanvas") { FillParent = true, Mode = ImageMode.Cover, FallbackColor = new Color(0f, 0f, 0f, 0.5f) };
         var box = canvas.Add(new Image("Box") { Size = new Vector2(620f, 380f), CornerRadius = 32f });
         var holder = box.Add(new Node("MessageHolder") { Position = new Vector2(0f, 50f) });
         holder.Add(new Label("Message") { Size = new Vector2(560f, 220f), FontSize = 34f, Wrap = true });

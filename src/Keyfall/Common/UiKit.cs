@@ -44,10 +44,10 @@ public static class UiKit
             CornerRadius = 28f,
             FallbackColor = style switch
             {
-                ButtonStyle.Green => Color.FromHex("#34C77B"),
-                ButtonStyle.Blue => Color.FromHex("#3E8EF0"),
-                ButtonStyle.Pink => Color.FromHex("#FF5C9A"),
-                _ => Color.FromHex("#A59DB8"),
+                ButtonStyle.Green => Color.FromHex("#1B8446"),
+                ButtonStyle.Blue => Color.FromHex("#2C6FD6"),
+                ButtonStyle.Pink => Color.FromHex("#C43C7B"),
+                _ => Color.FromHex("#C8CCD8"),
             },
         };
         if (style == ButtonStyle.Grey)
@@ -56,8 +56,9 @@ public static class UiKit
             button.Add(Text("Text", text, size, fontSize, Ink, key: key));
             return button;
         }
-        var label = button.Add(Text("Text", text, size, fontSize, Color.White, key: key));
-        label.OutlineColor = new Color(0f, 0f, 0f, 0.25f);
+        // White in the bold face on the deep button colours: 4.5:1 or better.
+        var label = button.Add(Text("Text", text, size, fontSize, Color.White, "Display", key));
+        label.OutlineColor = new Color(0f, 0f, 0f, 0.2f);
         label.OutlineWidth = 2f;
         return button;
     }
@@ -89,15 +90,18 @@ public static class UiKit
     }
 
     /// <summary>
-    /// A round corner badge (new, hot, premium) with its word across it; the outline keeps the white word
-    /// readable on the yellow and orange pictures, and the box lets long translations run past the rim.
+    /// A corner badge (new, hot, premium): a tilted sticker with its mark on the left and its word on the
+    /// right, shrunk to fit the sticker however long the language makes it. <paramref name="width"/> is the
+    /// sticker's; it is 0.42 of that tall.
     /// </summary>
-    public static Image Badge(string name, string sprite, Color fallback, string text, string key, float diameter, Vector2 position)
+    public static Image Badge(string name, string sprite, Color fallback, string text, string key, float width, Vector2 position)
     {
-        var badge = Picture(name, sprite, new Vector2(diameter, diameter), fallback, position);
-        badge.CornerRadius = diameter / 2f;
-        badge.Rotation = -12f;
-        var label = badge.Add(Text("Text", text, new Vector2(diameter * 1.4f, diameter * 0.45f), diameter * 0.31f, Color.White, "Display", key));
+        var height = width * 0.42f;
+        var badge = Picture(name, sprite, new Vector2(width, height), fallback, position);
+        badge.CornerRadius = height / 2f;
+        badge.Rotation = -8f;
+        var label = badge.Add(Text("Text", text, new Vector2(width * 0.6f, height * 0.72f), height * 0.46f, Color.White, "Display", key));
+        label.Position = new Vector2(width * 0.12f, 0f);
         label.OutlineColor = new Color(0.25f, 0.1f, 0.2f, 0.9f);
         label.OutlineWidth = 2f;
         return badge;

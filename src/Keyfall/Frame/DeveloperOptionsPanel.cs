@@ -26,7 +26,7 @@ public sealed class DeveloperOptionsPanel : Node
     public DeveloperOptionsPanel() : base("DeveloperOptionsPanel")
     {
         FillParent = true;
-        Add(new Image("Dim") { FillParent = true, HitTestable = true, FallbackColor = new Color(0f, 0f, 0f, 0.55f) });
+        Add(new Image("Dim") { FillParent = true, Mode = ImageMode.Cover, HitTestable = true, FallbackColor = new Color(0f, 0f, 0f, 0.55f) });
         var panel = Add(new Image("Panel") { Size = new Vector2(640f, 1080f), FallbackColor = Color.FromHex("#1E1438"), CornerRadius = 36f, HitTestable = true });
         panel.Add(new Label("Title", "Developer options") { Size = new Vector2(580f, 70f), Position = new Vector2(0f, 480f), Font = "Display", FontSize = 44f, Color = Color.White });
         _status = panel.Add(new Label("Status") { Size = new Vector2(580f, 90f), Position = new Vector2(0f, 405f), FontSize = 24f, Color = new Color(1f, 1f, 1f, 0.75f) });

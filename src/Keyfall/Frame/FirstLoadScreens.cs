@@ -27,9 +27,12 @@ public static class FirstLoadScreens
     private static Node BuildTitle()
     {
         var title = new Node("Title") { FillParent = true };
-        title.Add(new Image("Background", "title/background") { FillParent = true, FallbackColor = Color.FromHex("#2B1B4E"), HitTestable = true });
+        title.Add(new Image("Background", "title/background") { FillParent = true, Mode = ImageMode.Cover, FallbackColor = Color.FromHex("#2B1B4E"), HitTestable = true });
         // The background leaves its sky free for the logo and the tagline.
-        title.Add(new Image("Logo", "title/logo") { Size = new Vector2(560f, 300f), Position = new Vector2(0f, 410f), FallbackColor = Color.Clear });
+        // Notes rise over the background and the logo floats while the game gets ready.
+        title.Add(new Drift("Notes", "title/note", 14, World.CanvasSize, 70f, 64f, upward: true, seed: 3));
+        var logo = title.Add(new Image("Logo", "title/logo") { Size = new Vector2(560f, 300f), Position = new Vector2(0f, 410f), FallbackColor = Color.Clear });
+        logo.Add(new IdleMotion { Float = 8f, Breath = 0.015f, Period = 3f });
         var tagline = title.Add(UiKit.Text("Tagline", "Touch the tiles, play the song", new Vector2(660f, 80f), 38f, Color.White, key: "TITLE_TAGLINE"));
         tagline.Position = new Vector2(0f, 225f);
         tagline.OutlineColor = Color.FromHex("#8A3FA0");
@@ -43,7 +46,7 @@ public static class FirstLoadScreens
     {
         // A calm backdrop and one card: faded over a screen it reads as a dim, and its text is dark on white.
         var loadingPanel = new Node("LoadingPanel") { FillParent = true };
-        loadingPanel.Add(new Image("Back", "title/loading_backdrop") { FillParent = true, FallbackColor = Color.FromHex("#2A1C52") });
+        loadingPanel.Add(new Image("Back", "title/loading_backdrop") { FillParent = true, Mode = ImageMode.Cover, FallbackColor = Color.FromHex("#2A1C52") });
         var card = loadingPanel.Add(UiKit.DialogPanel("Card", new Vector2(380f, 320f)));
         card.HitTestable = false;
         card.Add(new ShowOverCover());
@@ -51,14 +54,14 @@ public static class FirstLoadScreens
         card.Add(UiKit.Text("Text", "Loading...", new Vector2(340f, 70f), 38f, UiKit.Ink, "Display", "COMMON_LOADING")).Position = new Vector2(0f, -50f);
         var version = card.Add(new Label("Version") { Size = new Vector2(340f, 40f), Position = new Vector2(0f, -110f), FontSize = 24f, Color = UiKit.SoftInk });
         var colorPanel = new Node("ColorPanel") { FillParent = true };
-        var colorImage = colorPanel.Add(new Image("ImageColorFade") { FillParent = true, FallbackColor = Color.White });
+        var colorImage = colorPanel.Add(new Image("ImageColorFade") { FillParent = true, Mode = ImageMode.Cover, FallbackColor = Color.White });
         return new UISceneLoading(loadingPanel, colorPanel, colorImage, version);
     }
 
     private static UIModalLoading BuildModalLoading()
     {
         var panel = new Node("Panel") { FillParent = true };
-        panel.Add(new Image("Dim") { FillParent = true, FallbackColor = new Color(0f, 0f, 0f, 0.45f) });
+        panel.Add(new Image("Dim") { FillParent = true, Mode = ImageMode.Cover, FallbackColor = new Color(0f, 0f, 0f, 0.45f) });
         var box = panel.Add(new Image("Box") { Size = new Vector2(220f, 220f), FallbackColor = new Color(0.12f, 0.08f, 0.22f, 0.92f), CornerRadius = 40f });
         box.Add(new Spinner("Spinner"));
         return new UIModalLoading(panel);

@@ -65,7 +65,7 @@ public static class KeyfallApp
         managers.Add(new GameServerLogManager { Attribution = dataFolder == null ? null : new LocalAttributionRecorder(dataFolder, world.Clock) });
         managers.Add(new TevCrossPromotion { CacheFolder = dataFolder == null ? null : Path.Combine(dataFolder, TevCrossPromotion.CacheFolderName) });
         var playGames = managers.Add(new PlayServiceManager());
-        playGames.Service = new LocalPlayGamesService(new PlayGamesProfileStore(dataFolder), new[] { PublisherConfig.Current.LeaderBoardID }, PublisherConfig.Current.AchievementIDs, world.Clock, Environment.UserName)
+        playGames.Service = new LocalPlayGamesService(new PlayGamesProfileStore(dataFolder), new[] { PublisherConfig.Current.LeaderBoardID }, PublisherConfig.Current.AchievementIDs, world.Clock, FriendlyPlayerName.Make(new SeededRandom()))
         {
             Offline = options.Offline,
             ScreenLayer = world.OverlayLayer,

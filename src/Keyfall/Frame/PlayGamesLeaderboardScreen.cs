@@ -13,29 +13,41 @@ namespace Keyfall.Frame;
 public sealed class PlayGamesLeaderboardScreen : PlayGamesScreen
 {
     private const float RowHeight = 45f;
+    private const float FullHeight = 1000f;
+    private const float EmptyHeight = 780f;
 
     public PlayGamesLeaderboardScreen(LocalPlayGamesService service, string leaderboardId)
-        : base("PlayGamesLeaderboardScreen", service, "PLAYGAMES_LEADERBOARD_TITLE", "Leaderboard")
+        : this(service, service.GetBoard(leaderboardId))
     {
-        var board = service.GetBoard(leaderboardId);
-        Panel.Add(UiKit.Text("BoardName", "Total score of all songs", new Vector2(560f, 44f), 28f, UiKit.SoftInk, key: "PLAYGAMES_LEADERBOARD_NAME")).Position = new Vector2(0f, 220f);
-        BestScore = Panel.Add(new Label("BestScore", board == null ? "-" : Utils.GetCurrencyNumberString(board.Best)) { Size = new Vector2(560f, 110f), Position = new Vector2(0f, 130f), Font = "Display", FontSize = 92f, Color = UiKit.Ink });
-        Panel.Add(UiKit.Text("BestHeader", "Your best", new Vector2(560f, 40f), 26f, UiKit.Pink, "Display", "PLAYGAMES_BEST")).Position = new Vector2(0f, 55f);
+    }
 
-        var list = Panel.Add(new Image("History") { Size = new Vector2(560f, 520f), Position = new Vector2(0f, -225f), FallbackColor = new Color(0.23f, 0.13f, 0.38f, 0.07f), CornerRadius = 24f });
-        list.Add(UiKit.Text("HistoryHeader", "Your new bests", new Vector2(520f, 44f), 28f, UiKit.Ink, "Display", "PLAYGAMES_HISTORY")).Position = new Vector2(0f, 222f);
+    private PlayGamesLeaderboardScreen(LocalPlayGamesService service, PlayGamesBoard? board)
+        : base("PlayGamesLeaderboardScreen", service, "PLAYGAMES_LEADERBOARD_TITLE", "Leaderboard", board == null ? EmptyHeight : FullHeight)
+    {
+        var top = ContentTop;
+        Panel.Add(UiKit.Text("BoardName", "Total score of all songs", new Vector2(560f, 44f), 28f, UiKit.SoftInk, key: "PLAYGAMES_LEADERBOARD_NAME")).Position = new Vector2(0f, top - 30f);
         if (board == null)
         {
-            Empty = list.Add(UiKit.Text("Empty", "No score yet. Finish a song to get on the leaderboard!", new Vector2(500f, 160f), 28f, UiKit.SoftInk, key: "PLAYGAMES_NO_SCORE"));
+            // Nothing to rank yet: a trophy and an invitation, in a dialog no taller than they need.
+            Panel.Add(UiKit.Picture("Trophy", "ui/menu_leaderboard", new Vector2(150f, 150f), UiKit.Gold, new Vector2(0f, top - 150f)));
+            Empty = Panel.Add(UiKit.Text("Empty", "No score yet. Finish a song to get on the leaderboard!", new Vector2(500f, 110f), 30f, UiKit.SoftInk, key: "PLAYGAMES_NO_SCORE"));
+            Empty.Position = new Vector2(0f, top - 300f);
             RowCount = 0;
             return;
         }
-        var y = 170f;
-        for (var i = board.History.Count - 1; i >= 0; i--)
+        BestScore = Panel.Add(new Label("BestScore", Utils.GetCurrencyNumberString(board.Best)) { Size = new Vector2(560f, 110f), Position = new Vector2(0f, top - 120f), Font = "Display", FontSize = 92f, Color = UiKit.Ink });
+        Panel.Add(UiKit.Text("BestHeader", "Your best", new Vector2(560f, 40f), 26f, UiKit.Pink, "Display", "PLAYGAMES_BEST")).Position = new Vector2(0f, top - 195f);
+
+        var list = Panel.Add(new Image("History") { Size = new Vector2(560f, 480f), Position = new Vector2(0f, top - 480f), FallbackColor = new Color(0.23f, 0.13f, 0.38f, 0.07f), CornerRadius = 24f });
+        list.Add(UiKit.Text("HistoryHeader", "Your new bests", new Vector2(520f, 44f), 28f, UiKit.Ink, "Display", "PLAYGAMES_HISTORY")).Position = new Vector2(0f, 202f);
+        // Dates in the game's language, whatever the computer's own settings.
+        var culture = GameLanguage.Culture(LocalizingStringManager.Inst.Language);
+        var y = 150f;
+        for (var i = board.History.Count - 1; i >= 0 && y > -220f; i--)
         {
             var record = board.History[i];
             var row = list.Add(new Image("Row" + RowCount) { Size = new Vector2(520f, RowHeight - 6f), Position = new Vector2(0f, y), FallbackColor = RowCount == 0 ? new Color(1f, 0.79f, 0.24f, 0.35f) : new Color(1f, 1f, 1f, 0.7f), CornerRadius = 18f });
-            var date = DateTimeOffset.FromUnixTimeSeconds(record.Time).ToLocalTime().ToString("d", CultureInfo.CurrentCulture);
+            var date = DateTimeOffset.FromUnixTimeSeconds(record.Time).ToLocalTime().ToString("d", culture);
             row.Add(new Label("Date", date) { Size = new Vector2(250f, 40f), Position = new Vector2(-120f, 0f), FontSize = 24f, Color = UiKit.SoftInk, Align = TextAlign.Left });
             row.Add(new Label("Score", Utils.GetCurrencyNumberString(record.Score)) { Size = new Vector2(230f, 40f), Position = new Vector2(130f, 0f), Font = "Display", FontSize = 28f, Color = UiKit.Ink, Align = TextAlign.Right });
             y -= RowHeight;
@@ -43,7 +55,8 @@ public sealed class PlayGamesLeaderboardScreen : PlayGamesScreen
         }
     }
 
-    public Label BestScore { get; }
+    /// <summary>The best total, shown once there is one.</summary>
+    public Label? BestScore { get; }
 
     /// <summary>The line shown while the player has no score on the leaderboard.</summary>
     public Label? Empty { get; }

@@ -28,7 +28,7 @@ public sealed class PopupNimbrelGDPR : Node
     public PopupNimbrelGDPR() : base("PopupNimbrelGDPR")
     {
         FillParent = true;
-        ObjView = Add(new Image("ObjView") { FillParent = true, FallbackColor = new Color(0.05f, 0.03f, 0.1f, 0.82f), HitTestable = true });
+        ObjView = Add(new Image("ObjView") { FillParent = true, Mode = ImageMode.Cover, FallbackColor = new Color(0.05f, 0.03f, 0.1f, 0.82f), HitTestable = true });
         var panel = ObjView.Add(UiKit.DialogPanel("Panel", new Vector2(640f, 900f)));
         Title = panel.Add(UiKit.Text("Title", "Your privacy", new Vector2(560f, 80f), 46f, UiKit.Ink, "Display", "GDPR_TITLE"));
         Title.Position = new Vector2(0f, 370f);

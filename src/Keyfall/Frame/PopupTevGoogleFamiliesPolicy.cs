@@ -30,7 +30,7 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
     public PopupTevGoogleFamiliesPolicy() : base("PopupTevGoogleFamiliesPolicy")
     {
         FillParent = true;
-        ObjView = Add(new Image("ObjView") { FillParent = true, FallbackColor = new Color(0.05f, 0.03f, 0.1f, 0.82f), HitTestable = true });
+        ObjView = Add(new Image("ObjView") { FillParent = true, Mode = ImageMode.Cover, FallbackColor = new Color(0.05f, 0.03f, 0.1f, 0.82f), HitTestable = true });
         var panel = ObjView.Add(UiKit.DialogPanel("Panel", new Vector2(620f, 760f)));
         TextInputAge = panel.Add(new Label("TextInputAge", "") { Size = new Vector2(540f, 70f), Position = new Vector2(0f, 290f), FontSize = 40f, Color = UiKit.Ink, Font = "Display" });
         InputAge = panel.Add(new TextInput("InputAge") { Size = new Vector2(240f, 96f), Position = new Vector2(0f, 170f), MaxLength = 3, CornerRadius = 24f, FallbackColor = Color.FromHex("#E6DCF5"), Placeholder = "Age" });

@@ -36,7 +36,7 @@ public sealed class SponsoredVideoCard : Node
         _ad = ad;
         _remaining = ad.VideoSeconds;
         FillParent = true;
-        Add(new Image("Back") { FillParent = true, HitTestable = true, FallbackColor = Color.FromHex("#120A26") });
+        Add(new Image("Back") { FillParent = true, Mode = ImageMode.Cover, HitTestable = true, FallbackColor = Color.FromHex("#120A26") });
         // A soft light behind the singer that fades out before the board.
         Add(new Image("Glow", "ui/video_glow") { Size = new Vector2(680f, 680f), Position = new Vector2(0f, 250f), FallbackColor = Color.Clear });
         var lanes = Add(new Image("Lanes") { Size = new Vector2(LaneWidth * LaneCount, BoardHeight), Position = new Vector2(0f, -360f), FallbackColor = new Color(1f, 1f, 1f, 0.06f), CornerRadius = 24f, ClipChildren = true });

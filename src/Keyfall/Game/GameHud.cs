@@ -12,6 +12,8 @@ namespace Keyfall.Game;
 public sealed class GameHud
 {
     private const float TopLine = 500f;
+    private static readonly Color PlateColor = new(1f, 1f, 1f, 0.82f);
+    private readonly Image _descPlate;
     private const float PausedLine = 300f;
     /// <summary>Scores up to this are written out when the scene is built, so play never makes a number text.</summary>
     private const int PreparedNumbers = 2000;
@@ -25,8 +27,8 @@ public sealed class GameHud
 
     public GameHud(Node screen)
     {
-        ImgBG = screen.Add(new Image("ImgBG", GameLook.Background(0)) { Size = World.CanvasSize, FallbackColor = GameLook.BackgroundColor(0) });
-        ImgTierChageEffectBG = screen.Add(new Image("ImgTierChageEffectBG", GameLook.Background(1)) { Size = World.CanvasSize, FallbackColor = GameLook.BackgroundColor(1) });
+        ImgBG = screen.Add(new Image("ImgBG", GameLook.Background(0)) { Size = World.CanvasSize, Mode = ImageMode.Cover, FallbackColor = GameLook.BackgroundColor(0) });
+        ImgTierChageEffectBG = screen.Add(new Image("ImgTierChageEffectBG", GameLook.Background(1)) { Size = World.CanvasSize, Mode = ImageMode.Cover, FallbackColor = GameLook.BackgroundColor(1) });
         ImgTierChageEffectBG.SetActive(false);
         Overlay = new Node("Hud") { Size = World.CanvasSize };
         textScore = Overlay.Add(new Label("textScore", "0")
@@ -34,6 +36,9 @@ public sealed class GameHud
             Font = "Display", FontSize = 110f, Size = new Vector2(600f, 150f), Position = new Vector2(0f, TopLine),
             Color = GameLook.ScoreText, OutlineColor = Color.White, OutlineWidth = 4f,
         });
+        // A soft plate under the messages and the jewel count, so they read over the bonus tiles that pass beneath.
+        _descPlate = Overlay.Add(new Image("DescPlate") { Size = new Vector2(600f, 116f), Position = new Vector2(0f, TopLine), FallbackColor = PlateColor, CornerRadius = 58f });
+        _descPlate.SetActive(false);
         textDesc = Overlay.Add(new Label("textDesc", "")
         {
             Font = "Display", FontSize = 72f, Size = new Vector2(680f, 130f), Position = new Vector2(0f, TopLine),
@@ -66,6 +71,7 @@ public sealed class GameHud
             ObjTierCrown[i] = UITier.Add(new Image("Crown" + i, "ui/crown_on") { Size = new Vector2(120f, 100f), Position = new Vector2(x, 0f), FallbackColor = Color.FromHex("#FF9F1C"), CornerRadius = 20f });
         }
         UIJewel = Overlay.Add(new Node("UIJewel") { Position = new Vector2(0f, TopLine - 120f) });
+        UIJewel.Add(new Image("Plate") { Size = new Vector2(230f, 84f), Position = new Vector2(0f, 0f), FallbackColor = PlateColor, CornerRadius = 42f });
         UIJewel.Add(new Image("Icon", "ui/jewel") { Size = new Vector2(64f, 64f), Position = new Vector2(-50f, 0f), FallbackColor = Color.FromHex("#36D6E7"), CornerRadius = 14f });
         textJewel = UIJewel.Add(new Label("Count", "0") { Font = "Display", FontSize = 60f, Size = new Vector2(140f, 80f), Position = new Vector2(40f, 0f), Align = TextAlign.Left, Color = Color.FromHex("#1B8FA0"), OutlineColor = Color.White, OutlineWidth = 3f });
         objButtonStartCancel = Overlay.Add(new Button("objButtonStartCancel", "ui/button_close") { Size = new Vector2(90f, 90f), Position = new Vector2(-300f, 580f), FallbackColor = Color.FromHex("#00000055"), CornerRadius = 45f });
@@ -88,6 +94,13 @@ public sealed class GameHud
     public Label textScore { get; }
 
     public Label textDesc { get; }
+
+    /// <summary>Takes the message and its plate away.</summary>
+    public void HideTextDesc()
+    {
+        textDesc.SetActive(false);
+        _descPlate.SetActive(false);
+    }
 
     public Node UITier { get; }
 
@@ -115,7 +128,7 @@ public sealed class GameHud
         UITier.SetActive(false);
         UIJewel.SetActive(false);
         textScore.SetActive(true);
-        textDesc.SetActive(false);
+        HideTextDesc();
         textPaused.SetActive(false);
         for (var i = 0; i < 3; i++)
         {
@@ -229,9 +242,10 @@ public sealed class GameHud
         UITier.SetActive(false);
         textDesc.Text = text;
         textDesc.SetActive(true);
+        _descPlate.SetActive(true);
         yield return Wait.Seconds(3f);
         textScore.SetActive(true);
-        textDesc.SetActive(false);
+        HideTextDesc();
     }
 
     /// <summary>A jewel rising and fading where jewels were paid (a continue bought with jewels).</summary>

@@ -21,8 +21,8 @@ public static class GameLook
     public static readonly Color RightHit = new(0.6f, 0.62f, 0.7f, 0.4f);
     public static readonly Color LaneDivider = Color.FromHex("#00000030");
     public static readonly Color ScoreText = Color.FromHex("#FF4D6D");
-    public static readonly Color StartNormal = Color.FromHex("#3FB6FF");
-    public static readonly Color StartEndless = Color.FromHex("#FF6FAE");
+    public static readonly Color StartNormal = Color.FromHex("#138068");
+    public static readonly Color StartEndless = Color.FromHex("#7246D6");
     public static readonly Color ButtonBand = Color.FromHex("#FFFFFF59");
 
     private static readonly Color[] BackgroundColors =

@@ -28,6 +28,9 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     public const string FailSound = "C1";
     public const float ContinueDelaySeconds = 2f;
     public const float FailMoveSeconds = 0.5f;
+
+    /// <summary>How long a normal game's closing message shows before the result.</summary>
+    public const float EndMessageSeconds = 1.2f;
     private const int RowsLaidOutAhead = 6;
 
     private readonly List<TileRow> _bonusRows = new(32);
@@ -562,6 +565,9 @@ public sealed class GameManager : ManagerSingleton<GameManager>
                     currentTime = IntervalOfCreatingTime * createdNoteRow;
                     if (gameMode == GameMode.Normal)
                     {
+                        // The closing message is read on the game screen first, so it never shows over the result.
+                        yield return Wait.Seconds(EndMessageSeconds);
+                        Hud.HideTextDesc();
                         EndGame();
                         yield break;
                     }

@@ -47,8 +47,18 @@ public sealed class TileRow : Node, IPoolable
         buttonStartEndless.Add(new Label(TextModeName, GameText.Get("GAME_BUTTON_ENDLESS")) { FontSize = 36f, Size = new Vector2(lane * 2f - 60f, 50f), Position = new Vector2(0f, -78f) });
         buttonStartNormal.Clicked += OnPressButtonGameStart;
         buttonStartEndless.Clicked += OnPressButtonGameStartEndlessMode;
+        // Under the start buttons: which song is about to play.
+        _songTitle = Add(new Label("SongTitle") { Font = "Display", FontSize = 44f, Size = new Vector2(width - 60f, 64f), Position = new Vector2(0f, -52f), Color = Color.FromHex("#3A2160"), OutlineColor = Color.White, OutlineWidth = 3f });
+        _songTitle.Add(new LocalizingFont());
+        _songComposer = Add(new Label("SongComposer") { FontSize = 30f, Size = new Vector2(width - 60f, 44f), Position = new Vector2(0f, -106f), Color = Color.FromHex("#7A6A99"), OutlineColor = Color.White, OutlineWidth = 2f });
+        _songComposer.Add(new LocalizingFont());
+        _lane = lane;
         HideButtons();
     }
+
+    private readonly Label _songTitle;
+    private readonly Label _songComposer;
+    private readonly float _lane;
 
     /// <summary>The tiles of lanes 0 to 3, left to right.</summary>
     public readonly List<Tile> tiles = new(4);
@@ -146,7 +156,12 @@ public sealed class TileRow : Node, IPoolable
     {
         _buttonBand.SetActive(true);
         buttonStartNormal.SetActive(true);
-        buttonStartEndless.SetActive(!(GameProfile.IsFirstPlayer && GameProfile.IsFirstPlayBySession));
+        ShowEndless(!(GameProfile.IsFirstPlayer && GameProfile.IsFirstPlayBySession));
+        var song = SongParser.Inst.curMusic;
+        _songTitle.Text = song?.musicTitle ?? "";
+        _songComposer.Text = song?.musicComposer ?? "";
+        _songTitle.SetActive(_songTitle.Text.Length > 0);
+        _songComposer.SetActive(_songComposer.Text.Length > 0);
         _textStart.Text = GameText.Get("GAME_BUTTON_START");
         _textMode.SetActive(true);
         if (longestTileSize == 1)
@@ -159,7 +174,7 @@ public sealed class TileRow : Node, IPoolable
     {
         _buttonBand.SetActive(true);
         buttonStartNormal.SetActive(true);
-        buttonStartEndless.SetActive(false);
+        ShowEndless(false);
         _textStart.Text = GameText.Get("GAME_BUTTON_RESUME");
         _textMode.SetActive(false);
         HideTiles();
@@ -252,5 +267,14 @@ public sealed class TileRow : Node, IPoolable
         _buttonBand.SetActive(false);
         buttonStartNormal.SetActive(false);
         buttonStartEndless.SetActive(false);
+        _songTitle.SetActive(false);
+        _songComposer.SetActive(false);
+    }
+
+    /// <summary>With the endless button the two share the row; without it the normal button takes the middle.</summary>
+    private void ShowEndless(bool shown)
+    {
+        buttonStartEndless.SetActive(shown);
+        buttonStartNormal.Position = new Vector2(shown ? -_lane : 0f, buttonStartNormal.Position.Y);
     }
 }

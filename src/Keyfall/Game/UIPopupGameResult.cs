@@ -31,7 +31,8 @@ public sealed class UIPopupGameResult : Popup
     {
         _panel = Add(UiKit.DialogPanel("MainPanel", new Vector2(640f, 1120f)));
         _panel.Add(UiKit.Text("Title", "Result", new Vector2(560f, 70f), 46f, UiKit.Ink, "Display", "POPUP_RESULT_TITLE")).Position = new Vector2(0f, 500f);
-        textMusicName = _panel.Add(new Label("MusicName") { Size = new Vector2(580f, 60f), Position = new Vector2(0f, 440f), FontSize = 34f, Color = UiKit.SoftInk });
+        // Clear of the heart at its right; a long title takes a second line before it shrinks.
+        textMusicName = _panel.Add(new Label("MusicName") { Size = new Vector2(450f, 88f), Position = new Vector2(-25f, 436f), FontSize = 32f, Color = UiKit.SoftInk, Wrap = true });
 
         PosStars = new Node[3];
         PosCrowns = new Node[3];

@@ -31,10 +31,18 @@ public abstract class Banner : Node
     {
         ObjectMainView = Add(new Node("MainView") { Position = new Vector2(0f, HiddenOffset) });
         BGRectTransform = ObjectMainView.Add(new Node("BG") { Size = new Vector2(World.CanvasSize.X, CardHeight) });
+        // A soft shadow and a fully opaque card: the top bar beneath never shows through.
+        BGRectTransform.Add(new Image("Shadow")
+        {
+            Size = new Vector2(World.CanvasSize.X - 2f * CardMargin + 8f, CardHeight + 10f),
+            Position = new Vector2(0f, -6f),
+            FallbackColor = new Color(0.23f, 0.13f, 0.38f, 0.22f),
+            CornerRadius = 30f,
+        });
         _card = BGRectTransform.Add(new Image("Card")
         {
             Size = new Vector2(World.CanvasSize.X - 2f * CardMargin, CardHeight),
-            FallbackColor = new Color(1f, 0.965f, 0.985f, 0.97f),
+            FallbackColor = Color.FromHex("#FFF6FB"),
             CornerRadius = 26f,
             HitTestable = true,
         });

@@ -13,8 +13,9 @@ public sealed class BannerQuestProgress : Banner
     {
         var icon = Content.Add(UiKit.Picture("Icon", "ui/menu_quest", new Vector2(84f, 84f), Color.FromHex("#F08A24"), new Vector2(-290f, 0f)));
         icon.Add(UiKit.Picture("Check", "ui/check", new Vector2(40f, 40f), UiKit.Mint, new Vector2(32f, -28f)));
-        TextTitle = Content.Add(new Label("TextTitle") { Size = new Vector2(420f, 40f), Position = new Vector2(-30f, 20f), FontSize = 30f, Color = UiKit.Ink, Align = TextAlign.Left });
-        TextDesc = Content.Add(new Label("TextDesc") { Size = new Vector2(420f, 34f), Position = new Vector2(-30f, -20f), FontSize = 24f, Color = UiKit.SoftInk, Align = TextAlign.Left });
+        // A clear gap after the check mark, which reaches to about -238.
+        TextTitle = Content.Add(new Label("TextTitle") { Size = new Vector2(400f, 40f), Position = new Vector2(-10f, 20f), FontSize = 30f, Color = UiKit.Ink, Align = TextAlign.Left });
+        TextDesc = Content.Add(new Label("TextDesc") { Size = new Vector2(400f, 34f), Position = new Vector2(-10f, -20f), FontSize = 24f, Color = UiKit.SoftInk, Align = TextAlign.Left });
         TextProgress = Content.Add(new Label("TextProgress")
         {
             Size = new Vector2(130f, 60f),

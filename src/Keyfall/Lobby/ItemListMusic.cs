@@ -17,7 +17,7 @@ public sealed class ItemListMusic : Node
     private const float StepBadgeTextWidth = 235f;
     private static readonly Vector2 RowSize = new(680f, 144f);
     private static readonly Vector2 ControlPosition = new(250f, 0f);
-    private static readonly Vector2 BadgePosition = new(-318f, 52f);
+    private static readonly Vector2 BadgePosition = new(-290f, 56f);
 
     private bool toggleMuteSound = true;
 
@@ -33,8 +33,8 @@ public sealed class ItemListMusic : Node
         CrownBadge = Add(new Image("CrownBadge") { Size = new Vector2(140f, 40f), Position = new Vector2(-170f, -48f), FallbackColor = new Color(1f, 0.55f, 0.2f, 0.25f), CornerRadius = 20f });
         gridLayout = Add(new GridLayout("IconTier") { Columns = 3, Spacing = new Vector2(4f, 0f), Position = new Vector2(-175f, -30f) });
         iconTier = gridLayout;
-        NewBadge = Add(UiKit.Badge("NewBadge", "ui/badge_new", Color.FromHex("#FF4F8B"), "NEW", "BADGE_NEW", 64f, BadgePosition));
-        HotBadge = Add(UiKit.Badge("HotBadge", "ui/badge_hot", Color.FromHex("#FF8A1F"), "HOT", "BADGE_HOT", 64f, BadgePosition));
+        NewBadge = Add(UiKit.Badge("NewBadge", "ui/badge_new", Color.FromHex("#FF4F8B"), "NEW", "BADGE_NEW", 112f, BadgePosition));
+        HotBadge = Add(UiKit.Badge("HotBadge", "ui/badge_hot", Color.FromHex("#FF8A1F"), "HOT", "BADGE_HOT", 112f, BadgePosition));
         ToggleLike = Add(new Toggle("ToggleLike", "ui/heart_on", "ui/heart_off") { Size = new Vector2(64f, 60f), Position = new Vector2(128f, 0f), CornerRadius = 30f, FallbackColor = Color.FromHex("#FF6F91") });
         ToggleLike.ValueChanged += OnPressToggleLike;
         // An own song has no like (the Like tab is the catalogue's): in its place, the control that removes it.

@@ -24,7 +24,7 @@ public sealed class ItemListTile : Node
     public const int MaxLockIcons = 6;
 
     private static readonly Vector2 TileSize = new(160f, 253f);
-    private static readonly Vector2 BadgePosition = new(62f, 112f);
+    private static readonly Vector2 BadgePosition = new(34f, 116f);
     private static readonly Vector2 TilePosition = new(0f, 34f);
     private static readonly Vector2 ControlPosition = new(0f, -136f);
 
@@ -53,9 +53,9 @@ public sealed class ItemListTile : Node
         // The check lies over the tile's corner, so it is drawn after the tile; it shows with the frame.
         _selectedCheck = Add(UiKit.Picture("Check", "ui/check", new Vector2(52f, 52f), UiKit.Mint, TilePosition + new Vector2(-72f, 118f)));
         _selectedCheck.CornerRadius = 26f;
-        NewBadge = Add(UiKit.Badge("NewBadge", "ui/badge_new", Color.FromHex("#FF4F8B"), "NEW", "BADGE_NEW", 70f, BadgePosition));
-        HotBadge = Add(UiKit.Badge("HotBadge", "ui/badge_hot", Color.FromHex("#FF8A1F"), "HOT", "BADGE_HOT", 70f, BadgePosition));
-        PremiumBadge = Add(UiKit.Badge("PremiumBadge", "ui/badge_premium", Color.FromHex("#A05CF0"), "VIP", "BADGE_PREMIUM", 70f, BadgePosition));
+        NewBadge = Add(UiKit.Badge("NewBadge", "ui/badge_new", Color.FromHex("#FF4F8B"), "NEW", "BADGE_NEW", 116f, BadgePosition));
+        HotBadge = Add(UiKit.Badge("HotBadge", "ui/badge_hot", Color.FromHex("#FF8A1F"), "HOT", "BADGE_HOT", 116f, BadgePosition));
+        PremiumBadge = Add(UiKit.Badge("PremiumBadge", "ui/badge_premium", Color.FromHex("#A05CF0"), "VIP", "BADGE_PREMIUM", 116f, BadgePosition));
 
         ObjButtonJewel = Add(UiKit.TextButton("ObjButtonJewel", UiKit.ButtonStyle.Blue, "0", new Vector2(176f, 66f), 32f));
         ObjButtonJewel.Position = ControlPosition;

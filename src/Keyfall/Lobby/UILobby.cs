@@ -12,14 +12,19 @@ public sealed class UILobby : Node
 {
     private const float ListTop = 236f;
     private const float ListBottom = -640f;
+    private const float SceneryHeight = 220f;
+    /// <summary>How far the list's foot rises at Christmas, so its last row stays clear of the scenery.</summary>
+    private const float SceneryClearance = 160f;
     private const float TabWidth = 224f;
     private const float TabGap = 8f;
 
     public UILobby() : base("UILobby")
     {
         FillParent = true;
-        var background = Add(new Image("Background", "lobby/background") { FillParent = true, FallbackColor = Color.FromHex("#2A1C52") });
+        var background = Add(new Image("Background", "lobby/background") { FillParent = true, Mode = ImageMode.Cover, FallbackColor = Color.FromHex("#2A1C52") });
         background.Add(new UIReplaceSpriteByPeriodEvent("lobby/background_xmas"));
+        var snow = Add(new Drift("Snow", "lobby/snowflake", 36, World.CanvasSize, 60f, 30f, seed: 11));
+        snow.Add(new UIActivateByPeriodEvent(PeriodEvent.Christmas));
         TopMenu = Add(new UITopMenu());
 
         var tabs = Add(new Node("Tabs") { Position = new Vector2(0f, 280f) });
@@ -67,6 +72,9 @@ public sealed class UILobby : Node
             ObjListMenus[i].SetActive(i == 0);
         }
         ShowTabColours();
+        // In front of the list's foot: the hills, trees and snow cat of Christmas (the list ends above them then).
+        var scenery = Add(new Image("ChristmasScenery", "lobby/xmas_scenery") { Size = new Vector2(World.CanvasSize.X, SceneryHeight), Position = new Vector2(0f, -World.CanvasSize.Y / 2f + SceneryHeight / 2f), FallbackColor = Color.Clear });
+        scenery.Add(new UIActivateByPeriodEvent(PeriodEvent.Christmas));
         ObjCrossPromotionIcon = Add(CrossPromotionBanner());
         Add(new BannerManager());
     }
@@ -103,6 +111,20 @@ public sealed class UILobby : Node
     }
 
     public TabMenu CurrentTab { get; private set; } = TabMenu.Music;
+
+    protected override void Start()
+    {
+        if (UIManager.GetCurrentPeriodEvent() != PeriodEvent.Christmas)
+        {
+            return;
+        }
+        var bottom = ListBottom + SceneryClearance;
+        foreach (var list in ObjListMenus)
+        {
+            list.Size = new Vector2(list.Size.X, ListTop - bottom);
+            list.Position = new Vector2(list.Position.X, (ListTop + bottom) / 2f);
+        }
+    }
 
     public void SelectTab(TabMenu tab) => ToggleTabMenu[(int)tab].IsOn = true;
 

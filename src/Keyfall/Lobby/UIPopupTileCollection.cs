@@ -15,7 +15,7 @@ public sealed class UIPopupTileCollection : Popup, ITileSelectionDialog
     public const float NamePreviewSeconds = 2.2f;
 
     private const int Columns = 3;
-    private static readonly Vector2 PanelSize = new(690f, 1200f);
+    private static readonly Vector2 PanelSize = new(690f, 1110f);
     private static readonly Vector2 GridSpacing = new(16f, 18f);
 
     private readonly ScrollView _scroll;
@@ -23,12 +23,18 @@ public sealed class UIPopupTileCollection : Popup, ITileSelectionDialog
 
     public UIPopupTileCollection() : base("UIPopupTileCollection")
     {
+        // Lower than the screen is tall, so the top bar's jewel counter stays in sight; the balance also shows in the dialog.
         var panel = Add(UiKit.DialogPanel("MainPanel", PanelSize));
-        var title = panel.Add(UiKit.Text("Title", "Cat Collection", new Vector2(560f, 80f), 48f, UiKit.Ink, "Display", "TILE_COLLECTION_TITLE"));
-        title.Position = new Vector2(0f, 540f);
-        var namePill = panel.Add(new Image("NamePill") { Size = new Vector2(420f, 56f), Position = new Vector2(0f, 466f), FallbackColor = new Color(0.23f, 0.13f, 0.38f, 0.85f), CornerRadius = 28f });
-        TextCurrentTileName = namePill.Add(new Label("TextCurrentTileName") { Size = new Vector2(400f, 52f), FontSize = 32f, Color = Color.White });
-        _scroll = panel.Add(new ScrollView("Grid") { Size = new Vector2(650f, 1000f), Position = new Vector2(0f, -60f) });
+        panel.Position = new Vector2(0f, -75f);
+        var title = panel.Add(UiKit.Text("Title", "Cat Collection", new Vector2(520f, 80f), 48f, UiKit.Ink, "Display", "TILE_COLLECTION_TITLE"));
+        title.Position = new Vector2(0f, 490f);
+        var balance = panel.Add(new Image("Balance") { Size = new Vector2(190f, 56f), Position = new Vector2(-215f, 420f), FallbackColor = new Color(0.23f, 0.13f, 0.38f, 0.85f), CornerRadius = 28f });
+        balance.Add(UiKit.Picture("Jewel", "ui/jewel", new Vector2(44f, 44f), Color.FromHex("#4FD2FF"), new Vector2(-62f, 0f)));
+        TextJewelBalance = balance.Add(new Label("TextJewelBalance", "0") { Size = new Vector2(120f, 50f), Position = new Vector2(22f, 0f), Font = "Display", FontSize = 32f, Color = Color.White });
+        TextJewelBalance.Add(new Progress.JewelUpdate());
+        var namePill = panel.Add(new Image("NamePill") { Size = new Vector2(390f, 56f), Position = new Vector2(95f, 420f), FallbackColor = new Color(0.23f, 0.13f, 0.38f, 0.85f), CornerRadius = 28f });
+        TextCurrentTileName = namePill.Add(new Label("TextCurrentTileName") { Size = new Vector2(370f, 52f), FontSize = 32f, Color = Color.White });
+        _scroll = panel.Add(new ScrollView("Grid") { Size = new Vector2(650f, 880f), Position = new Vector2(0f, -110f) });
         _grid = _scroll.Content.Add(new GridLayout("GridLayout") { Columns = Columns, CellSize = ItemListTile.CellSize, Spacing = GridSpacing, PaddingTop = 24f });
         BaseItemListTile = _grid.Add(new ItemListTile());
         ObjComingSoon = _grid.Add(BuildComingSoon());
@@ -37,6 +43,9 @@ public sealed class UIPopupTileCollection : Popup, ITileSelectionDialog
     }
 
     public Label TextCurrentTileName { get; }
+
+    /// <summary>The wallet, in sight while the player weighs a skin's price.</summary>
+    public Label TextJewelBalance { get; }
 
     /// <summary>The first cell; the others are copies of it.</summary>
     public ItemListTile BaseItemListTile { get; }

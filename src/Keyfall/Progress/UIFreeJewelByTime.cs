@@ -33,10 +33,13 @@ public sealed class UIFreeJewelByTime : Node
         TextRewardJewelCount = ObjButtonFree.Add(UiKit.Text("TextRewardJewelCount", "+5", new Vector2(120f, 70f), 36f, Color.White, "Display"));
         TextRewardJewelCount.OutlineColor = new Color(0f, 0f, 0f, 0.25f);
         TextRewardJewelCount.OutlineWidth = 2f;
-        TextRewardJewelCount.Position = new Vector2(30f, 0f);
+        TextRewardJewelCount.Position = new Vector2(10f, 0f);
+        // The jewels come with a video, and the button says so.
+        ObjButtonFree.Add(UiKit.Picture("Video", "ui/play_video", new Vector2(50f, 38f), UiKit.Mint, new Vector2(74f, 0f))).CornerRadius = 8f;
         ObjButtonFree.Clicked += OnPressViewAD;
         ObjButtonRemainTime = Add(new Image("ObjButtonRemainTime", "ui/button_grey") { Size = Size, Mode = ImageMode.Sliced, SliceBorder = 32f, FallbackColor = Color.FromHex("#A59DB8"), CornerRadius = 30f });
-        TextRemainTime = ObjButtonRemainTime.Add(UiKit.Text("TextRemainTime", "05:00", Size, 36f, Color.White, "Display"));
+        // Dark on the pale grey, as on every grey button.
+        TextRemainTime = ObjButtonRemainTime.Add(UiKit.Text("TextRemainTime", "05:00", Size, 36f, UiKit.Ink, "Display"));
         ObjButtonRemainTime.SetActive(false);
     }
 

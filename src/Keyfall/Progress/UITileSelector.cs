@@ -18,6 +18,8 @@ public sealed class UITileSelector : Node
         imgSelectedTile.Clicked += OnPressTileSelect;
         var change = imgSelectedTile.Add(UiKit.Picture("Change", "ui/menu_skins", new Vector2(58f, 58f), Color.FromHex("#FF6FA8"), new Vector2(72f, -62f)));
         change.CornerRadius = 29f;
+        // The cat breathes, floats and now and then hops: the lobby is alive while the player looks around.
+        glow.Add(new IdleMotion { Float = 4f, Breath = 0.025f, Period = 2.6f, HopEvery = 6f, HopHeight = 16f });
         var namePill = Add(new Image("NamePill") { Size = new Vector2(260f, 48f), Position = new Vector2(0f, -88f), FallbackColor = new Color(0.23f, 0.13f, 0.38f, 0.78f), CornerRadius = 24f });
         textSelectedTileName = namePill.Add(new Label("textSelectedTileName") { Size = new Vector2(240f, 44f), FontSize = 28f, Color = Color.White });
     }

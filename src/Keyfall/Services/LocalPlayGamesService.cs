@@ -106,6 +106,21 @@ public sealed partial class LocalPlayGamesService
 
     public void SignOut() => _authenticated = false;
 
+    /// <summary>The player chose a name: kept (cleaned of control characters, at most 20 long) in the profile; false while nobody is signed in.</summary>
+    public bool SetPlayerName(string name)
+    {
+        lock (_gate)
+        {
+            if (!_authenticated)
+            {
+                return false;
+            }
+            _profile.PlayerName = CleanName(name);
+            _store.Save(_profile);
+            return true;
+        }
+    }
+
     /// <summary>The achievements with whether each is complete, or null when nobody is signed in.</summary>
     public void LoadAchievements(Action<IReadOnlyList<(string Id, bool Completed)>?> answer)
     {

@@ -43,6 +43,11 @@ public sealed class BonusContinuePauseTests
         Assert.Equal(game.BonusTilesPlaced, game.BonusTilesTouched);
         Assert.Equal(3 + 4 + 5 + game.BonusTilesTouched, game.savedJewel);
         Assert.Equal(26, game.curScore);
+        // The closing message is read on the game screen before the result, never over it.
+        Assert.Equal(0, run.Ended);
+        Assert.True(game.Hud.textDesc.ActiveInHierarchy);
+        run.Host.StepSeconds(GameManager.EndMessageSeconds + 0.05);
+        Assert.False(game.Hud.textDesc.ActiveSelf);
         Assert.Equal(1, run.Ended);
         Assert.Equal(1, run.Played.Count(c => c == "vesk_ingame_bonus_time_start"));
     }

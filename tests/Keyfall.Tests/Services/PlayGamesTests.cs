@@ -143,6 +143,10 @@ public class PlayGamesTests
         var empty = (PlayGamesLeaderboardScreen)Service.OpenScreen!;
         Assert.NotNull(empty.Empty);
         Assert.Equal(0, empty.RowCount);
+        // No score yet: an invitation and no stray dash where a best would be.
+        game.Host.Step();
+        Assert.Null(empty.BestScore);
+        Assert.DoesNotContain("-", game.Host.VisibleTexts());
 
         foreach (var score in new[] { 100, 40, 300 })
         {
@@ -152,7 +156,7 @@ public class PlayGamesTests
         game.Host.Step();
         var screen = Assert.IsType<PlayGamesLeaderboardScreen>(Service.OpenScreen);
         Assert.True(empty.IsDestroyed);
-        Assert.Equal("300", screen.BestScore.Text);
+        Assert.Equal("300", screen.BestScore!.Text);
         Assert.Equal(2, screen.RowCount);
         Assert.True(game.Host.IsTextVisible(Service.DefaultPlayerName));
 
@@ -162,6 +166,33 @@ public class PlayGamesTests
         Assert.True(screen.IsDestroyed);
         // The back key went to the service's page, not to the lobby's quit question.
         Assert.Equal(PopupType.None, game.Popups.CurrentPopupType);
+    }
+
+    [Fact]
+    public void The_player_renames_themselves_on_the_leaderboard_and_the_profile_keeps_the_name()
+    {
+        using var game = LobbyGame.Start(SignedOutStore(), assets: WritePublisher);
+        Play.ShowLeaderBoard();
+        Assert.True(game.StepUntilReal(() => Service.OpenScreen is PlayGamesLeaderboardScreen));
+        var screen = (PlayGamesLeaderboardScreen)Service.OpenScreen!;
+        Assert.Equal(Service.DefaultPlayerName, screen.PlayerLabel.Text);
+        // A first player is given a friendly name, never the computer's account.
+        Assert.NotEqual(Environment.UserName, Service.DefaultPlayerName);
+
+        LobbyGame.Press(game, screen.BtnEditName);
+        Assert.True(screen.NameInput.IsFocused);
+        screen.NameInput.SetText("");
+        foreach (var c in "Nova\tPaws")
+        {
+            game.World.Input.PushText(c);
+        }
+        game.Host.Step();
+        game.Host.Press(Key.Enter);
+        game.Host.Step();
+
+        Assert.Equal("NovaPaws", screen.PlayerLabel.Text);
+        Assert.True(screen.PlayerLabel.ActiveInHierarchy);
+        Assert.Equal("NovaPaws", Service.PlayerName);
     }
 
     [Fact]
@@ -187,6 +218,12 @@ public class PlayGamesTests
         Assert.Null(Answer<IReadOnlyList<(string, bool)>?>(second.LoadAchievements));
         Assert.True(Answer<bool>(second.Authenticate));
         Assert.Equal("Mina", second.PlayerName);
+        // A chosen name is stored in the profile file for the next run.
+        Assert.True(second.SetPlayerName("  Nova Paws\n"));
+        var renamed = NewService(folder.Folder, "Someone else");
+        renamed.Activate();
+        Assert.True(Answer<bool>(renamed.Authenticate));
+        Assert.Equal("Nova Paws", renamed.PlayerName);
         var board = second.GetBoard(Board)!;
         Assert.Equal(300, board.Best);
         Assert.Equal(new[] { 100, 300 }, board.History.Select(r => r.Score));

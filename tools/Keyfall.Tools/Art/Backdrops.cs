@@ -94,7 +94,42 @@ internal static class Backdrops
             Snowflake(c, (float)random.NextDouble() * Width, (float)random.NextDouble() * Height * 0.8f, 24 + (float)random.NextDouble() * 26);
         }
         Bunting(c);
-        Hills(c);
+    }
+
+    public const int SceneryHeight = 440;
+
+    /// <summary>
+    /// The Christmas lobby's scenery, laid over the bottom of the screen in front of the song list (the
+    /// background's own bottom is behind the list): snowy hills, four trees and a snow cat.
+    /// </summary>
+    public static void ChristmasScenery(SKCanvas c)
+    {
+        const float h = SceneryHeight;
+        foreach (var (x, s) in new[] { (110f, 0.62f), (250f, 0.46f), (1190f, 0.66f), (1330f, 0.5f) })
+        {
+            Tree(c, x, h - 170, s);
+        }
+        var back = new SKPath();
+        back.MoveTo(0, h - 150);
+        back.CubicTo(400, h - 230, 900, h - 90, Width, h - 170);
+        back.LineTo(Width, h);
+        back.LineTo(0, h);
+        back.Close();
+        c.DrawPath(back, Pens.Fill(Tint.Hex("#D5E6F8")));
+        var ridgeLine = new SKPath();
+        ridgeLine.MoveTo(0, h - 80);
+        ridgeLine.CubicTo(500, h - 150, 1000, h - 40, Width, h - 110);
+        var front = new SKPath(ridgeLine);
+        front.LineTo(Width, h);
+        front.LineTo(0, h);
+        front.Close();
+        c.DrawPath(front, Pens.Fill(Palette.White));
+        c.DrawPath(ridgeLine, Pens.Stroke(Tint.Hex("#C4DAF2"), 6));
+        c.Save();
+        c.Translate(720, h - 60);
+        c.Scale(0.62f);
+        Snowcat(c, 0, 0);
+        c.Restore();
     }
 
     private static void Bunting(SKCanvas c)
@@ -117,34 +152,6 @@ internal static class Backdrops
             c.DrawPath(flag, Pens.Stroke(Palette.Ink.Alpha(0.5f), 8));
             c.DrawPath(flag, Pens.Fill(colours[i % 3]));
         }
-    }
-
-    private static void Hills(SKCanvas c)
-    {
-        // Trees first, so the hill buries their trunks.
-        foreach (var (x, y, s) in new[] { (170f, Height - 500f, 1.1f), (330f, Height - 470f, 0.8f), (1170f, Height - 520f, 1.2f), (1320f, Height - 480f, 0.9f) })
-        {
-            Tree(c, x, y, s);
-        }
-        var back = new SKPath();
-        back.MoveTo(0, Height - 430);
-        back.CubicTo(400, Height - 540, 900, Height - 330, Width, Height - 470);
-        back.LineTo(Width, Height);
-        back.LineTo(0, Height);
-        back.Close();
-        c.DrawPath(back, Pens.Fill(Tint.Hex("#D5E6F8")));
-        var front = new SKPath();
-        front.MoveTo(0, Height - 260);
-        front.CubicTo(500, Height - 380, 1000, Height - 200, Width, Height - 320);
-        front.LineTo(Width, Height);
-        front.LineTo(0, Height);
-        front.Close();
-        c.DrawPath(front, Pens.Fill(Palette.White));
-        var ridge = new SKPath();
-        ridge.MoveTo(0, Height - 260);
-        ridge.CubicTo(500, Height - 380, 1000, Height - 200, Width, Height - 320);
-        c.DrawPath(ridge, Pens.Stroke(Tint.Hex("#C4DAF2"), 6));
-        Snowcat(c, 760, Height - 300);
     }
 
     /// <summary>A snowman with cat ears and a scarf, sitting on the front hill.</summary>

@@ -18,9 +18,12 @@ internal static class GameArt
         }
         w.Write("lobby/background", Backdrops.Width, Backdrops.Height, c => Backdrops.Lobby(c, christmas: false));
         w.Write("lobby/background_xmas", Backdrops.Width, Backdrops.Height, c => Backdrops.Lobby(c, christmas: true));
+        w.Write("lobby/xmas_scenery", Backdrops.Width, Backdrops.SceneryHeight, Backdrops.ChristmasScenery);
+        w.Write("lobby/snowflake", 64, 64, c => Backdrops.Snowflake(c, 32, 32, 28));
         w.Write("game/start_row", 1440, TilePainter.Height, StartRow);
-        w.Write("game/button_normal", ButtonWidth, ButtonHeight, c => StartButton(c, Tint.Hex("#3ED6B0"), Tint.Hex("#17A58C"), endless: false));
-        w.Write("game/button_endless", ButtonWidth, ButtonHeight, c => StartButton(c, Tint.Hex("#B58BFF"), Tint.Hex("#7A4FE0"), endless: true));
+        // Deep enough that the white words on them read at 4.5:1 or better.
+        w.Write("game/button_normal", ButtonWidth, ButtonHeight, c => StartButton(c, Tint.Hex("#138068"), Tint.Hex("#0E6653"), endless: false));
+        w.Write("game/button_endless", ButtonWidth, ButtonHeight, c => StartButton(c, Tint.Hex("#7246D6"), Tint.Hex("#5B34B8"), endless: true));
         w.Write("game/bonus_tile", TilePainter.Width, TilePainter.Height, BonusTile);
         w.Write("game/wrong_lane", TilePainter.Width, TilePainter.Height, WrongLane);
         w.Write("game/wrong_mark", 160, 160, WrongMark);

@@ -352,6 +352,23 @@ internal static class IconPainter
         c.DrawCircle(0, 0, 34, Pens.Stroke(color, 4));
     }
 
+    /// <summary>A pencil writing: change a name.</summary>
+    public static void Pencil(SKCanvas c, SKColor color)
+    {
+        c.Save();
+        c.RotateDegrees(45);
+        c.DrawPath(Shapes.RoundRect(-9, -36, 18, 50, 4), Pens.Fill(color));
+        c.DrawPath(Shapes.RoundRect(-9, -40, 18, 9, 3), Pens.Fill(Palette.Pink));
+        var tip = new SKPath();
+        tip.MoveTo(-9, 16);
+        tip.LineTo(9, 16);
+        tip.LineTo(0, 34);
+        tip.Close();
+        c.DrawPath(tip, Pens.Fill(Tint.Hex("#F5D7B0")));
+        c.DrawCircle(0, 30, 3.5f, Pens.Fill(Palette.Ink));
+        c.Restore();
+    }
+
     public static void PlayVideo(SKCanvas c)
     {
         var screen = Shapes.RoundRect(-44, -32, 88, 64, 14);

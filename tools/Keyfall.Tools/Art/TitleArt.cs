@@ -14,6 +14,7 @@ internal static class TitleArt
     {
         w.Write("title/background", Backdrops.Width, Backdrops.Height, Background);
         w.Write("title/loading_backdrop", LoadingWidth, LoadingHeight, LoadingBackdrop);
+        w.Write("title/note", 96, 96, c => IconPainter.MusicNote(c, 24, 48, 72, Palette.White.Alpha(0.9f)));
         w.Write("title/logo", LogoWidth, LogoHeight, c => Logo(c, null, null));
         w.Write("title/logo_ja", LogoWidth, LocalLogoHeight, c => Logo(c, "キーフォール", FontLocator.Cjk("JP", "キーフォール")));
         w.Write("title/logo_ko", LogoWidth, LocalLogoHeight, c => Logo(c, "키폴", FontLocator.Cjk("KR", "키폴")));

@@ -13,9 +13,10 @@ internal static class UiArt
 
     private static readonly (string Name, string Light, string Deep)[] ButtonColours =
     {
-        ("green", "#5EDC7E", "#23A84C"),
-        ("blue", "#5CB8FF", "#2A78E0"),
-        ("pink", "#FF8CC4", "#E2508F"),
+        // Deep enough that white text on the face reads at 4.5:1 or better.
+        ("green", "#1B8446", "#106534"),
+        ("blue", "#2C6FD6", "#1C4FA8"),
+        ("pink", "#C43C7B", "#9C2A60"),
         ("grey", "#C8CCD8", "#8E94A8"),
     };
 
@@ -44,9 +45,9 @@ internal static class UiArt
         w.Write("ui/button_close", 112, 112, CloseButton);
         w.Write("ui/tab_on", 240, 128, c => Tab(c, on: true));
         w.Write("ui/tab_off", 240, 128, c => Tab(c, on: false));
-        w.Write("ui/badge_new", 120, 120, BadgeNew);
-        w.Write("ui/badge_hot", 120, 120, BadgeHot);
-        w.Write("ui/badge_premium", 120, 120, BadgePremium);
+        w.Write("ui/badge_new", BadgeWidth, BadgeHeight, BadgeNew);
+        w.Write("ui/badge_hot", BadgeWidth, BadgeHeight, BadgeHot);
+        w.Write("ui/badge_premium", BadgeWidth, BadgeHeight, BadgePremium);
         w.Write("ui/menu_sound_on", 128, 128, c => MenuButton(c, g => IconPainter.Speaker(g, Palette.BlueDeep, true)));
         w.Write("ui/menu_sound_off", 128, 128, c => MenuButton(c, g => IconPainter.Speaker(g, Palette.GreyDeep, false)));
         w.Write("ui/menu_quest", 128, 128, c => MenuButton(c, g => IconPainter.Quest(g, Tint.Hex("#F08A24"))));
@@ -60,6 +61,7 @@ internal static class UiArt
         w.Write("ui/option_piano", 128, 128, c => MenuButton(c, g => IconPainter.PianoKeys(g, Palette.PurpleDeep)));
         w.Write("ui/option_effects", 128, 128, c => MenuButton(c, g => IconPainter.Bell(g, Tint.Hex("#F08A24"))));
         w.Write("ui/option_language", 128, 128, c => MenuButton(c, g => IconPainter.Globe(g, Palette.GreenDeep)));
+        w.Write("ui/edit", 128, 128, c => MenuButton(c, g => IconPainter.Pencil(g, Palette.PurpleDeep)));
         w.Write("ui/option_keys", 128, 128, c => MenuButton(c, g => IconPainter.KeyCaps(g, Palette.PurpleDeep)));
         w.Write("ui/option_timing", 128, 128, c => MenuButton(c, g => IconPainter.Metronome(g, Palette.BlueDeep)));
         w.Write("ui/option_flashes", 128, 128, c => MenuButton(c, g => IconPainter.SoftSun(g, Palette.GoldDeep)));
@@ -144,41 +146,51 @@ internal static class UiArt
         c.Restore();
     }
 
-    private static void BadgeNew(SKCanvas c)
-    {
-        var burst = Shapes.Star(60, 60, 56, 44, 12);
-        c.DrawPath(burst, Pens.Stroke(Palette.Ink, 8));
-        c.DrawPath(burst, Pens.Vertical(4, 116, Tint.Hex("#FFE45C"), Tint.Hex("#FFB21F")));
-        IconPainter.Sparkle(c, 60, 60, 30, Palette.White);
-        IconPainter.Sparkle(c, 86, 36, 10, Palette.White);
-    }
+    public const int BadgeWidth = 240;
+    public const int BadgeHeight = 100;
 
-    private static void BadgeHot(SKCanvas c)
+    /// <summary>
+    /// A badge is a sticker: a rounded tag with its mark at the left end and room for its word, however
+    /// long the language makes it, on the right (the game lays the word there and shrinks it to fit).
+    /// </summary>
+    private static void Sticker(SKCanvas c, SKColor light, SKColor deep, Action<SKCanvas> mark)
     {
-        c.DrawCircle(60, 60, 52, Pens.Stroke(Palette.Ink, 8));
-        c.DrawCircle(60, 60, 52, Pens.Vertical(8, 112, Tint.Hex("#FF7A5C"), Tint.Hex("#F03A4A")));
-        var flame = new SKPath();
-        flame.MoveTo(60, 22);
-        flame.CubicTo(86, 46, 92, 66, 84, 82);
-        flame.CubicTo(76, 98, 44, 98, 36, 82);
-        flame.CubicTo(30, 70, 36, 56, 46, 48);
-        flame.CubicTo(46, 58, 50, 64, 56, 66);
-        flame.CubicTo(52, 50, 54, 36, 60, 22);
-        flame.Close();
-        c.DrawPath(flame, Pens.Fill(Tint.Hex("#FFE066")));
-        c.DrawPath(Shapes.Oval(60, 80, 11, 14), Pens.Fill(Palette.White.Alpha(0.9f)));
-    }
-
-    private static void BadgePremium(SKCanvas c)
-    {
-        c.DrawCircle(60, 60, 52, Pens.Stroke(Palette.Ink, 8));
-        c.DrawCircle(60, 60, 52, Pens.Vertical(8, 112, Tint.Hex("#C39BFF"), Palette.PurpleDeep));
+        var tag = new SKRect(6, 8, BadgeWidth - 6, BadgeHeight - 8);
+        c.DrawRoundRect(new SKRoundRect(new SKRect(tag.Left, tag.Top + 5, tag.Right, tag.Bottom + 5), 40), Pens.Fill(Palette.Ink.Alpha(0.25f)));
+        c.DrawRoundRect(new SKRoundRect(tag, 40), Pens.Vertical(tag.Top, tag.Bottom, light, deep));
+        c.DrawRoundRect(new SKRoundRect(tag, 40), Pens.Stroke(Palette.Ink, 6));
+        c.DrawRoundRect(new SKRoundRect(new SKRect(tag.Left + 18, tag.Top + 8, tag.Right - 18, tag.Top + 24), 8), Pens.Fill(Palette.White.Alpha(0.35f)));
         c.Save();
-        c.Translate(60, 64);
-        c.Scale(0.62f);
-        IconPainter.Crown(c, true);
+        c.Translate(46, BadgeHeight / 2f);
+        mark(c);
         c.Restore();
     }
+
+    private static void BadgeNew(SKCanvas c) => Sticker(c, Tint.Hex("#FF9CC8"), Tint.Hex("#F0508E"), m =>
+    {
+        IconPainter.Sparkle(m, 0, 0, 26, Tint.Hex("#FFE45C"));
+        IconPainter.Sparkle(m, 16, -18, 9, Palette.White);
+    });
+
+    private static void BadgeHot(SKCanvas c) => Sticker(c, Tint.Hex("#FFB15C"), Tint.Hex("#F0563A"), m =>
+    {
+        var flame = new SKPath();
+        flame.MoveTo(0, -28);
+        flame.CubicTo(18, -12, 24, 4, 18, 16);
+        flame.CubicTo(12, 28, -12, 28, -18, 16);
+        flame.CubicTo(-22, 6, -18, -4, -10, -10);
+        flame.CubicTo(-10, -2, -6, 2, -2, 4);
+        flame.CubicTo(-6, -8, -4, -18, 0, -28);
+        flame.Close();
+        m.DrawPath(flame, Pens.Fill(Tint.Hex("#FFE066")));
+        m.DrawPath(Shapes.Oval(0, 14, 8, 10), Pens.Fill(Palette.White.Alpha(0.9f)));
+    });
+
+    private static void BadgePremium(SKCanvas c) => Sticker(c, Tint.Hex("#C39BFF"), Palette.PurpleDeep, m =>
+    {
+        m.Scale(0.42f);
+        IconPainter.Crown(m, true);
+    });
 
     private static void MenuButton(SKCanvas c, Action<SKCanvas> glyph)
     {

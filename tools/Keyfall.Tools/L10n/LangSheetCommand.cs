@@ -41,6 +41,13 @@ public static class LangSheetCommand
         return 0;
     }
 
-    public static List<LangSheetRow> Build(LangTextSources sources) =>
-        sources.Rows.Select(r => LangSheetRow.From(r with { Texts = r.Texts.Select(t => t.Normalize(NormalizationForm.FormC)).ToList() })).ToList();
+    /// <summary>The table's rows: every text composed, and Thai texts given break opportunities between their words.</summary>
+    public static List<LangSheetRow> Build(LangTextSources sources)
+    {
+        var thai = LangTextRow.IndexOf("th");
+        return sources.Rows.Select(r => LangSheetRow.From(r with
+        {
+            Texts = r.Texts.Select((t, i) => i == thai ? ThaiWordBreaks.Insert(t.Normalize(NormalizationForm.FormC)) : t.Normalize(NormalizationForm.FormC)).ToList(),
+        })).ToList();
+    }
 }

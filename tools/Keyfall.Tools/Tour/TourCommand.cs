@@ -17,7 +17,7 @@ internal static class TourCommand
     private const string EverydayNow = "2026-07-01 12:00";
     private const string ChristmasNow = "2026-12-24 12:00";
     private const string TallSize = "540x1170";
-    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(5);
+    private static readonly TimeSpan RunLimit = TimeSpan.FromMinutes(15);
 
     public static Command Create()
     {
