@@ -35,6 +35,11 @@ public sealed class World
         Root.RefreshActive(false);
     }
 
+    // The world the running code belongs to: it flows with the code into its awaits, tasks, timers and
+    // threads, so a test that continues on another pool thread, or a service answer on a thread the
+    // game started, still sees its own world and not one a test beside it made since.
+    private static readonly AsyncLocal<World?> _flowingCurrent = new();
+
     [ThreadStatic]
     private static World? _threadCurrent;
 
@@ -44,15 +49,16 @@ public sealed class World
     private HttpHelper? _http;
 
     /// <summary>
-    /// The world the game runs in; the game's managers reach their services through it. Each thread
-    /// sees the world it last created or stepped, so tests running side by side keep their own;
-    /// a thread that never touched a world (a service callback) sees the latest one.
+    /// The world the game runs in; the game's managers reach their services through it. It is the world
+    /// last created or stepped by the code that runs (and by the code that started it); only code with
+    /// no world behind it, on a thread that never touched one, sees the latest world.
     /// </summary>
     public static World Current
     {
-        get => _threadCurrent ?? _lastCurrent!;
+        get => _flowingCurrent.Value ?? _threadCurrent ?? _lastCurrent!;
         private set
         {
+            _flowingCurrent.Value = value;
             _threadCurrent = value;
             _lastCurrent = value;
         }

@@ -3,22 +3,19 @@ using Keyfall.Engine;
 
 namespace Keyfall.Common;
 
-/// <summary>The source revision and its date, read once from the "revision" asset for display.</summary>
+/// <summary>The source revision and its date, read once per running game from its "revision" asset for display.</summary>
 public static class BuildNumber
 {
     public const string ResourceName = "revision";
     private const string RevisionLabel = "Last Changed Rev: ";
     private const string DateLabel = "Last Changed Date: ";
 
-    private static string svnVersion = "";
-    private static string svnBuildDate = "";
-
-    /// <summary>Where the resource is read from; the world's assets unless a test points elsewhere.</summary>
-    internal static string? AssetsFolder { get; set; }
+    private static readonly WorldLocal<Revision> Read = new(static () => new Revision());
 
     public static string GetSVNRevision()
     {
-        if (svnVersion.Length == 0)
+        var read = Read.Value;
+        if (read.svnVersion.Length == 0)
         {
             var text = ReadResource();
             if (text != null)
@@ -28,16 +25,17 @@ public static class BuildNumber
                 {
                     start += RevisionLabel.Length;
                     var end = text.IndexOfAny(new[] { '\r', '\n' }, start);
-                    svnVersion = (end < 0 ? text[start..] : text[start..end]).Trim();
+                    read.svnVersion = (end < 0 ? text[start..] : text[start..end]).Trim();
                 }
             }
         }
-        return svnVersion;
+        return read.svnVersion;
     }
 
     public static string GetSVNRevisionDate()
     {
-        if (svnBuildDate.Length == 0)
+        var read = Read.Value;
+        if (read.svnBuildDate.Length == 0)
         {
             var text = ReadResource();
             if (text != null)
@@ -54,22 +52,22 @@ public static class BuildNumber
                     }
                     var dateText = end < 0 ? text[start..] : text[start..end];
                     var date = DateTime.TryParse(dateText.Trim(), CultureInfo.InvariantCulture, DateTimeStyles.None, out var parsed) ? parsed : DateTime.MinValue;
-                    svnBuildDate = date.ToString(CultureInfo.CurrentCulture);
+                    read.svnBuildDate = date.ToString(CultureInfo.CurrentCulture);
                 }
             }
         }
-        return svnBuildDate;
-    }
-
-    internal static void ClearCache()
-    {
-        svnVersion = "";
-        svnBuildDate = "";
+        return read.svnBuildDate;
     }
 
     private static string? ReadResource()
     {
-        var path = Path.Combine(AssetsFolder ?? World.Current?.AssetsFolder ?? AssetPaths.FindAssetsFolder(), ResourceName);
+        var path = Path.Combine(World.Current?.AssetsFolder ?? AssetPaths.FindAssetsFolder(), ResourceName);
         return File.Exists(path) ? File.ReadAllText(path) : null;
+    }
+
+    private sealed class Revision
+    {
+        public string svnVersion = "";
+        public string svnBuildDate = "";
     }
 }

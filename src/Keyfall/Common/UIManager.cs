@@ -84,7 +84,7 @@ public sealed class UIManager : ManagerSingleton<UIManager>
     }
 
     /// <summary>The period each running world last wrote to the log: asked for on every tier-up, the log hears of a period once, when it changes.</summary>
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, System.Runtime.CompilerServices.StrongBox<int>> LoggedPeriod = new();
+    private static readonly WorldLocal<int> LoggedPeriod = new(static () => int.MinValue);
 
     public static PeriodEvent GetCurrentPeriodEvent()
     {
@@ -92,10 +92,9 @@ public sealed class UIManager : ManagerSingleton<UIManager>
         var end = GetPeriodEndDateTime(PeriodEvent.Christmas);
         var now = Utils.Now;
         var period = start <= now && now < end ? PeriodEvent.Christmas : PeriodEvent.None;
-        var logged = LoggedPeriod.GetValue(World.Current, static _ => new System.Runtime.CompilerServices.StrongBox<int>(int.MinValue));
-        if (logged.Value != (int)period)
+        if (LoggedPeriod.Value != (int)period)
         {
-            logged.Value = (int)period;
+            LoggedPeriod.Value = (int)period;
             Log.Info(string.Format("start : {0}, end : {1}", Utils.ToStoredText(start), Utils.ToStoredText(end)));
         }
         return period;

@@ -13,6 +13,9 @@ public static class UiKit
     public static readonly Color Pink = Color.FromHex("#FF6FA8");
     public static readonly Color Mint = Color.FromHex("#3FD69A");
 
+    /// <summary>Links on the pale dialog panel: 4.5:1 or better.</summary>
+    public static readonly Color Link = Color.FromHex("#1D68C9");
+
     public enum ButtonStyle
     {
         Green,
@@ -22,15 +25,20 @@ public static class UiKit
     }
 
     /// <summary>A dialog's framed panel, nine-sliced.</summary>
-    public static Image DialogPanel(string name, Vector2 size) => new(name, "ui/dialog_frame")
+    public static Image DialogPanel(string name, Vector2 size) => LookOfDialogPanel(new Image(name), size);
+
+    /// <summary>Gives an image the look of a dialog's framed panel, for a page that is such a panel itself.</summary>
+    public static T LookOfDialogPanel<T>(T panel, Vector2 size) where T : Image
     {
-        Size = size,
-        Mode = ImageMode.Sliced,
-        SliceBorder = 48f,
-        FallbackColor = Color.FromHex("#FFF6FB"),
-        CornerRadius = 40f,
-        HitTestable = true,
-    };
+        panel.Sprite = "ui/dialog_frame";
+        panel.Size = size;
+        panel.Mode = ImageMode.Sliced;
+        panel.SliceBorder = 48f;
+        panel.FallbackColor = Color.FromHex("#FFF6FB");
+        panel.CornerRadius = 40f;
+        panel.HitTestable = true;
+        return panel;
+    }
 
     public static Button TextButton(string name, ButtonStyle style, string text, Vector2 size, float fontSize = 38f, string? key = null)
     {

@@ -14,6 +14,18 @@ public sealed class ComplianceLayer : Node
         FillParent = true;
     }
 
+    /// <summary>
+    /// The screens' ground: the game's own purple backdrop, opaque, so a legal screen looks like the game
+    /// and nothing of the title or lobby beneath shows through to draw the eye.
+    /// </summary>
+    public static Image Backdrop() => new("ObjView", "title/loading_backdrop")
+    {
+        FillParent = true,
+        Mode = ImageMode.Cover,
+        FallbackColor = Color.FromHex("#2A1C52"),
+        HitTestable = true,
+    };
+
     protected override void Update()
     {
         var siblings = Parent!.Children;

@@ -21,14 +21,9 @@ public sealed class KeyBindingsPage : Image
     private int _waiting = -1;
     private Key _swallowed = Key.None;
 
-    public KeyBindingsPage(Vector2 panelSize) : base("KeyBindingsPage", "ui/dialog_frame")
+    public KeyBindingsPage(Vector2 panelSize) : base("KeyBindingsPage")
     {
-        Size = panelSize;
-        Mode = ImageMode.Sliced;
-        SliceBorder = 48f;
-        CornerRadius = 40f;
-        FallbackColor = Color.FromHex("#FFF6FB");
-        HitTestable = true;
+        UiKit.LookOfDialogPanel(this, panelSize);
         Add(UiKit.Text("Title", "Keys", new Vector2(520f, 80f), 46f, UiKit.Ink, "Display", "KEYS_TITLE")).Position = new Vector2(0f, 400f);
         for (var a = 0; a < KeyBindings.Actions.Length; a++)
         {

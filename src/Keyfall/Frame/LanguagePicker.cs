@@ -10,14 +10,9 @@ namespace Keyfall.Frame;
 /// </summary>
 public sealed class LanguagePicker : Image
 {
-    public LanguagePicker(Vector2 panelSize) : base("LanguagePicker", "ui/dialog_frame")
+    public LanguagePicker(Vector2 panelSize) : base("LanguagePicker")
     {
-        Size = panelSize;
-        Mode = ImageMode.Sliced;
-        SliceBorder = 48f;
-        CornerRadius = 40f;
-        FallbackColor = Color.FromHex("#FFF6FB");
-        HitTestable = true;
+        UiKit.LookOfDialogPanel(this, panelSize);
         Add(UiKit.Text("Title", "Language", new Vector2(520f, 80f), 46f, UiKit.Ink, "Display", "OPTION_LANGUAGE")).Position = new Vector2(0f, 420f);
         var current = LocalizingStringManager.Inst.Language;
         for (var i = 0; i < GameLanguage.All.Count; i++)

@@ -28,7 +28,7 @@ public sealed class PopupNimbrelGDPR : Node
     public PopupNimbrelGDPR() : base("PopupNimbrelGDPR")
     {
         FillParent = true;
-        ObjView = Add(new Image("ObjView") { FillParent = true, Mode = ImageMode.Cover, FallbackColor = new Color(0.05f, 0.03f, 0.1f, 0.82f), HitTestable = true });
+        ObjView = Add(ComplianceLayer.Backdrop());
         var panel = ObjView.Add(UiKit.DialogPanel("Panel", new Vector2(640f, 900f)));
         Title = panel.Add(UiKit.Text("Title", "Your privacy", new Vector2(560f, 80f), 46f, UiKit.Ink, "Display", "GDPR_TITLE"));
         Title.Position = new Vector2(0f, 370f);
@@ -37,7 +37,7 @@ public sealed class PopupNimbrelGDPR : Node
         TextDesc2 = panel.Add(UiKit.Text("TextDesc2", "You can read the details in our Privacy Policy.", new Vector2(560f, 160f), 30f, UiKit.SoftInk, key: "GDPR_DESC_2"));
         TextDesc2.Position = new Vector2(0f, 40f);
         var link = panel.Add(new Button("BtnOutLinkPP") { Size = new Vector2(560f, 64f), Position = new Vector2(0f, -70f), FallbackColor = new Color(1f, 1f, 1f, 0f) });
-        TextOutLinkPP = link.Add(new Label("TextOutLinkPP", "") { Size = new Vector2(560f, 64f), FontSize = 26f, Color = Color.FromHex("#3E8EF0") });
+        TextOutLinkPP = link.Add(new Label("TextOutLinkPP", "") { Size = new Vector2(560f, 64f), FontSize = 26f, Color = UiKit.Link });
         link.Clicked += OnPressOutLinkPP;
         // A lavender box, so the empty check box stands out on the pale panel.
         ToggleAccept = panel.Add(new Toggle("ToggleAccept", "ui/check", null) { Size = new Vector2(64f, 64f), Position = new Vector2(-250f, -170f), CornerRadius = 14f, FallbackColor = Color.FromHex("#D9CCEF") });

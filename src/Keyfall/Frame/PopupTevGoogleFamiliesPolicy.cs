@@ -30,7 +30,7 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
     public PopupTevGoogleFamiliesPolicy() : base("PopupTevGoogleFamiliesPolicy")
     {
         FillParent = true;
-        ObjView = Add(new Image("ObjView") { FillParent = true, Mode = ImageMode.Cover, FallbackColor = new Color(0.05f, 0.03f, 0.1f, 0.82f), HitTestable = true });
+        ObjView = Add(ComplianceLayer.Backdrop());
         var panel = ObjView.Add(UiKit.DialogPanel("Panel", new Vector2(620f, 760f)));
         TextInputAge = panel.Add(new Label("TextInputAge", "") { Size = new Vector2(540f, 70f), Position = new Vector2(0f, 290f), FontSize = 40f, Color = UiKit.Ink, Font = "Display" });
         InputAge = panel.Add(new TextInput("InputAge") { Size = new Vector2(240f, 96f), Position = new Vector2(0f, 170f), MaxLength = 3, CornerRadius = 24f, FallbackColor = Color.FromHex("#E6DCF5"), Placeholder = "Age" });
@@ -45,6 +45,10 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
         ButtonAccept.Position = new Vector2(0f, -285f);
         ButtonAccept.Clicked += OnPressAccept;
         TextButtonAccept = (Label)ButtonAccept.Children[0];
+        // Until an age is typed a quiet grey button in dark ink stands in its place: a faded green one could hardly be read.
+        ButtonAcceptOff = panel.Add(UiKit.TextButton("ButtonAcceptOff", UiKit.ButtonStyle.Grey, "ACCEPT", new Vector2(320f, 100f)));
+        ButtonAcceptOff.Position = ButtonAccept.Position;
+        SetAcceptable(false);
         // Hidden until the check says otherwise.
         ObjView.SetActive(false);
     }
@@ -109,6 +113,9 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
 
     public Button ButtonAccept { get; }
 
+    /// <summary>What stands where the accept button is while no age is typed.</summary>
+    public Button ButtonAcceptOff { get; }
+
     public Button LinkPP { get; }
 
     public Button LinkTS { get; }
@@ -123,7 +130,7 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
     public void OnInputAgeChanged(string text)
     {
         age = ReadAge(text);
-        ButtonAccept.Enabled = age > 0;
+        SetAcceptable(age > 0);
     }
 
     public void OnPressAccept()
@@ -219,7 +226,7 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
             : CustomFont;
         if (font != null)
         {
-            foreach (var label in new[] { TextInputAge, TextDesc, TextButtonAccept, InputAge.TextLabel, (Label)LinkPP.Children[0], (Label)LinkTS.Children[0] })
+            foreach (var label in new[] { TextInputAge, TextDesc, TextButtonAccept, AcceptOffLabel, InputAge.TextLabel, (Label)LinkPP.Children[0], (Label)LinkTS.Children[0] })
             {
                 label.Font = font;
             }
@@ -238,9 +245,21 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
         }
         LinkPP.SetActive(UrlOpener.IsAllowed(URLOutLinkForPP));
         LinkTS.SetActive(UrlOpener.IsAllowed(URLOutLinkForTS));
+        // Without its links the text moves into the middle of the space they leave.
+        TextDesc.Position = new Vector2(0f, LinkPP.ActiveSelf || LinkTS.ActiveSelf ? -10f : -60f);
         InputAge.Placeholder = LocalizingStringManager.Inst.HasKey("AGE_INPUT_HINT") ? LocalizingStringManager.Inst.GetLangValue("AGE_INPUT_HINT") : InputAge.Placeholder;
-        ButtonAccept.Enabled = false;
+        AcceptOffLabel.Text = TextButtonAccept.Text;
+        SetAcceptable(false);
         InputAge.Focus();
+    }
+
+    private Label AcceptOffLabel => (Label)ButtonAcceptOff.Children[0];
+
+    private void SetAcceptable(bool on)
+    {
+        ButtonAccept.Enabled = on;
+        ButtonAccept.SetActive(on);
+        ButtonAcceptOff.SetActive(!on);
     }
 
     private void OpenLink(string address)
@@ -252,7 +271,7 @@ public sealed class PopupTevGoogleFamiliesPolicy : Node
     private static Button AddLink(Node panel, string name, string text, string key, Vector2 position, Action onClick)
     {
         var link = panel.Add(new Button(name) { Size = new Vector2(250f, 60f), Position = position, FallbackColor = new Color(1f, 1f, 1f, 0f) });
-        link.Add(UiKit.Text("Text", text, new Vector2(250f, 60f), 28f, Color.FromHex("#3E8EF0"), key: key));
+        link.Add(UiKit.Text("Text", text, new Vector2(250f, 60f), 28f, UiKit.Link, key: key));
         link.Clicked += onClick;
         return link;
     }

@@ -33,11 +33,7 @@ public sealed class ScreenPreview : Node
         yield return ScreenWalk.CloseFirstDayDialogs(null);
         if (_target is "age" or "consent")
         {
-            var layer = World!.FindActive<ComplianceLayer>() ?? World.OverlayLayer.Add(new ComplianceLayer());
-            var config = PublisherConfig.Current;
-            layer.Add<Node>(_target == "age"
-                ? new PopupTevGoogleFamiliesPolicy { IsPreview = true, URLOutLinkForPP = config.PrivacyPolicyUrl, URLOutLinkForTS = config.TermsOfServiceUrl, CustomJapaneseFont = LocalizingStringManager.Inst.FontJapanese }
-                : new PopupNimbrelGDPR { IsPreview = true, URLOutLinkForPP = config.PrivacyPolicyUrl });
+            ScreenWalk.ShowComplianceScreen(World!, _target);
             yield return Wait.Frame;
             Log.Info("preview reached : " + _target);
             yield break;

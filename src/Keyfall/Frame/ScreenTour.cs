@@ -79,6 +79,8 @@ public sealed class ScreenTour : Node
         yield return Dialog("share", top.OnPressButtonShareWithFriends);
         yield return Dialog("credits", top.OnPressButtonCredits);
         yield return Options(top);
+        yield return Compliance("age");
+        yield return Compliance("consent");
         yield return Dialog("collection", top.uiTileSelector.OnPressTileSelect);
         yield return Leaderboard("leaderboard-empty");
         var developer = World!.Root.FindInChildren<DeveloperOptionsPanel>(includeInactive: true);
@@ -90,7 +92,7 @@ public sealed class ScreenTour : Node
             developer.SetActive(false);
         }
         // The video loads on the ad service's own thread, in wall time: a fast machine steps frames quicker than it loads.
-        yield return ScreenWalk.Until(AdNetworkManager.Inst.IsEnableFullAVIBanner, 30f);
+        yield return Wait.Until(AdNetworkManager.Inst.IsEnableFullAVIBanner);
         top.objJewelTimeBonus.OnPressViewAD();
         yield return VideoCard("video-free-jewels", watch: false);
         yield return ScrollList(4);
@@ -131,6 +133,8 @@ public sealed class ScreenTour : Node
         yield return Wait.Seconds(0.3f);
         yield return Shot("tier-up");
         yield return Wait.Seconds(1.5f);
+        // The continue by video needs the next video loaded (in wall time) before the dialog's countdown runs.
+        yield return Wait.Until(AdNetworkManager.Inst.IsEnableFullAVIBanner);
         player.WrongRow = session.clearRow;
         yield return Wait.Until(() => PopupManager.Inst.CurrentPopup is UIPopupContinueGame);
         yield return Wait.Seconds(Settle);
@@ -152,7 +156,7 @@ public sealed class ScreenTour : Node
 
     private IEnumerator AfterFirstGame()
     {
-        yield return ScreenWalk.Until(() => BannerManager.Inst.OpenedBannerCount > 0 || PopupManager.Inst.CurrentPopup != null, 3f);
+        yield return ScreenWalk.UntilOrGameSeconds(() => BannerManager.Inst.OpenedBannerCount > 0 || PopupManager.Inst.CurrentPopup != null, 3f);
         if (BannerManager.Inst.OpenedBannerCount == 0)
         {
             // No quest was completed by this game: the banner a completed quest brings is shown for the first of today's.
@@ -236,10 +240,21 @@ public sealed class ScreenTour : Node
         yield return Wait.Seconds(0.3f);
     }
 
+    /// <summary>The age or the consent screen, over the lobby as a server that asks for it shows it.</summary>
+    private IEnumerator Compliance(string which)
+    {
+        var screen = ScreenWalk.ShowComplianceScreen(World!, which);
+        yield return Wait.Seconds(Settle);
+        yield return Shot(which);
+        screen.Destroy();
+        yield return Wait.Frame;
+    }
+
     private IEnumerator Leaderboard(string name)
     {
         UITopMenu.Inst.OnPressButtonRank();
-        yield return ScreenWalk.Until(() => World!.FindActive<PlayGamesScreen>() != null, 3f);
+        // The service signs the player in on its own thread first.
+        yield return Wait.Until(() => World!.FindActive<PlayGamesScreen>() != null);
         yield return Wait.Seconds(Settle);
         yield return Shot(name);
         World!.FindActive<PlayGamesScreen>()?.Close();
@@ -249,14 +264,16 @@ public sealed class ScreenTour : Node
     /// <summary>A rewarded video's card, shown at once; watched to its reward or closed early.</summary>
     private IEnumerator VideoCard(string name, bool watch)
     {
-        yield return ScreenWalk.Until(() => World!.FindActive<SponsoredVideoCard>() != null, 3f);
+        yield return Wait.Until(() => World!.FindActive<SponsoredVideoCard>() != null);
         yield return Wait.Seconds(1f);
         yield return Shot(name);
         if (watch)
         {
-            yield return ScreenWalk.Until(() => World!.FindActive<SponsoredVideoCard>() is not { RewardEarned: false }, 10f);
+            yield return Wait.Until(() => World!.FindActive<SponsoredVideoCard>() is not { RewardEarned: false });
         }
         World!.FindActive<SponsoredVideoCard>()?.Close();
+        // The service reports the reward or the cancel from its own thread.
+        yield return Wait.Until(() => !AdNetworkManager.Inst.IsVideoOutcomePending);
         yield return Wait.Seconds(Settle);
         PopupManager.Inst.Current<UIPopupRewardJewel>()?.OnEventClose();
         yield return Wait.Seconds(0.3f);

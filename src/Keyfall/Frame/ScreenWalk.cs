@@ -22,15 +22,25 @@ public static class ScreenWalk
     }
 
     /// <summary>
-    /// Waits for a condition, giving up after the given seconds of game time and of real time both:
-    /// the services answer on their own threads in real time, however fast a headless host steps.
+    /// Waits for something that may rightly never come (a banner only some games bring), giving up after
+    /// the given seconds of game time. What the services answer on their own threads is waited for
+    /// with <see cref="Wait.Until"/> and no limit: a busy machine answers late, never not at all.
     /// </summary>
-    public static WaitUntil Until(Func<bool> condition, float seconds)
+    public static WaitUntil UntilOrGameSeconds(Func<bool> condition, float seconds)
     {
         var clock = World.Current.Frame;
         var end = clock.Time + seconds;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        return Wait.Until(() => condition() || (clock.Time >= end && watch.Elapsed.TotalSeconds >= seconds));
+        return Wait.Until(() => condition() || clock.Time >= end);
+    }
+
+    /// <summary>Shows the age ("age") or the consent screen ("consent") as a server that asks for it would, answering nothing.</summary>
+    public static Node ShowComplianceScreen(World world, string which)
+    {
+        var layer = world.FindActive<ComplianceLayer>() ?? world.OverlayLayer.Add(new ComplianceLayer());
+        var config = PublisherConfig.Current;
+        return layer.Add<Node>(which == "age"
+            ? new PopupTevGoogleFamiliesPolicy { IsPreview = true, URLOutLinkForPP = config.PrivacyPolicyUrl, URLOutLinkForTS = config.TermsOfServiceUrl, CustomJapaneseFont = LocalizingStringManager.Inst.FontJapanese }
+            : new PopupNimbrelGDPR { IsPreview = true, URLOutLinkForPP = config.PrivacyPolicyUrl });
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Keyfall.Progress;
 
 namespace Keyfall.Game;
@@ -8,8 +9,9 @@ namespace Keyfall.Game;
 /// </summary>
 public static class GameProfile
 {
-    private static readonly Dictionary<int, string> TileSprites = new();
-    private static readonly Dictionary<int, string> LongSprites = new();
+    // Names made from the skin number alone, the same for every running game; two games may ask at once.
+    private static readonly ConcurrentDictionary<int, string> TileSprites = new();
+    private static readonly ConcurrentDictionary<int, string> LongSprites = new();
 
     /// <summary>The selected tile skin, from 1.</summary>
     public static int TileIndex => PlayerDataManager.Inst.TileIndex;
@@ -34,17 +36,12 @@ public static class GameProfile
     public static string LongTileSprite(int tileIndex) => SkinSprite(TileData.Inst.listLongTileSprite, LongSprites, tileIndex, "long");
 
     /// <summary>The skin's picture from the collection; a skin beyond its lists gets the picture name of the shared art scheme, made once.</summary>
-    private static string SkinSprite(List<string> sprites, Dictionary<int, string> made, int tileIndex, string kind)
+    private static string SkinSprite(List<string> sprites, ConcurrentDictionary<int, string> made, int tileIndex, string kind)
     {
         if (tileIndex >= 1 && tileIndex <= sprites.Count)
         {
             return sprites[tileIndex - 1];
         }
-        if (!made.TryGetValue(tileIndex, out var name))
-        {
-            name = "skins/" + Math.Max(1, tileIndex).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "_" + kind;
-            made[tileIndex] = name;
-        }
-        return name;
+        return made.GetOrAdd(tileIndex, static (index, part) => "skins/" + Math.Max(1, index).ToString("00", System.Globalization.CultureInfo.InvariantCulture) + "_" + part, kind);
     }
 }

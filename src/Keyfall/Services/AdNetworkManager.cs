@@ -64,6 +64,9 @@ public sealed class AdNetworkManager : ManagerSingleton<AdNetworkManager>
 
     public bool IsShowingVideo => rewardBasedVideo?.IsShowing ?? false;
 
+    /// <summary>True from a video's show until the game has handled how it ended (reward or cancel), which the service reports from its own thread.</summary>
+    public bool IsVideoOutcomePending { get; private set; }
+
     public void Init()
     {
         if (Service == null)
@@ -140,6 +143,7 @@ public sealed class AdNetworkManager : ManagerSingleton<AdNetworkManager>
         Log.Info("ShowFullAVIBanner Loaded");
         currentAdPlacement = placement;
         rewardBasedVideo!.Show();
+        IsVideoOutcomePending = true;
         eventAdClose = closeHandler;
         eventAdCancel = cancelHandler;
     }
@@ -157,6 +161,7 @@ public sealed class AdNetworkManager : ManagerSingleton<AdNetworkManager>
         readyRewardedVideoReward = false;
         readyRewardedVideoClosed = false;
         HandleShowResult(rewarded ? AdNetworkState.Rewarded : AdNetworkState.Closed);
+        IsVideoOutcomePending = false;
     }
 
     public void HandleShowResult(AdNetworkState result)

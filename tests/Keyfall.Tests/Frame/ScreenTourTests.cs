@@ -14,7 +14,7 @@ public sealed class ScreenTourTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Theory]
-    [InlineData(false, "title first-day-pile first-day-1-dailybonus first-day-2-rewardjewel first-day-3-dailybonus first-day-4-newsong lobby quests share credits options options-language collection " +
+    [InlineData(false, "title first-day-pile first-day-1-dailybonus first-day-2-rewardjewel first-day-3-dailybonus first-day-4-newsong lobby quests share credits options options-language age consent collection " +
         "leaderboard-empty developer-options video-free-jewels lobby-locked-songs loading-fade tutorial-1 tutorial-2 start-row-first-game play wrong-lane continue-free tier-up continue " +
         "video-continue bonus-time result-opening result quest-banner lobby-after-game leaderboard start-row result-long-title")]
     [InlineData(true, "title lobby play")]
@@ -36,7 +36,12 @@ public sealed class ScreenTourTests : IDisposable
         ads.InitDelay = TimeSpan.FromMilliseconds(5);
         ads.LoadDelay = TimeSpan.FromMilliseconds(10);
         ads.CallbackDelay = TimeSpan.FromMilliseconds(5);
+        var playGames = PlayServiceManager.Inst.Service!;
+        playGames.SignInDelay = TimeSpan.FromMilliseconds(5);
+        playGames.ReportDelay = TimeSpan.FromMilliseconds(5);
 
+        // The walk waits on the services' answers, which come in wall time on their threads: a frame gives
+        // them a moment, and the game-time budget is only there to end a walk that is stuck.
         var finished = host.StepUntil(() => { Thread.Sleep(0); return quit; }, 6000);
 
         var names = expected.Split(' ');

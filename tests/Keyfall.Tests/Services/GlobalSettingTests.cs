@@ -49,36 +49,22 @@ public class GlobalSettingTests
     {
         using var assets = new TempAssets();
         var path = assets.Write(BuildNumber.ResourceName, "Last Changed Rev: 1234\nLast Changed Date: 2026-12-01 10:20:30 +0000 (Tue, 01 Dec 2026)\n");
-        BuildNumber.AssetsFolder = assets.Folder;
-        BuildNumber.ClearCache();
-        try
-        {
-            Assert.Equal("1234", BuildNumber.GetSVNRevision());
-            Assert.Contains("2026", BuildNumber.GetSVNRevisionDate());
-            File.WriteAllText(path, "Last Changed Rev: 99\n");
-            Assert.Equal("1234", BuildNumber.GetSVNRevision());
-        }
-        finally
-        {
-            BuildNumber.AssetsFolder = null;
-            BuildNumber.ClearCache();
-        }
+        _ = new HeadlessHost(assetsFolder: assets.Folder);
+        Assert.Equal("1234", BuildNumber.GetSVNRevision());
+        Assert.Contains("2026", BuildNumber.GetSVNRevisionDate());
+        File.WriteAllText(path, "Last Changed Rev: 99\n");
+        Assert.Equal("1234", BuildNumber.GetSVNRevision());
+        // The next running game reads it again.
+        _ = new HeadlessHost(assetsFolder: assets.Folder);
+        Assert.Equal("99", BuildNumber.GetSVNRevision());
     }
 
     [Fact]
     public void No_revision_resource_gives_empty_texts()
     {
         using var assets = new TempAssets();
-        BuildNumber.AssetsFolder = assets.Folder;
-        BuildNumber.ClearCache();
-        try
-        {
-            Assert.Equal("", BuildNumber.GetSVNRevision());
-            Assert.Equal("", BuildNumber.GetSVNRevisionDate());
-        }
-        finally
-        {
-            BuildNumber.AssetsFolder = null;
-        }
+        _ = new HeadlessHost(assetsFolder: assets.Folder);
+        Assert.Equal("", BuildNumber.GetSVNRevision());
+        Assert.Equal("", BuildNumber.GetSVNRevisionDate());
     }
 }

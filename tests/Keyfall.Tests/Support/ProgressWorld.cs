@@ -1,5 +1,8 @@
 using System.Text.Json;
+using Keyfall.Chart;
+using Keyfall.Common;
 using Keyfall.Engine;
+using Keyfall.Frame;
 using Keyfall.Progress;
 using Keyfall.Services;
 
@@ -75,16 +78,26 @@ public sealed class ProgressWorld : IDisposable
         return Host;
     }
 
-    /// <summary>A new world with the managers the first-load scene sets up, in its order.</summary>
+    /// <summary>A new world with the managers the start-up makes, in its order.</summary>
     private HeadlessHost Start(int seed)
     {
         var host = new HeadlessHost(Settings, Clock, seed, _assets.Folder);
         // As the boot does, before any manager: this folder has no configuration file, so the defaults hold.
-        Keyfall.Common.GlobalSetting.LoadConfigData(_assets.Folder);
-        _ = AppEventManager.Inst;
-        _ = PlayerDataManager.Inst;
-        _ = TileData.Inst;
-        _ = QuestManager.Inst;
+        GlobalSetting.LoadConfigData(_assets.Folder);
+        // The managers progress code reaches, made as the start-up makes them and in its order, so none
+        // comes to life on first use (the order in which they listen and load would then be the test's).
+        var managers = host.World.Root.Add(new Node(KeyfallApp.ManagersNodeName));
+        managers.SetAsFirstSibling();
+        managers.Add(new LocalizingStringManager());
+        managers.Add(new PopupManager());
+        managers.Add(new UIManager());
+        managers.Add(new AppEventManager());
+        managers.Add(new PlayerDataManager());
+        managers.Add(new TileData());
+        managers.Add(new SongData());
+        managers.Add(new SongParser());
+        managers.Add(new QuestManager());
+        managers.Add(new AnalyticsServiceManager());
         return host;
     }
 
