@@ -16,8 +16,8 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     private static readonly XnaColor LetterboxColor = new(18, 12, 30);
     /// <summary>Time a frame may spend making textures of pictures read ahead; a picture drawn now is made at once whatever the budget.</summary>
     private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
-    /// <summary>The longest the window stays blank waiting for the first screen's pictures.</summary>
-    private static readonly TimeSpan FirstPicturesLimit = TimeSpan.FromSeconds(3);
+    /// <summary>The longest the window stays blank waiting for the first screen's pictures and texts.</summary>
+    private static readonly TimeSpan FirstContentLimit = TimeSpan.FromSeconds(3);
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameOptions _options;
     private readonly ISettingsStore _settings;
@@ -49,7 +49,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         // The font files are read and parsed on a loader thread while the window opens.
         _fonts = Task.Run(() => new FontLibrary(Path.Combine(_assets, "fonts")));
         _icon = Task.Run(() => WindowIcon.Read(Path.Combine(_assets, "images", "icon.png")));
-        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        var (width, height) = options.WindowSize ?? ScaledSize(ComfortSettings.StoredWindowScale(settings) / 100f);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = width,
@@ -65,6 +65,30 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     }
 
     private bool IsTour => _options.TourFolder != null;
+
+    /// <summary>The designed window size times the player's factor; a factor above one grows it no taller than nine tenths of the screen.</summary>
+    private static (int Width, int Height) ScaledSize(float factor)
+    {
+        var scale = factor;
+        if (factor > 1f)
+        {
+            var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            var most = screen.Height > 0 ? screen.Height * 0.9f / DefaultHeight : factor;
+            scale = Math.Min(factor, Math.Max(1f, most));
+        }
+        return ((int)Math.Round(DefaultWidth * scale), (int)Math.Round(DefaultHeight * scale));
+    }
+
+    /// <summary>The player chose another window size: the window takes it now, unless it fills the screen.</summary>
+    private void OnWindowScaleRequested(float factor)
+    {
+        if (_graphics.IsFullScreen)
+        {
+            return;
+        }
+        (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight) = ScaledSize(factor);
+        _graphics.ApplyChanges();
+    }
 
     public World World => _world;
 
@@ -106,6 +130,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _world.DigitsWanted += _renderer.WantDigits;
         _input = new DesktopInput(_world.Input, Window);
         _world.QuitRequested += Exit;
+        _world.WindowScaleRequested += OnWindowScaleRequested;
         _world.RestartRequested += () =>
         {
             RestartAsked = true;
@@ -143,7 +168,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         }
         _timing?.BeginUpdate();
         _input.Poll(Viewport(), IsActive);
-        _world.PicturesLoading = _textures.PicturesLeftOut;
+        _world.ContentLoading = _textures.PicturesLeftOut + _renderer.TextsLeftOut;
         _world.Step(IsTour ? 1f / 60f : (float)gameTime.ElapsedGameTime.TotalSeconds);
         _timing?.EndUpdate();
         _soundProbe?.OnFrame(_world);
@@ -160,9 +185,9 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _renderer.Begin(Viewport());
         _world.Draw(_renderer);
         _renderer.End();
-        // Until the first screen's pictures are in, frames show only the window's colour, as before the
-        // first frame: the first picture a player sees is whole, and no frame waits on the disk for it.
-        var showWorld = _firstFrameLogged || _textures.PicturesLeftOut == 0 || _startup.Elapsed > FirstPicturesLimit;
+        // Until the first screen's pictures and texts are in, frames show only the window's colour, as
+        // before the first frame: the first picture a player sees is whole, and no frame waits for it.
+        var showWorld = _firstFrameLogged || (_textures.PicturesLeftOut == 0 && _renderer.TextsLeftOut == 0) || _startup.Elapsed > FirstContentLimit;
         if (!showWorld)
         {
             GraphicsDevice.Clear(LetterboxColor);

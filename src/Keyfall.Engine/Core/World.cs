@@ -124,11 +124,11 @@ public sealed class World
     public event Action<string>? PictureWanted;
 
     /// <summary>
-    /// Pictures the last frame drawn had to leave out because the host was still reading them, as the
-    /// host counts them before each frame; a screen change keeps its cover up until they are in.
-    /// Always 0 headless.
+    /// Pictures and texts the last frame drawn had to leave out because the host was still making them
+    /// (reading a picture, rasterising a text's glyphs), as the host counts them before each frame; a
+    /// screen change keeps its cover up until they are in. Always 0 headless.
     /// </summary>
-    public int PicturesLoading { get; set; }
+    public int ContentLoading { get; set; }
 
     public void WantPicture(string? name)
     {
@@ -151,6 +151,11 @@ public sealed class World
     public event Action? QuitRequested;
 
     public void RequestQuit() => QuitRequested?.Invoke();
+
+    /// <summary>Raised when the game asks the window to take its designed size times this factor (the player's window size option).</summary>
+    public event Action<float>? WindowScaleRequested;
+
+    public void RequestWindowScale(float factor) => WindowScaleRequested?.Invoke(factor);
 
     /// <summary>Raised on the game thread when the player drops files on the window, with their paths.</summary>
     public event Action<IReadOnlyList<string>>? FilesDropped;
