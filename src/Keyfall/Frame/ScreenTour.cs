@@ -121,7 +121,8 @@ public sealed class ScreenTour : Node
         yield return Shot("play");
         player.WrongRow = session.clearRow;
         yield return Wait.Until(() => !session.isPlaying);
-        yield return Wait.Seconds(0.3f);
+        // The failed lane blinks in 0.2 s halves: the picture is taken in the middle of its second showing, the pop settled.
+        yield return Wait.Seconds(0.5f);
         yield return Shot("wrong-lane");
         yield return Wait.Until(() => PopupManager.Inst.CurrentPopup is UIPopupContinueGame);
         yield return Wait.Seconds(Settle);

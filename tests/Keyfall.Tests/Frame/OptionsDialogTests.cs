@@ -19,6 +19,25 @@ public sealed class OptionsDialogTests
     private static Node Row(PopupOption options, string name) => options.Rows.First(r => r.Name == name);
 
     [Fact]
+    public void Every_setting_shows_whole_in_a_panel_that_fits_the_window_and_ends_under_its_last_row()
+    {
+        using var game = LobbyGame.Start(new MemorySettingsStore());
+        var options = Open(game);
+        var list = options.Panel.Children.OfType<ScrollView>().Single().CanvasRect;
+        var panel = options.Panel.CanvasRect;
+        var window = game.World.Root.CanvasRect;
+        Assert.True(panel.Bottom >= window.Bottom && panel.Top <= window.Top, $"panel {panel} outside the window {window}");
+        foreach (var row in options.Rows)
+        {
+            var rect = row.CanvasRect;
+            Assert.True(rect.Top <= list.Top + 0.5f && rect.Bottom >= list.Bottom - 0.5f, $"{row.Name} {rect} cut by the list {list}");
+        }
+        // Without policy pages there are no links, so no blank band under the settings either.
+        var lowest = options.Rows.Min(r => r.CanvasRect.Bottom);
+        Assert.InRange(lowest - panel.Bottom, 0f, 80f);
+    }
+
+    [Fact]
     public void The_sound_switch_is_the_top_menus_switch_and_the_levels_are_heard_and_kept()
     {
         var store = new MemorySettingsStore();
