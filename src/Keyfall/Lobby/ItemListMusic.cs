@@ -13,7 +13,8 @@ namespace Keyfall.Lobby;
 public sealed class ItemListMusic : Node
 {
     private const float TextLeft = -240f;
-    private const float TextWidth = 330f;
+    // Ends 18 units short of the heart: a long title that ran right up to it looked as if it ran into it.
+    private const float TextWidth = 318f;
     private const float StepBadgeTextWidth = 235f;
     private static readonly Vector2 RowSize = new(680f, 144f);
     private static readonly Vector2 ControlPosition = new(250f, 0f);
