@@ -22,12 +22,14 @@ internal sealed class DesktopInput
     private readonly SdlMouseButtons? _buttons;
     private readonly (bool Down, int X, int Y)[] _buttonEvents = new (bool, int, int)[64];
     private readonly bool[] _keysHeld = new bool[KeyMap.Keys.Length];
+    private readonly GameWindow _window;
     private MouseState _lastMouse;
     private bool _mouseDown;
 
     public DesktopInput(InputSystem input, GameWindow window)
     {
         _input = input;
+        _window = window;
         _lastMouse = Mouse.GetState();
         _buttons = SdlMouseButtons.TryInstall();
         window.KeyDown += (_, e) => OnKey(e.Key, true);
@@ -80,6 +82,9 @@ internal sealed class DesktopInput
             _input.PushPointer(new PointerEvent(MousePointer, PointerPhase.Move, point));
             _input.PushScroll(wheel / 120f * WheelStep);
         }
+        var bounds = _window.ClientBounds;
+        var over = windowActive && !_mouseDown && mouse.X >= 0 && mouse.Y >= 0 && mouse.X < bounds.Width && mouse.Y < bounds.Height;
+        _input.PushHover(over ? point : null);
         _lastMouse = mouse;
     }
 

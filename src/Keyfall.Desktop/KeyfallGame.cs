@@ -49,7 +49,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         // The font files are read and parsed on a loader thread while the window opens.
         _fonts = Task.Run(() => new FontLibrary(Path.Combine(_assets, "fonts")));
         _icon = Task.Run(() => WindowIcon.Read(Path.Combine(_assets, "images", "icon.png")));
-        var (width, height) = options.WindowSize ?? (DefaultWidth, DefaultHeight);
+        var (width, height) = options.WindowSize ?? ScaledSize(ComfortSettings.StoredWindowScale(settings) / 100f);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = width,
@@ -65,6 +65,30 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     }
 
     private bool IsTour => _options.TourFolder != null;
+
+    /// <summary>The designed window size times the player's factor; a factor above one grows it no taller than nine tenths of the screen.</summary>
+    private static (int Width, int Height) ScaledSize(float factor)
+    {
+        var scale = factor;
+        if (factor > 1f)
+        {
+            var screen = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            var most = screen.Height > 0 ? screen.Height * 0.9f / DefaultHeight : factor;
+            scale = Math.Min(factor, Math.Max(1f, most));
+        }
+        return ((int)Math.Round(DefaultWidth * scale), (int)Math.Round(DefaultHeight * scale));
+    }
+
+    /// <summary>The player chose another window size: the window takes it now, unless it fills the screen.</summary>
+    private void OnWindowScaleRequested(float factor)
+    {
+        if (_graphics.IsFullScreen)
+        {
+            return;
+        }
+        (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight) = ScaledSize(factor);
+        _graphics.ApplyChanges();
+    }
 
     public World World => _world;
 
@@ -106,6 +130,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _world.DigitsWanted += _renderer.WantDigits;
         _input = new DesktopInput(_world.Input, Window);
         _world.QuitRequested += Exit;
+        _world.WindowScaleRequested += OnWindowScaleRequested;
         _world.RestartRequested += () =>
         {
             RestartAsked = true;

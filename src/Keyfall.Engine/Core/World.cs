@@ -152,6 +152,11 @@ public sealed class World
 
     public void RequestQuit() => QuitRequested?.Invoke();
 
+    /// <summary>Raised when the game asks the window to take its designed size times this factor (the player's window size option).</summary>
+    public event Action<float>? WindowScaleRequested;
+
+    public void RequestWindowScale(float factor) => WindowScaleRequested?.Invoke(factor);
+
     /// <summary>Raised on the game thread when the player drops files on the window, with their paths.</summary>
     public event Action<IReadOnlyList<string>>? FilesDropped;
 

@@ -16,7 +16,11 @@ public sealed class InputSystem
     private readonly Queue<float> _scrolls = new();
     private readonly Dictionary<int, Node> _captured = new();
     private readonly Dictionary<int, ScrollView> _scrollers = new();
+    private readonly Dictionary<int, Vector2> _held = new();
     private Vector2 _lastPointer;
+    private Vector2 _lastHeld;
+    private Vector2? _hover;
+    private Vector2? _hoverPushed;
 
     internal InputSystem(World world)
     {
@@ -37,6 +41,15 @@ public sealed class InputSystem
     public TextInput? FocusedText { get; set; }
 
     public void PushPointer(PointerEvent e) => _pointers.Enqueue(e);
+
+    /// <summary>Where the mouse rests over the window with no button down, or null once it left the window (or the window lost focus).</summary>
+    public void PushHover(Vector2? canvasPoint) => _hoverPushed = canvasPoint;
+
+    /// <summary>
+    /// The point the player points at now: the latest held touch or button, else the resting mouse;
+    /// null when nothing points (no touch down and no mouse over the window).
+    /// </summary>
+    public Vector2? PointingAt => _held.Count > 0 ? _lastHeld : _hover;
 
     public void PushKey(Key key, bool down) => _keys.Enqueue((key, down));
 
@@ -91,6 +104,7 @@ public sealed class InputSystem
 
     internal void Dispatch()
     {
+        _hover = _hoverPushed;
         while (_pointers.Count > 0)
         {
             DispatchPointer(_pointers.Dequeue());
@@ -139,6 +153,19 @@ public sealed class InputSystem
     private void DispatchPointer(PointerEvent e)
     {
         _lastPointer = e.CanvasPosition;
+        if (e.Phase == PointerPhase.Up)
+        {
+            _held.Remove(e.PointerId);
+            foreach (var still in _held.Values)
+            {
+                _lastHeld = still;
+            }
+        }
+        else
+        {
+            _held[e.PointerId] = e.CanvasPosition;
+            _lastHeld = e.CanvasPosition;
+        }
         if (!TouchEnabled)
         {
             // A press that began before the switch went off still gets its release, so nothing stays held.

@@ -12,8 +12,10 @@ namespace Keyfall.Frame;
 /// </summary>
 public sealed class KeyBindingsPage : Image
 {
-    private const float RowStep = 100f;
-    private const float FirstRowY = 300f;
+    private const float RowStep = 92f;
+    private const float FirstRowY = 310f;
+    private static readonly Color Waiting = Color.FromHex("#FFE08A");
+    private static readonly Color Taken = Color.FromHex("#FF9DBD");
 
     private readonly Button[] _buttons = new Button[KeyBindings.Actions.Length * KeyBindings.SlotsPerAction];
     private readonly Label _message;
@@ -34,13 +36,13 @@ public sealed class KeyBindingsPage : Image
             for (var slot = 0; slot < KeyBindings.SlotsPerAction; slot++)
             {
                 var index = a * KeyBindings.SlotsPerAction + slot;
-                var button = Add(UiKit.TextButton("Key" + action + slot, UiKit.ButtonStyle.Grey, "", new Vector2(170f, 80f), 30f));
-                button.Position = new Vector2(60f + slot * 185f, y);
+                var button = Add(UiKit.TextButton("Key" + action + slot, UiKit.ButtonStyle.Grey, "", new Vector2(160f, 76f), 30f));
+                button.Position = new Vector2(-5f + slot * 175f, y);
                 button.Clicked += () => Wait(index);
                 _buttons[index] = button;
             }
         }
-        _message = Add(new Label("Message") { Size = new Vector2(560f, 90f), Position = new Vector2(0f, FirstRowY - KeyBindings.Actions.Length * RowStep + 10f), FontSize = 26f, Color = UiKit.SoftInk, Wrap = true });
+        _message = Add(new Label("Message") { Size = new Vector2(560f, 90f), Position = new Vector2(0f, FirstRowY - KeyBindings.Actions.Length * RowStep - 10f), FontSize = 26f, Color = UiKit.SoftInk, Wrap = true });
         var reset = Add(UiKit.TextButton("BtnReset", UiKit.ButtonStyle.Blue, "Reset", new Vector2(240f, 84f), 32f, "KEYS_RESET"));
         reset.Position = new Vector2(0f, -panelSize.Y / 2f + 80f);
         reset.Clicked += OnReset;
@@ -99,7 +101,7 @@ public sealed class KeyBindingsPage : Image
         _waiting = index;
         KeyBindings.Inst.IsCapturing = true;
         SetText(_buttons[index], "...");
-        _buttons[index].FallbackColor = UiKit.Gold;
+        _buttons[index].Color = Waiting;
         _message.Text = Texts.Format("KEYS_PRESS", "Press a key for {0}. Esc cancels.", ActionName(KeyBindings.Actions[index / KeyBindings.SlotsPerAction]));
     }
 
@@ -114,6 +116,7 @@ public sealed class KeyBindingsPage : Image
         var index = _waiting;
         StopWaiting();
         var bindings = KeyBindings.Inst;
+        ShowKeys();
         if (key == Key.Escape)
         {
             _message.Text = "";
@@ -126,7 +129,7 @@ public sealed class KeyBindingsPage : Image
         else if (conflict is { } taken)
         {
             _message.Text = Texts.Format("KEYS_TAKEN", "{0} is already the key for {1}.", KeyNames.Of(key), ActionName(taken.Action));
-            KeyButton(taken.Action, taken.Slot).FallbackColor = UiKit.Pink;
+            KeyButton(taken.Action, taken.Slot).Color = Taken;
         }
         else
         {
@@ -163,7 +166,7 @@ public sealed class KeyBindingsPage : Image
         for (var i = 0; i < _buttons.Length; i++)
         {
             SetText(_buttons[i], KeyNames.Of(bindings.Get(KeyBindings.Actions[i / KeyBindings.SlotsPerAction], i % KeyBindings.SlotsPerAction)));
-            _buttons[i].FallbackColor = Color.FromHex("#E9E2F5");
+            _buttons[i].Color = Color.White;
         }
     }
 

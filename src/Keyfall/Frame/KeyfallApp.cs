@@ -50,6 +50,7 @@ public static class KeyfallApp
         managers.Add(new TileData());
         managers.Add(new KeyBindings());
         managers.Add(new TimingOffsets());
+        managers.Add(new ComfortSettings());
         managers.Add(new OwnSongs { DataFolder = dataFolder });
         managers.Add(new SongData());
         managers.Add(new SongParser());

@@ -7,7 +7,7 @@ namespace Keyfall.Frame;
 
 /// <summary>
 /// The options dialog: the settings a player expects (sound on or off, the piano's and the other
-/// sounds' levels, the language, the keys, the timing), one card each in a list that scrolls when it outgrows the dialog,
+/// sounds' levels, the language, the keys, the timing, the comfort options, the song previews), one card each in a list that scrolls when it outgrows the dialog,
 /// and the two policy links at the bottom. A new setting is one more <see cref="AddRow"/> call.
 /// </summary>
 public sealed class PopupOption : Popup
@@ -54,6 +54,11 @@ public sealed class PopupOption : Popup
         KeyPage.SetActive(false);
         _keys = AddRow(OptionRow.Action("Keys", "ui/option_keys", "OPTION_KEYS", "Keys", LaneKeys(), () => KeyPage.SetActive(true)));
         _timing = AddRow(OptionRow.Action("Timing", "ui/option_timing", "OPTION_TIMING", "Timing", TimingText(), OpenTiming));
+        var comfort = ComfortSettings.Inst;
+        AddRow(OptionRow.Switch("GentleFlashes", "ui/option_flashes", "OPTION_GENTLE_FLASHES", "Gentle flashes", comfort.GentleFlashes, comfort.SetGentleFlashes));
+        AddRow(OptionRow.Switch("HighContrast", "ui/option_contrast", "OPTION_HIGH_CONTRAST", "High contrast", comfort.HighContrast, comfort.SetHighContrast));
+        AddRow(OptionRow.Switch("SongPreviews", "ui/option_piano", "OPTION_SONG_PREVIEWS", "Song previews", comfort.SongPreviews, comfort.SetSongPreviews));
+        WindowSize = AddRow(OptionRow.Action("WindowSize", "ui/option_size", "OPTION_WINDOW_SIZE", "Window size", comfort.WindowScalePercent + "%", OnWindowSize));
 
         // The language and key pages lie over everything else of the panel.
         Languages.SetAsLastSibling();
@@ -67,6 +72,9 @@ public sealed class PopupOption : Popup
 
     /// <summary>The page of the twelve languages, opened from the language setting.</summary>
     public LanguagePicker Languages { get; }
+
+    /// <summary>The window's size as a share of its designed size; each press takes the next.</summary>
+    public OptionRow WindowSize { get; }
 
     /// <summary>The page of keys, opened from the keys setting.</summary>
     public KeyBindingsPage KeyPage { get; }
@@ -128,6 +136,15 @@ public sealed class PopupOption : Popup
         if (_keys.Control.FindChild("Text") is Label label)
         {
             label.Text = LaneKeys();
+        }
+    }
+
+    private void OnWindowSize()
+    {
+        var percent = ComfortSettings.Inst.NextWindowScale();
+        if (WindowSize.Control.FindChild("Text") is Label label)
+        {
+            label.Text = percent + "%";
         }
     }
 

@@ -20,6 +20,8 @@ public sealed class TimingScreen : Popup
     /// <summary>A high, short piano note: its start is easy to hear.</summary>
     public const string ClickNote = "C6";
 
+    private static readonly Color Chosen = Color.FromHex("#8FF0C0");
+
     private readonly Image _ring;
     private readonly Label _how;
     private readonly Label _result;
@@ -40,7 +42,7 @@ public sealed class TimingScreen : Popup
     {
         var panel = Add(UiKit.DialogPanel("Panel", new Vector2(640f, 1040f)));
         panel.Add(UiKit.Text("Title", "Timing", new Vector2(520f, 80f), 46f, UiKit.Ink, "Display", "TIMING_TITLE")).Position = new Vector2(0f, 440f);
-        _sound = panel.Add(UiKit.TextButton("BtnSound", UiKit.ButtonStyle.Green, "Sound", new Vector2(250f, 84f), 32f, "TIMING_SOUND"));
+        _sound = panel.Add(UiKit.TextButton("BtnSound", UiKit.ButtonStyle.Grey, "Sound", new Vector2(250f, 84f), 32f, "TIMING_SOUND"));
         _sound.Position = new Vector2(-135f, 340f);
         _sound.Clicked += () => Choose(sound: true);
         _picture = panel.Add(UiKit.TextButton("BtnPicture", UiKit.ButtonStyle.Grey, "Picture", new Vector2(250f, 84f), 32f, "TIMING_PICTURE"));
@@ -158,13 +160,13 @@ public sealed class TimingScreen : Popup
         _soundMode = sound;
         _running = false;
         _measured = null;
-        _sound.FallbackColor = sound ? UiKit.Mint : Color.FromHex("#E9E2F5");
-        _picture.FallbackColor = sound ? Color.FromHex("#E9E2F5") : UiKit.Mint;
+        _sound.Color = sound ? Chosen : Color.White;
+        _picture.Color = sound ? Color.White : Chosen;
         _how.Text = sound
             ? Texts.Get("TIMING_SOUND_HOW", "Tap the pad (or a lane key) with each click you hear.")
             : Texts.Get("TIMING_PICTURE_HOW", "Tap the pad (or a lane key) each time the ring lights up.");
         _result.Text = "";
-        _save.Interactable = false;
+        SetSaveable(false);
     }
 
     private void Begin()
@@ -176,7 +178,7 @@ public sealed class TimingScreen : Popup
         _nextBeat = 0;
         _measured = null;
         _running = true;
-        _save.Interactable = false;
+        SetSaveable(false);
         _result.Text = Texts.Get("TIMING_LISTEN", "Four beats to get the swing of it, then tap along\u2026");
     }
 
@@ -192,7 +194,7 @@ public sealed class TimingScreen : Popup
         _result.Text = offset >= 0
             ? Texts.Format("TIMING_RESULT_LATE", "Your taps come {0} ms after the beat.", offset)
             : Texts.Format("TIMING_RESULT_EARLY", "Your taps come {0} ms before the beat: no offset is needed.", -offset);
-        _save.Interactable = true;
+        SetSaveable(true);
     }
 
     private void Save()
@@ -204,8 +206,14 @@ public sealed class TimingScreen : Popup
         UISound.Play(UISound.Click);
         var offsets = TimingOffsets.Inst;
         offsets.Set(_soundMode ? offset : offsets.AudioMs, _soundMode ? offsets.VisualMs : offset);
-        _save.Interactable = false;
+        SetSaveable(false);
         ShowCurrent();
+    }
+
+    private void SetSaveable(bool saveable)
+    {
+        _save.Interactable = saveable;
+        _save.Opacity = saveable ? 1f : 0.45f;
     }
 
     private void ShowCurrent()

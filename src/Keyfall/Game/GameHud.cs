@@ -25,11 +25,20 @@ public sealed class GameHud
     private readonly Image[] _starSlots = new Image[3];
     private readonly Image[] _crownSlots = new Image[3];
 
+    public const float GentleGlow = 0.35f;
+    public const float GentleFadeSeconds = 3f;
+
     public GameHud(Node screen)
     {
         ImgBG = screen.Add(new Image("ImgBG", GameLook.Background(0)) { Size = World.CanvasSize, Mode = ImageMode.Cover, FallbackColor = GameLook.BackgroundColor(0) });
         ImgTierChageEffectBG = screen.Add(new Image("ImgTierChageEffectBG", GameLook.Background(1)) { Size = World.CanvasSize, Mode = ImageMode.Cover, FallbackColor = GameLook.BackgroundColor(1) });
         ImgTierChageEffectBG.SetActive(false);
+        if (ComfortSettings.Inst.HighContrast)
+        {
+            // A plain white board: the tiles are what the player reads, and nothing behind them moves.
+            ImgBG.Sprite = null;
+            ImgBG.FallbackColor = GameLook.HighContrastBoard;
+        }
         Overlay = new Node("Hud") { Size = World.CanvasSize };
         textScore = Overlay.Add(new Label("textScore", "0")
         {
@@ -175,9 +184,10 @@ public sealed class GameHud
         owner.PlayEffectGetJewel();
         ShowTierSlots(crowns: tier > 2);
         Image effect;
+        var comfort = ComfortSettings.Inst;
         if (tier <= 2)
         {
-            if (tier < arraySpriteBG.Length)
+            if (tier < arraySpriteBG.Length && !comfort.HighContrast)
             {
                 owner.StartRoutine(ProcessFadeBG(tier, christmas));
             }
@@ -193,6 +203,8 @@ public sealed class GameHud
             ObjTierCrown[tier % 3].SetActive(true);
             effect = _crownEffects[tier % 3];
         }
+        // Gentle flashes: the tier's glow is a soft one.
+        effect.Opacity = comfort.GentleFlashes ? GentleGlow : 1f;
         effect.SetActive(true);
         yield return Wait.Seconds(1f);
         effect.SetActive(false);
@@ -214,19 +226,20 @@ public sealed class GameHud
         }
     }
 
-    /// <summary>Cross-fades the background to the picture of a star tier over one second.</summary>
+    /// <summary>Cross-fades the background to the picture of a star tier over one second (three with gentle flashes).</summary>
     public IEnumerator ProcessFadeBG(int tier, bool christmas)
     {
         var sprite = GetCurrentPeriodEventBGSprite(tier, christmas);
         var fallback = GameLook.BackgroundColor(tier + 1);
-        Tween.Fade(ImgBG, 0.5f, 1f);
+        var seconds = ComfortSettings.Inst.GentleFlashes ? GentleFadeSeconds : 1f;
+        Tween.Fade(ImgBG, 0.5f, seconds);
         ImgTierChageEffectBG.Sprite = sprite;
         ImgTierChageEffectBG.FallbackColor = fallback;
         ImgTierChageEffectBG.Color = Color.White;
         ImgTierChageEffectBG.Opacity = 0.5f;
         ImgTierChageEffectBG.SetActive(true);
-        Tween.Fade(ImgTierChageEffectBG, 1f, 1f);
-        yield return Wait.Seconds(1f);
+        Tween.Fade(ImgTierChageEffectBG, 1f, seconds);
+        yield return Wait.Seconds(seconds);
         ImgBG.KillTweens();
         ImgBG.Sprite = sprite;
         ImgBG.FallbackColor = fallback;

@@ -20,6 +20,11 @@ public static class GameLook
     public static readonly Color FailBlink = Color.FromHex("#FF5A78");
     public static readonly Color RightHit = new(0.6f, 0.62f, 0.7f, 0.4f);
     public static readonly Color LaneDivider = Color.FromHex("#00000030");
+
+    /// <summary>High contrast: black tiles on a white board with dark lane lines.</summary>
+    public static readonly Color HighContrastTile = Color.FromHex("#000000");
+    public static readonly Color HighContrastBoard = Color.FromHex("#FFFFFF");
+    public static readonly Color HighContrastDivider = Color.FromHex("#000000A0");
     public static readonly Color ScoreText = Color.FromHex("#FF4D6D");
     public static readonly Color StartNormal = Color.FromHex("#138068");
     public static readonly Color StartEndless = Color.FromHex("#7246D6");

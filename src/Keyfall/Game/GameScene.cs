@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keyfall.Common;
 using Keyfall.Engine;
 
 namespace Keyfall.Game;
@@ -27,9 +28,12 @@ public static class GameScene
         var hud = new GameHud(root);
         // The dividers lie on the background, beneath the rows, so they never cross a tile or a start button.
         var lane = canvas.X / 4f;
+        var contrast = ComfortSettings.Inst.HighContrast;
         for (var i = 1; i < 4; i++)
         {
-            root.Add(new Image("LaneDivider" + i, "game/lane_divider") { Size = new Vector2(3f, canvas.Y), Position = new Vector2(lane * i - canvas.X / 2f, 0f), FallbackColor = GameLook.LaneDivider });
+            root.Add(contrast
+                ? new Image("LaneDivider" + i) { Size = new Vector2(3f, canvas.Y), Position = new Vector2(lane * i - canvas.X / 2f, 0f), FallbackColor = GameLook.HighContrastDivider }
+                : new Image("LaneDivider" + i, "game/lane_divider") { Size = new Vector2(3f, canvas.Y), Position = new Vector2(lane * i - canvas.X / 2f, 0f), FallbackColor = GameLook.LaneDivider });
         }
         var playArea = root.Add(new Node("PlayArea") { Size = canvas, Pivot = new Vector2(0.5f, 0f), Position = new Vector2(0f, -canvas.Y / 2f), ClipChildren = true });
         var container = playArea.Add(new Node("tileRowContainer"));

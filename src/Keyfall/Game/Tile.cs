@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keyfall.Chart;
+using Keyfall.Common;
 using Keyfall.Engine;
 
 namespace Keyfall.Game;
@@ -472,8 +473,9 @@ public sealed class Tile : Node
             SetPictureShown(_blinkEndsShown);
             return;
         }
+        // With gentle flashes the failed tile stays lit for the blink's time instead of blinking.
         var inCycle = _blinkElapsed % (2f * BlinkHalfCycle);
-        SetPictureShown(inCycle < BlinkHalfCycle);
+        SetPictureShown(inCycle < BlinkHalfCycle || ComfortSettings.Inst.GentleFlashes);
     }
 
     private void SetPictureShown(bool shown)
@@ -485,10 +487,12 @@ public sealed class Tile : Node
         }
     }
 
+    /// <summary>A tile's picture; with high contrast a tile to play is plain black, whatever the skin.</summary>
     private void SetPicture(string? sprite, Color fallback)
     {
-        tileImage.Sprite = sprite;
-        tileImage.FallbackColor = fallback;
+        var plain = ComfortSettings.Inst.HighContrast && (fallback == GameLook.ShortTile || fallback == GameLook.LongTile);
+        tileImage.Sprite = plain ? null : sprite;
+        tileImage.FallbackColor = plain ? GameLook.HighContrastTile : fallback;
     }
 
     /// <summary>Grows the track's child list once, here, so a long tile's first sound spots allocate nothing during play.</summary>

@@ -28,6 +28,8 @@ public sealed class ItemListMusic : Node
         Size = RowSize;
         Add(new Image("Back", "ui/song_row") { Size = RowSize, Mode = ImageMode.Sliced, SliceBorder = 32f, FallbackColor = Color.FromHex("#FFF4FA"), CornerRadius = 30f });
         textIndex = Add(new Label("Index") { Size = new Vector2(80f, 80f), Position = new Vector2(-296f, 0f), Font = "Display", FontSize = 40f, Color = UiKit.Pink });
+        PreviewNote = Add(new Image("PreviewNote", "ui/preview_note") { Size = new Vector2(64f, 64f), Position = textIndex.Position, FallbackColor = UiKit.Pink });
+        PreviewNote.SetActive(false);
         musicTitle = Add(new Label("Title") { Size = new Vector2(330f, 56f), Position = new Vector2(-75f, 26f), FontSize = 34f, Color = UiKit.Ink, Align = TextAlign.Left });
         musicComposer = Add(new Label("Composer") { Size = new Vector2(330f, 40f), Position = new Vector2(-75f, -14f), FontSize = 24f, Color = UiKit.SoftInk, Align = TextAlign.Left });
         StarBadge = Add(new Image("StarBadge") { Size = new Vector2(120f, 40f), Position = new Vector2(-180f, -48f), FallbackColor = new Color(1f, 0.79f, 0.24f, 0.22f), CornerRadius = 20f });
@@ -71,6 +73,9 @@ public sealed class ItemListMusic : Node
     }
 
     public Label textIndex { get; }
+
+    /// <summary>Shown in place of the number while the row's song is heard as a preview.</summary>
+    public Image PreviewNote { get; }
 
     public Label musicTitle { get; }
 
@@ -142,6 +147,7 @@ public sealed class ItemListMusic : Node
         }
         Index = index;
         this.tabMenu = tabMenu;
+        ShowPreview(false);
         var songs = SongData.Inst;
         if (!songs.TryGetSong(index, out var song))
         {
@@ -296,6 +302,14 @@ public sealed class ItemListMusic : Node
             IsPlayPulsing = false;
             BtnPlay.Scale = Vector2.One;
         }
+    }
+
+    /// <summary>Marks the row as the one heard now: a note stands in for its number.</summary>
+    public void ShowPreview(bool on)
+    {
+        PreviewNote.SetActive(on);
+        PreviewNote.Scale = Vector2.One;
+        textIndex.SetActive(!on);
     }
 
     public void OnPressButtonPlay()

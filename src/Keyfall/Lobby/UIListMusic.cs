@@ -195,6 +195,37 @@ public sealed class UIListMusic : Node, IEventDynamicScrollRect
         return null;
     }
 
+    /// <summary>
+    /// The row of a song under a canvas point, when this list shows and nothing (a dialog, say) lies over
+    /// it there; null otherwise. Allocates nothing, so the lobby can ask it every frame.
+    /// </summary>
+    public ItemListMusic? RowAt(Vector2 canvasPoint)
+    {
+        if (!ActiveInHierarchy || World == null || !_scroll.CanvasRect.Contains(canvasPoint))
+        {
+            return null;
+        }
+        var hit = World.Input.HitTest(canvasPoint);
+        while (hit != null && hit != _scroll)
+        {
+            hit = hit.Parent;
+        }
+        if (hit == null)
+        {
+            return null;
+        }
+        var slots = content.Children;
+        for (var i = 0; i < slots.Count; i++)
+        {
+            if (slots[i].ActiveSelf && slots[i].FindChild("ItemListMusic") is ItemListMusic { ActiveSelf: true, IsDestroyed: false, music: not null } row
+                && row.CanvasRect.Contains(canvasPoint))
+            {
+                return row;
+            }
+        }
+        return null;
+    }
+
     private void OnOwnSongsChanged() => Refresh();
 
     /// <summary>Refills the slot that left the view for list item <paramref name="index"/> (a song, the closing row, or the spare).</summary>

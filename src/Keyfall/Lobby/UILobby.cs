@@ -77,7 +77,11 @@ public sealed class UILobby : Node
         scenery.Add(new UIActivateByPeriodEvent(PeriodEvent.Christmas));
         ObjCrossPromotionIcon = Add(CrossPromotionBanner());
         Add(new BannerManager());
+        Preview = Add(new SongPreview(MusicList, LikeList, MineList));
     }
+
+    /// <summary>Plays the opening of the song row the player rests on.</summary>
+    public SongPreview Preview { get; }
 
     public Toggle[] ToggleTabMenu { get; }
 

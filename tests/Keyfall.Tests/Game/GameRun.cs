@@ -19,7 +19,7 @@ internal sealed class GameRun : IDisposable
 
     private readonly string _assets;
 
-    private GameRun(string fixture, float frameSeconds, int? bestTier, int seed, string? songText = null, bool firstPlayer = false)
+    private GameRun(string fixture, float frameSeconds, int? bestTier, int seed, string? songText = null, bool firstPlayer = false, Action<World>? prepare = null)
     {
         _assets = Path.Combine(Path.GetTempPath(), "keyfall-game-" + Guid.NewGuid().ToString("N"));
         if (songText != null)
@@ -36,6 +36,7 @@ internal sealed class GameRun : IDisposable
         Host = new HeadlessHost(seed: seed, assetsFolder: _assets) { FrameSeconds = frameSeconds };
         // A returning player: a first-time player's first game hides the endless button.
         World.Settings.SetInt(PlayerDataManager.KEY_FIRST_PLAY, firstPlayer ? 1 : 0);
+        prepare?.Invoke(World);
         GameScene.Register(World);
         Catalogue = SongData.Inst;
         var songPath = Path.IsPathRooted(fixture) ? fixture : FixtureFiles.PathOf(fixture);
@@ -70,8 +71,9 @@ internal sealed class GameRun : IDisposable
 
     public int Ended { get; private set; }
 
-    public static GameRun Start(string fixture = "short-song.json", float frameSeconds = 0.05f, int? bestTier = null, int seed = 1, bool firstPlayer = false) =>
-        new(fixture, frameSeconds, bestTier, seed, firstPlayer: firstPlayer);
+    /// <param name="prepare">Runs on the fresh world before the game scene is built (stored options, say).</param>
+    public static GameRun Start(string fixture = "short-song.json", float frameSeconds = 0.05f, int? bestTier = null, int seed = 1, bool firstPlayer = false, Action<World>? prepare = null) =>
+        new(fixture, frameSeconds, bestTier, seed, firstPlayer: firstPlayer, prepare: prepare);
 
     /// <summary>A run of a song written in the test.</summary>
     public static GameRun StartSong(string songText, float frameSeconds = 0.05f) => new("", frameSeconds, null, 1, songText);

@@ -31,6 +31,7 @@ internal static class UiArt
         w.Write("ui/heart_off", 112, 112, c => IconPainter.Fitted(c, 112, 112, i => IconPainter.Heart(i, false)));
         w.Write("ui/lock", 112, 128, c => IconPainter.Fitted(c, 112, 128, IconPainter.Lock, 0.95f));
         w.Write("ui/check", 96, 96, c => IconPainter.Fitted(c, 96, 96, i => IconPainter.Check(i, Palette.Green)));
+        w.Write("ui/preview_note", 96, 96, c => IconPainter.Fitted(c, 96, 96, i => IconPainter.MusicNote(i, -8f, 0f, 100f, Palette.PinkDeep)));
         w.Write("ui/gift", 128, 128, c => IconPainter.Fitted(c, 128, 128, IconPainter.Gift));
         w.Write("ui/play_video", 128, 128, c => IconPainter.Fitted(c, 128, 128, IconPainter.PlayVideo));
         w.Write("ui/free_jewel", 128, 128, FreeJewel);
