@@ -14,8 +14,9 @@ public sealed class PopupOption : Popup
 {
     private const float PanelWidth = 640f;
     private const float RowGap = 14f;
-    // Seven settings show whole; an eighth scrolls. The panel then stands about 1,050 high of the canvas's 1,280.
-    private const float MaxListHeight = 860f;
+    // Seven settings show whole and half of an eighth, so a longer list plainly scrolls; the panel then
+    // stands about 1,100 high of the canvas's 1,280 (1,210 with the policy links).
+    private const float MaxListHeight = 7f * (OptionRow.Height + RowGap) + OptionRow.Height / 2f;
     private const float TitleSpace = 150f;
     private const float LinkSpace = 150f;
     private const float BottomMargin = 40f;
