@@ -174,7 +174,12 @@ public sealed class SoundPlayer
         }
     }
 
-    private string? FindFile(string name)
+    /// <summary>Reads and decodes the clip of that name from a sound folder, on any thread; null when there is none or it cannot be read.</summary>
+    public static PcmClip? ReadClip(string folder, string name) => FindFile(folder, name) is { } path ? Decode(name, path) : null;
+
+    private string? FindFile(string name) => FindFile(_folder, name);
+
+    private static string? FindFile(string folder, string name)
     {
         if (name.Length == 0 || name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains(".."))
         {
@@ -182,7 +187,7 @@ public sealed class SoundPlayer
         }
         foreach (var extension in Extensions)
         {
-            var path = Path.Combine(_folder, name + extension);
+            var path = Path.Combine(folder, name + extension);
             if (File.Exists(path))
             {
                 return path;

@@ -38,8 +38,11 @@ public sealed class OwnSongImport : ManagerSingleton<OwnSongImport>
         _waiting.Enqueue(path);
     }
 
-    /// <summary>Reads a file into a song as the game will play it, or says why it cannot be one. Runs on any thread.</summary>
-    public static Outcome Read(string path)
+    /// <summary>
+    /// Reads a file into a song as the game will play it, or says why it cannot be one; the song's notes
+    /// are levelled like the catalogue's from the clips in <paramref name="soundFolder"/>. Runs on any thread.
+    /// </summary>
+    public static Outcome Read(string path, string soundFolder)
     {
         var fileName = Path.GetFileName(path);
         if (Array.IndexOf(Extensions, Path.GetExtension(path).ToLowerInvariant()) < 0)
@@ -55,7 +58,7 @@ public sealed class OwnSongImport : ManagerSingleton<OwnSongImport>
                 Log.Warn("own song " + fileName + " arranged but not playable : " + chart.Error);
                 return new Outcome(fileName, null, ImportProblem.Unplayable);
             }
-            return new Outcome(fileName, song, ImportProblem.Unplayable);
+            return new Outcome(fileName, Levelled(song, chart, soundFolder), ImportProblem.Unplayable);
         }
         catch (SongImportException ex)
         {
@@ -68,6 +71,20 @@ public sealed class OwnSongImport : ManagerSingleton<OwnSongImport>
             Log.Warn("own song import failed : " + fileName + " : " + ex);
             return new Outcome(fileName, null, ImportProblem.Unplayable);
         }
+    }
+
+    /// <summary>
+    /// The song with the note level ("gain") that puts it at the catalogue's loudness: without it a
+    /// player's song plays several dB louder than the songs around it. Unchanged when no clip sounds.
+    /// </summary>
+    private static ImportedSong Levelled(ImportedSong song, Chart.SongChart chart, string soundFolder)
+    {
+        if (SongLevel.Estimate(chart, soundFolder) is not { } gain)
+        {
+            return song;
+        }
+        song.Chart.GainDb = gain;
+        return song with { SongFile = SongFileWriter.Write(song.Chart) };
     }
 
     /// <summary>The player's words for why a file was refused.</summary>
@@ -115,7 +132,8 @@ public sealed class OwnSongImport : ManagerSingleton<OwnSongImport>
         if (_running == null && _waiting.Count > 0)
         {
             var path = _waiting.Dequeue();
-            _running = Task.Run(() => Read(path));
+            var sounds = (World ?? Engine.World.Current).Sound.Folder;
+            _running = Task.Run(() => Read(path, sounds));
             ShowProgress(Path.GetFileName(path));
         }
         else if (_running == null && _progress != null)

@@ -107,6 +107,32 @@ public sealed class OwnSongTests : IDisposable
     }
 
     [Fact]
+    public void AnOwnSongIsLevelledLikeTheCatalogueFromTheGamesOwnClips()
+    {
+        var sounds = Path.Combine(Keyfall.Tools.Songs.ImportAllCommand.FindRoot(), "assets", "sounds");
+        var store = new MemorySettingsStore();
+        using var game = LobbyGame.Start(store, dataFolder: Data, assets: a =>
+        {
+            Directory.CreateDirectory(Path.Combine(a.Folder, "sounds"));
+            foreach (var clip in Directory.GetFiles(sounds, "*.ogg"))
+            {
+                File.Copy(clip, Path.Combine(a.Folder, "sounds", Path.GetFileName(clip)));
+            }
+        });
+        Drop(game, Source("evening.abc", System.Text.Encoding.UTF8.GetBytes(Abc)));
+
+        var stored = File.ReadAllText(Assert.Single(Directory.GetFiles(MineFolder)));
+        var chart = ChartBuilder.Build(stored, new SeededRandom(1), Array.Empty<int>());
+        // A plain tune on the shaped clips is louder than the catalogue's -17 LUFS, so its notes come down.
+        Assert.InRange(chart.NoteGainDb, -9, -1);
+        Assert.Equal(SongLevel.Estimate(chart, sounds), chart.NoteGainDb);
+
+        // Without clips to hear there is nothing to level by: the song is kept as it was arranged.
+        var unheard = OwnSongImport.Read(Source("again.abc", System.Text.Encoding.UTF8.GetBytes(Abc)), Path.Combine(_folder, "no-sounds"));
+        Assert.DoesNotContain("\"gain\"", unheard.Song!.SongFile);
+    }
+
+    [Fact]
     public void ASongIsRemovedOnlyWhenThePlayerSaysSoAndStaysRemoved()
     {
         var store = new MemorySettingsStore();

@@ -120,7 +120,7 @@ public static class ImportAllCommand
             Parallel.For(0, charts.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i =>
             {
                 var (file, chart) = charts[i];
-                var gain = Audio.SongLevel.Measure(file, File.ReadAllText(file), out var error);
+                var gain = Audio.RenderedSongLevel.Measure(file, File.ReadAllText(file), out var error);
                 if (gain == null)
                 {
                     errors[i] = Path.GetFileName(file) + ": FAILED to play for its level: " + error;

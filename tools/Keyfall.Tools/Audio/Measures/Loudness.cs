@@ -1,50 +1,16 @@
+using Keyfall.Engine;
+
 namespace Keyfall.Tools.Audio.Measures;
 
 /// <summary>
-/// Programme loudness by the EBU R128 measure (ITU-R BS.1770): K-weighted, 400 ms blocks overlapping by
-/// three quarters, an absolute gate at -70 LUFS and a relative gate 10 LU under the gated mean. A mono
-/// clip counts as one channel, which is also what the game's equal-power centring of it sums to.
-/// Clips shorter than a block are measured as one block.
+/// Loudness of clips being made, by the EBU R128 measure the game itself uses
+/// (<see cref="LoudnessMeter"/>). A mono clip counts as one channel, which is also what the game's
+/// equal-power centring of it sums to.
 /// </summary>
 public static class Loudness
 {
-    private const double BlockSeconds = 0.4;
-    private const double StepSeconds = 0.1;
-    private const double AbsoluteGate = -70;
-    private const double RelativeGate = -10;
-
     /// <summary>Integrated loudness in LUFS; -200 for silence.</summary>
-    public static double Integrated(AudioClip clip)
-    {
-        var weighted = clip.Channels.Select(c => KWeighted(c, clip.SampleRate)).ToArray();
-        var block = Math.Min(clip.Length, (int)(BlockSeconds * clip.SampleRate));
-        if (block == 0)
-        {
-            return -200;
-        }
-        var step = Math.Max(1, (int)(StepSeconds * clip.SampleRate));
-        var powers = new List<double>();
-        for (var start = 0; start + block <= clip.Length; start += step)
-        {
-            double sum = 0;
-            foreach (var channel in weighted)
-            {
-                for (var i = start; i < start + block; i++)
-                {
-                    sum += channel[i] * channel[i];
-                }
-            }
-            powers.Add(sum / block);
-        }
-        var gated = powers.Where(p => ToLufs(p) > AbsoluteGate).ToList();
-        if (gated.Count == 0)
-        {
-            return -200;
-        }
-        var threshold = ToLufs(gated.Average()) + RelativeGate;
-        var kept = gated.Where(p => ToLufs(p) > threshold).ToList();
-        return ToLufs(kept.Count > 0 ? kept.Average() : gated.Average());
-    }
+    public static double Integrated(AudioClip clip) => LoudnessMeter.Integrated(clip.Channels, clip.SampleRate);
 
     /// <summary>
     /// How much quieter the clip gets played through one speaker: stereo loudness minus the loudness
@@ -63,44 +29,5 @@ public static class Loudness
             folded[i] = (clip.Channels[0][i] + clip.Channels[1][i]) * 0.70710677f;
         }
         return Integrated(clip) - Integrated(AudioClip.Mono(clip.SampleRate, folded));
-    }
-
-    private static double ToLufs(double meanSquare) => meanSquare > 0 ? -0.691 + 10 * Math.Log10(meanSquare) : -200;
-
-    /// <summary>The two K-weighting stages (a high shelf for the head, a high-pass), designed for any rate.</summary>
-    private static double[] KWeighted(float[] samples, int rate)
-    {
-        var k = Math.Tan(Math.PI * 1681.974450955533 / rate);
-        var q = 0.7071752369554196;
-        var vh = Math.Pow(10, 3.999843853973347 / 20);
-        var vb = Math.Pow(vh, 0.4996667741545416);
-        var a0 = 1 + k / q + k * k;
-        var shelf = new[] { (vh + vb * k / q + k * k) / a0, 2 * (k * k - vh) / a0, (vh - vb * k / q + k * k) / a0, 2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0 };
-        k = Math.Tan(Math.PI * 38.13547087602444 / rate);
-        q = 0.5003270373238773;
-        a0 = 1 + k / q + k * k;
-        var highpass = new[] { 1.0, -2.0, 1.0, 2 * (k * k - 1) / a0, (1 - k / q + k * k) / a0 };
-        var output = new double[samples.Length];
-        for (var i = 0; i < samples.Length; i++)
-        {
-            output[i] = samples[i];
-        }
-        Filter(output, shelf);
-        Filter(output, highpass);
-        return output;
-    }
-
-    private static void Filter(double[] x, double[] c)
-    {
-        double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
-        for (var i = 0; i < x.Length; i++)
-        {
-            var y = c[0] * x[i] + c[1] * x1 + c[2] * x2 - c[3] * y1 - c[4] * y2;
-            x2 = x1;
-            x1 = x[i];
-            y2 = y1;
-            y1 = y;
-            x[i] = y;
-        }
     }
 }
