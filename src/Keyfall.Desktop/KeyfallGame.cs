@@ -16,8 +16,8 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     private static readonly XnaColor LetterboxColor = new(18, 12, 30);
     /// <summary>Time a frame may spend making textures of pictures read ahead; a picture drawn now is made at once whatever the budget.</summary>
     private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
-    /// <summary>The longest the window stays blank waiting for the first screen's pictures.</summary>
-    private static readonly TimeSpan FirstPicturesLimit = TimeSpan.FromSeconds(3);
+    /// <summary>The longest the window stays blank waiting for the first screen's pictures and texts.</summary>
+    private static readonly TimeSpan FirstContentLimit = TimeSpan.FromSeconds(3);
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameOptions _options;
     private readonly ISettingsStore _settings;
@@ -168,7 +168,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         }
         _timing?.BeginUpdate();
         _input.Poll(Viewport(), IsActive);
-        _world.PicturesLoading = _textures.PicturesLeftOut;
+        _world.ContentLoading = _textures.PicturesLeftOut + _renderer.TextsLeftOut;
         _world.Step(IsTour ? 1f / 60f : (float)gameTime.ElapsedGameTime.TotalSeconds);
         _timing?.EndUpdate();
         _soundProbe?.OnFrame(_world);
@@ -185,9 +185,9 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _renderer.Begin(Viewport());
         _world.Draw(_renderer);
         _renderer.End();
-        // Until the first screen's pictures are in, frames show only the window's colour, as before the
-        // first frame: the first picture a player sees is whole, and no frame waits on the disk for it.
-        var showWorld = _firstFrameLogged || _textures.PicturesLeftOut == 0 || _startup.Elapsed > FirstPicturesLimit;
+        // Until the first screen's pictures and texts are in, frames show only the window's colour, as
+        // before the first frame: the first picture a player sees is whole, and no frame waits for it.
+        var showWorld = _firstFrameLogged || (_textures.PicturesLeftOut == 0 && _renderer.TextsLeftOut == 0) || _startup.Elapsed > FirstContentLimit;
         if (!showWorld)
         {
             GraphicsDevice.Clear(LetterboxColor);

@@ -19,6 +19,9 @@ internal sealed class SpriteBatchRenderer : IRenderer
     private const float StrongFit = 0.75f;
 
     private static readonly TimeSpan DigitsBudget = TimeSpan.FromMilliseconds(2);
+
+    /// <summary>Time a frame may spend rasterising the glyphs of texts drawn for the first time; texts past it wait a frame.</summary>
+    private static readonly TimeSpan GlyphBudget = TimeSpan.FromMilliseconds(6);
     private static readonly RasterizerState ClipState = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
@@ -28,6 +31,8 @@ internal sealed class SpriteBatchRenderer : IRenderer
     private readonly Dictionary<(string, int, int), string[]> _wrapped = new();
     private readonly string[] _single = new string[1];
     private readonly HashSet<SpriteFontBase> _digitsWarmed = new();
+    private readonly GlyphLedger _glyphs = new();
+    private TimeSpan _glyphTime;
     private readonly Queue<(string Font, float Size)> _digitsWanted = new();
     private CanvasViewport _viewport;
     private bool _captureNext;
@@ -45,6 +50,8 @@ internal sealed class SpriteBatchRenderer : IRenderer
     {
         _viewport = viewport;
         _clips.Clear();
+        _glyphTime = TimeSpan.Zero;
+        TextsLeftOut = 0;
         if (_captureNext)
         {
             _captureNext = false;
@@ -66,6 +73,12 @@ internal sealed class SpriteBatchRenderer : IRenderer
 
     /// <summary>Makes the ten digits of a font and size (in canvas units) at the start of the next frame drawn.</summary>
     public void WantDigits(string font, float size) => _digitsWanted.Enqueue((font, size));
+
+    /// <summary>
+    /// Texts the frame drawn last left out because making their glyphs would have gone past the frame's
+    /// budget; they are drawn in the next frames, as their turn comes.
+    /// </summary>
+    public int TextsLeftOut { get; private set; }
 
     /// <summary>Records every call of the next frame drawn, for <see cref="TakeCapture"/>.</summary>
     public void CaptureNextFrame() => _captureNext = true;
@@ -154,6 +167,15 @@ internal sealed class SpriteBatchRenderer : IRenderer
             squeeze = fit;
             measured *= fit;
         }
+        // A text with glyphs still to make costs its frame their rasterising: a few of them a frame,
+        // the rest left for the next frames (under a screen's cover that is never seen).
+        var fresh = !_glyphs.AllMade(font, shown);
+        if (fresh && _glyphTime >= GlyphBudget)
+        {
+            TextsLeftOut++;
+            return;
+        }
+        var making = fresh ? Stopwatch.GetTimestamp() : 0L;
         if (Label.HasDigit(shown))
         {
             WarmDigits(font);
@@ -192,6 +214,11 @@ internal sealed class SpriteBatchRenderer : IRenderer
             }
             DrawGlyphs(font, text.Font, lines[i], position, ToXna(text.Color), rotation, glyphScale);
         }
+        if (fresh)
+        {
+            _glyphTime += Stopwatch.GetElapsedTime(making);
+            _glyphs.MarkMade(font, shown);
+        }
     }
 
     /// <summary>
@@ -206,6 +233,7 @@ internal sealed class SpriteBatchRenderer : IRenderer
         }
         // Drawn transparent, off the window: only the glyphs' rasterising matters.
         font.DrawText(_batch, Digits, new XnaVector2(-4f * font.FontSize * Digits.Length, 0f), XnaColor.Transparent);
+        _glyphs.MarkMade(font, Digits);
     }
 
     private void DrawGlyphs(SpriteFontBase font, string family, string line, XnaVector2 position, XnaColor color, float rotation, XnaVector2 scale)

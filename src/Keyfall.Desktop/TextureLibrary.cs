@@ -11,7 +11,7 @@ namespace Keyfall.Desktop;
 /// to the size the window draws it (the art is made for a large screen), and only made into a texture
 /// on the game thread. A picture still being read is not drawn yet rather than waited for; the game
 /// hears how many the last frame left out (see
-/// <see cref="World.PicturesLoading"/>), so a screen change can keep its cover up until they are in.
+/// <see cref="World.ContentLoading"/>), so a screen change can keep its cover up until they are in.
 /// A name with no picture gets the renderer's fallback shape. Large pictures no screen has drawn for a
 /// while are released, and read again when a screen shows them; when the window grows, pictures held
 /// smaller than it now needs are read again at the larger size. The small pictures of the interface

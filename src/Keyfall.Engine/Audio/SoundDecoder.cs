@@ -65,26 +65,37 @@ public static class SoundDecoder
 
     public static PcmClip DecodeOgg(string name, string path)
     {
-        using var vorbis = new VorbisReader(path);
+        using var file = File.OpenRead(path);
+        return DecodeOgg(name, file);
+    }
+
+    public static PcmClip DecodeOgg(string name, Stream stream)
+    {
+        using var vorbis = new VorbisReader(stream, closeOnDispose: false);
         var channels = vorbis.Channels;
         if (channels is < 1 or > 2)
         {
             throw new InvalidDataException("only mono or stereo OGG is supported");
         }
-        var floats = new List<float>((int)Math.Max(0, vorbis.TotalSamples * channels));
+        // Straight into 16-bit samples: a clip's float copy would be twice its size on the large-object heap.
+        var samples = new short[(int)Math.Clamp(vorbis.TotalSamples * channels, 0, 1 << 26)];
+        var count = 0;
         var buffer = new float[4096 * channels];
         int read;
         while ((read = vorbis.ReadSamples(buffer, 0, buffer.Length)) > 0)
         {
+            if (count + read > samples.Length)
+            {
+                Array.Resize(ref samples, Math.Max(samples.Length * 2, count + read));
+            }
             for (var i = 0; i < read; i++)
             {
-                floats.Add(buffer[i]);
+                samples[count++] = (short)Math.Clamp((int)MathF.Round(buffer[i] * 32767f), short.MinValue, short.MaxValue);
             }
         }
-        var samples = new short[floats.Count];
-        for (var i = 0; i < samples.Length; i++)
+        if (count < samples.Length)
         {
-            samples[i] = (short)Math.Clamp((int)MathF.Round(floats[i] * 32767f), short.MinValue, short.MaxValue);
+            Array.Resize(ref samples, count);
         }
         return new PcmClip(name, samples, channels, vorbis.SampleRate);
     }

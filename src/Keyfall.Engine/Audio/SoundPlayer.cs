@@ -165,7 +165,7 @@ public sealed class SoundPlayer
     {
         try
         {
-            return SoundDecoder.Decode(name, path);
+            return DecodedSounds.Decode(name, path);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {

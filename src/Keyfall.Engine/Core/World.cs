@@ -45,6 +45,9 @@ public sealed class World
 
     /// <summary>Whether this thread has created or stepped a world (a game's thread, not a worker's).</summary>
     internal static bool RunsOnThisThread => _threadCurrent != null;
+
+    /// <summary>The world the running code belongs to, if any (not the thread's nor the latest).</summary>
+    internal static World? Flowing => _flowingCurrent.Value;
     private static volatile World? _lastCurrent;
     private HttpHelper? _http;
 
@@ -124,11 +127,11 @@ public sealed class World
     public event Action<string>? PictureWanted;
 
     /// <summary>
-    /// Pictures the last frame drawn had to leave out because the host was still reading them, as the
-    /// host counts them before each frame; a screen change keeps its cover up until they are in.
-    /// Always 0 headless.
+    /// Pictures and texts the last frame drawn had to leave out because the host was still making them
+    /// (reading a picture, rasterising a text's glyphs), as the host counts them before each frame; a
+    /// screen change keeps its cover up until they are in. Always 0 headless.
     /// </summary>
-    public int PicturesLoading { get; set; }
+    public int ContentLoading { get; set; }
 
     public void WantPicture(string? name)
     {

@@ -25,7 +25,7 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
     /// <summary>True from the start of a scene change to its end.</summary>
     public bool IsLoadingScene { get; private set; }
 
-    private const double PictureWaitSeconds = 3d;
+    private const double ContentWaitSeconds = 3d;
 
     /// <summary>The scene-change fade screen.</summary>
     public UISceneLoading? sceneChangeLoading { get; set; }
@@ -60,15 +60,15 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
         LoadScene(type, sceneChangeEffect, Color.Clear);
 
     /// <summary>
-    /// Waits while the host is still reading pictures the new scene named or drew (under the title or
-    /// the fade, which stay up meanwhile), so a scene never shows with pictures popping in. A picture
-    /// that will not come never holds the change for long.
+    /// Waits while the host is still making the pictures and texts the new scene drew (under the title
+    /// or the fade, which stay up meanwhile), so a scene never shows with them popping in. One that will
+    /// not come never holds the change for long.
     /// </summary>
-    private IEnumerator PicturesIn()
+    private IEnumerator ContentIn()
     {
         var world = World!;
-        var giveUp = world.Frame.Time + PictureWaitSeconds;
-        while (world.PicturesLoading > 0 && world.Frame.Time < giveUp)
+        var giveUp = world.Frame.Time + ContentWaitSeconds;
+        while (world.ContentLoading > 0 && world.Frame.Time < giveUp)
         {
             yield return null;
         }
@@ -77,7 +77,7 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
     private IEnumerator LoadSceneAsync(SceneType newSceneType, SceneChangeEffect sceneChangeEffect, Color fadeColor)
     {
         IsLoadingScene = true;
-        // From the title the new scene is built under it, and the title goes once the scene's pictures are in.
+        // From the title the new scene is built under it, and the title goes once the scene's pictures and texts are in.
         var fromFirstLoad = CurrentSceneType == SceneType.FirstLoad;
         if (!fromFirstLoad)
         {
@@ -155,7 +155,7 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
 
         if (fromFirstLoad)
         {
-            yield return PicturesIn();
+            yield return ContentIn();
             ObjTitle?.SetActive(false);
         }
 
@@ -168,7 +168,7 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
 
         if (sceneChangeEffect != SceneChangeEffect.None && !fromFirstLoad && sceneChangeLoading != null)
         {
-            yield return PicturesIn();
+            yield return ContentIn();
             sceneChangeLoading.FadeOut(null);
             while (sceneChangeLoading.CurFadeState == FadeState.FadeOut)
             {

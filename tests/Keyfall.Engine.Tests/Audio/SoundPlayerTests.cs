@@ -13,10 +13,12 @@ public sealed class SoundPlayerTests : IDisposable
     {
         public readonly List<(string Clip, int Thread)> Prepared = new();
         public readonly List<string> Played = new();
+        public readonly List<PcmClip> Clips = new();
 
         public bool Prepare(PcmClip clip)
         {
             Prepared.Add((clip.Name, Environment.CurrentManagedThreadId));
+            Clips.Add(clip);
             return true;
         }
 
@@ -121,5 +123,30 @@ public sealed class SoundPlayerTests : IDisposable
         {
             player.Play("damaged" + i);
         }
+    }
+
+    [Fact]
+    public void WorldsShareTheSamplesOfTheSameFileButEachHasItsOwnClip()
+    {
+        var first = new ThreadNotingOutput();
+        var second = new ThreadNotingOutput();
+        var one = Player(first);
+        var two = new SoundPlayer(second, _folder);
+        one.Preload("note");
+        two.Preload("note");
+        UpdateUntilDecoded(one);
+        UpdateUntilDecoded(two);
+        var clipOne = Assert.Single(first.Clips);
+        var clipTwo = Assert.Single(second.Clips);
+        Assert.NotSame(clipOne, clipTwo);
+        Assert.Same(clipOne.Samples, clipTwo.Samples);
+
+        // New bytes under the same name are decoded afresh.
+        File.WriteAllBytes(Path.Combine(_folder, "note.wav"), SoundDecoderTests.Wav(new short[] { 1, 2, 3, 4 }, 1, 4));
+        var third = new ThreadNotingOutput();
+        var three = new SoundPlayer(third, _folder);
+        three.Preload("note");
+        UpdateUntilDecoded(three);
+        Assert.Equal(new short[] { 1, 2, 3, 4 }, Assert.Single(third.Clips).Samples);
     }
 }

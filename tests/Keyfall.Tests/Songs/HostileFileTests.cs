@@ -39,8 +39,10 @@ public sealed class HostileFileTests
         { "x.abc", "X:1\nK:C\n|: z4 :|\n"u8.ToArray(), ImportProblem.NoNotes },
     };
 
+    // One case holds a 4 MiB file: listed row by row ahead, the rows were copied into text again and again
+    // (the test host grew past 4 GB and was killed on a busy machine); they run inside the one theory instead.
     [Theory]
-    [MemberData(nameof(RefusedFiles))]
+    [MemberData(nameof(RefusedFiles), DisableDiscoveryEnumeration = true)]
     public async Task WhatCannotBeASongIsRefusedWithItsReason(string name, byte[] bytes, ImportProblem problem) =>
         Assert.Equal(problem, (await Assert.ThrowsAsync<SongImportException>(() => ImportPromptly(bytes, name))).Problem);
 
