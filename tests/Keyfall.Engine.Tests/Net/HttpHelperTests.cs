@@ -61,6 +61,28 @@ public class HttpHelperTests
     }
 
     [Fact]
+    public void AnEmptyAnswerLeavesTheNextRequestToTheSameServerWhole()
+    {
+        // Written the way a test's server answers "nothing here": no length given, an empty write, and
+        // the answer closed a little later (the client may send its next request meanwhile).
+        using var server = new LocalHttpServer(async (request, response) =>
+        {
+            var empty = request.Url!.AbsolutePath == "/empty";
+            response.StatusCode = empty ? 404 : 200;
+            await response.OutputStream.WriteAsync(Encoding.UTF8.GetBytes(empty ? "" : "{\"popup\":1}"));
+            await Task.Delay(empty ? 300 : 0);
+        });
+        var host = new HeadlessHost();
+
+        var empty = StepUntilDone(host, host.World.Http.PostForm(server.Url("/empty"), new Dictionary<string, string>()));
+        var next = StepUntilDone(host, host.World.Http.PostForm(server.Url("/next"), new Dictionary<string, string>()));
+
+        Assert.Equal((404, ""), (empty.StatusCode, empty.Text));
+        Assert.True(next.Success, next.Error);
+        Assert.Equal("{\"popup\":1}", next.Text);
+    }
+
+    [Fact]
     public void GetBytesKeepsTheBodyExactly()
     {
         var picture = new byte[70_000];

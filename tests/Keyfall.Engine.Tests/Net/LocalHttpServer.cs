@@ -70,6 +70,10 @@ internal sealed class LocalHttpServer : IDisposable
                 }
                 try
                 {
+                    // One request per connection: an empty write ends a chunked body early and the close
+                    // ends it once more, and that stray end would be read as the next answer on a
+                    // kept-alive connection.
+                    context.Response.KeepAlive = false;
                     await _handler(context.Request, context.Response);
                     context.Response.Close();
                 }
