@@ -16,6 +16,9 @@ internal sealed class DesktopRun : IDisposable
 
     public Process Process => _process;
 
+    /// <summary>Raised on the reader's thread with each line the game writes, as it comes.</summary>
+    public event Action<string>? LineWritten;
+
     public string Log
     {
         get
@@ -125,5 +128,6 @@ internal sealed class DesktopRun : IDisposable
         {
             _log.AppendLine(line);
         }
+        LineWritten?.Invoke(line);
     }
 }

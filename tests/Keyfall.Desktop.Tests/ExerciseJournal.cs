@@ -61,19 +61,25 @@ internal sealed class ExerciseJournal
     /// </summary>
     public string? Check(Dictionary<string, string> before, Dictionary<string, string> after)
     {
+        if (LastBatchStored(before, after) != null)
+        {
+            return SplitActions.Count == 0 ? null : "actions stored in more than one batch: " + string.Join(", ", SplitActions);
+        }
         var all = Apply(before, _commits.Count);
-        if (Same(all, after))
-        {
-            return SplitActions.Count == 0 ? null : "actions stored in more than one batch: " + string.Join(", ", SplitActions);
-        }
-        if (_commits.Count > 0 && Same(Apply(before, _commits.Count - 1), after))
-        {
-            return SplitActions.Count == 0 ? null : "actions stored in more than one batch: " + string.Join(", ", SplitActions);
-        }
         var differences = all.Keys.Union(after.Keys)
             .Where(k => all.GetValueOrDefault(k) != after.GetValueOrDefault(k))
             .Select(k => k + ": expected " + Shorten(all.GetValueOrDefault(k)) + ", found " + Shorten(after.GetValueOrDefault(k)));
         return "the store holds a state no action left (" + _commits.Count + " batches written): " + string.Join("; ", differences.Take(6));
+    }
+
+    /// <summary>Whether the store holds every printed batch (true) or all but the last (false); null when neither.</summary>
+    public bool? LastBatchStored(Dictionary<string, string> before, Dictionary<string, string> after)
+    {
+        if (Same(Apply(before, _commits.Count), after))
+        {
+            return true;
+        }
+        return _commits.Count > 0 && Same(Apply(before, _commits.Count - 1), after) ? false : null;
     }
 
     private Dictionary<string, string> Apply(Dictionary<string, string> before, int count)

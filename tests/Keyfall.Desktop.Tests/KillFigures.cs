@@ -18,6 +18,11 @@ internal sealed class KillFigures
 
     public int Commits { get; private set; }
 
+    /// <summary>Kills sent the moment the game printed a batch it was about to store, by whether the batch got in.</summary>
+    public int KilledOnBatchStored { get; set; }
+
+    public int KilledOnBatchNotStored { get; set; }
+
     public void Add(ExerciseJournal journal)
     {
         Commits += journal.Commits;
@@ -29,6 +34,8 @@ internal sealed class KillFigures
     }
 
     public override string ToString() =>
-        "kills " + Kills + ", damaged stores " + DamagedStores + ", wrong states " + WrongStates + ", actions split over batches " + SplitActions + ", batches stored " + Commits + ", actions " + Actions +
+        "kills " + Kills + ", damaged stores " + DamagedStores + ", wrong states " + WrongStates + ", actions split over batches " + SplitActions + ", batches stored " + Commits +
+        ", killed as a batch was stored " + (KilledOnBatchStored + KilledOnBatchNotStored) + " (it got in " + KilledOnBatchStored + ", it did not " + KilledOnBatchNotStored + ")" +
+        ", actions " + Actions +
         " (" + string.Join(", ", _actions.OrderByDescending(p => p.Value).Select(p => p.Key + " " + p.Value)) + ")";
 }

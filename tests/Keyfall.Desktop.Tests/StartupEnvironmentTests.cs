@@ -28,6 +28,24 @@ public sealed class StartupEnvironmentTests : IDisposable
     }
 
     [Fact]
+    public void WithoutAnAudioDeviceASongPlaysSilentlyAfterOneWarning()
+    {
+        if (_display.SkipReason is { } skipReason)
+        {
+            Assert.Skip(skipReason);
+        }
+        var shot = Path.Combine(_folder, "silent.png");
+        // No output driver by that name: OpenAL Soft finds no device at all.
+        var (exitCode, log) = DesktopRun.Run(_display, new[] { "--data", Path.Combine(_folder, "data"), "--song", "1", "--autoplay", "--screenshot", shot, "--frames", "400" },
+            new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "no-such-driver" });
+
+        Assert.True(exitCode == 0, "exit code " + exitCode + ":\n" + log);
+        Assert.Single(log.Split('\n'), line => line.Contains("no audio device, the game will be silent"));
+        Assert.Contains("scene shown : Game", log);
+        Assert.True(File.Exists(shot), log);
+    }
+
+    [Fact]
     public void ASecondGameOnTheSameDataFolderSaysSoAndLeavesTheFirstPlaying()
     {
         if (_display.SkipReason is { } skipReason)

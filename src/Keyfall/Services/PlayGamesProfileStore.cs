@@ -14,6 +14,7 @@ public sealed class PlayGamesProfileStore
 
     private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
     private readonly string? _path;
+    private bool _fileKept;
 
     public PlayGamesProfileStore(string? dataFolder)
     {
@@ -27,7 +28,8 @@ public sealed class PlayGamesProfileStore
 
     /// <summary>
     /// The stored profile, its missing or null parts as empty. A file that cannot be read as a profile
-    /// is moved aside (never written over) and a new profile starts.
+    /// is moved aside and a new profile starts. A file that cannot be read at all (or moved aside) may
+    /// still hold the player's records: it is left as it is and not written over for the rest of the run.
     /// </summary>
     public PlayGamesProfile Load()
     {
@@ -66,13 +68,15 @@ public sealed class PlayGamesProfileStore
             }
             catch (Exception moving) when (moving is IOException or UnauthorizedAccessException)
             {
-                Log.Warn("play-games profile unreadable and cannot be moved aside, starting a new one : " + ex.Message + " / " + moving.Message);
+                Log.Warn("play-games profile unreadable and cannot be moved aside, playing this run without saving it : " + ex.Message + " / " + moving.Message);
+                _fileKept = true;
             }
             return new PlayGamesProfile();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warn("play-games profile unreadable, starting a new one : " + ex.Message);
+            Log.Warn("play-games profile unreadable, kept as it is and not saved this run : " + ex.Message);
+            _fileKept = true;
             return new PlayGamesProfile();
         }
     }
@@ -82,6 +86,10 @@ public sealed class PlayGamesProfileStore
         if (_path == null)
         {
             return true;
+        }
+        if (_fileKept)
+        {
+            return false;
         }
         try
         {

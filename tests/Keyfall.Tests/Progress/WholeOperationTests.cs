@@ -15,6 +15,13 @@ namespace Keyfall.Tests.Progress;
 /// </summary>
 public class WholeOperationTests
 {
+    private readonly ITestOutputHelper _output;
+
+    public WholeOperationTests(ITestOutputHelper output)
+    {
+        _output = output;
+    }
+
     public static TheoryData<string, string[]> Operations => new()
     {
         { "buy a skin with jewels", new[] { "JewelCount", "TileLock", "TileIndex" } },
@@ -42,10 +49,83 @@ public class WholeOperationTests
         Assert.Subset(batch.ToHashSet(), keys.ToHashSet());
     }
 
+    /// <summary>
+    /// The game started again from the file as it stood after each saved batch of the action shows
+    /// what it showed before the action or after it. Split into its single writes (as a store that
+    /// saves every write at once would keep them), the same action leaves states that are neither:
+    /// the check can see a torn action.
+    /// </summary>
+    [Theory]
+    [InlineData("buy a skin with jewels", true)]
+    [InlineData("the last video of a video skin", false)] // a count stored at zero already reads as owned
+    [InlineData("a new day's quest draw", true)]
+    [InlineData("a quest reward", true)]
+    [InlineData("the all-complete reward", true)]
+    [InlineData("the daily bonus", true)]
+    public void Starting_again_after_any_saved_batch_shows_the_state_before_or_after(string operation, bool singleWritesTear)
+    {
+        var store = new SavedStateStore();
+        var batches = new List<List<KeyValuePair<string, string?>>>();
+        Dictionary<string, string> before;
+        DateTime now;
+        using (var world = new ProgressWorld(settings: store))
+        {
+            Prepare(world, operation);
+            before = store.Saved;
+            store.Committing += changes => batches.Add(changes.ToList());
+            Run(world, operation);
+            now = world.Clock.Now;
+        }
+        var whole = new[] { ViewAfterStart(before, now), ViewAfterStart(store.Saved, now) };
+        Assert.NotEqual(whole[0], whole[1]);
+
+        var tornByBatch = TornPrefixes(before, batches, now, whole);
+        var tornByWrite = TornPrefixes(before, batches.SelectMany(batch => batch).Select(write => new[] { write }).ToList(), now, whole);
+        _output.WriteLine(operation + ": " + batches.Count + " batches, " + tornByBatch.Count + " torn; " + batches.Sum(b => b.Count)
+            + " single writes, " + tornByWrite.Count + " torn" + string.Concat(tornByWrite.Select(view => "\n  " + view)));
+
+        Assert.Empty(tornByBatch);
+        Assert.Equal(singleWritesTear, tornByWrite.Count > 0);
+    }
+
+    /// <summary>What the game shows, started from the file after each prefix of the batches, where that is neither of the whole states.</summary>
+    private static List<string> TornPrefixes(Dictionary<string, string> before, IReadOnlyList<IEnumerable<KeyValuePair<string, string?>>> batches,
+        DateTime now, string[] whole)
+    {
+        var torn = new List<string>();
+        var saved = before;
+        for (var count = 1; count < batches.Count; count++)
+        {
+            saved = SavedStateStore.Apply(saved, batches[count - 1]);
+            var view = ViewAfterStart(saved, now);
+            if (!whole.Contains(view))
+            {
+                torn.Add(view);
+            }
+        }
+        return torn;
+    }
+
+    private static string ViewAfterStart(Dictionary<string, string> saved, DateTime now)
+    {
+        using var world = new ProgressWorld(now: now, settings: new SavedStateStore(saved));
+        var player = PlayerDataManager.Inst;
+        var tiles = TileData.Inst;
+        var skins = tiles.listTileSheetData.Select(skin => tiles.OwnedTile(skin.Index) ? "owned" : skin.AdCount + " videos");
+        var quests = QuestManager.Inst.TodayQuestData;
+        return "jewels " + player.JewelCount + ", bonuses left " + player.GetDailyBonusRemainCount()
+            + ", skins " + string.Join("/", skins)
+            + ", quests " + string.Join("/", quests.questDatas.Select(q => q.index + ":" + q.progress + (q.isRecvReward ? " paid" : "")))
+            + (quests.isAllCompleteRecvReward ? " all paid" : "");
+    }
+
     private static void Prepare(ProgressWorld world, string operation)
     {
         switch (operation)
         {
+            case "a new day's quest draw":
+                world.RestartWithQuests((1, 5, true), (4, 1, false), (6, 0, false));
+                break;
             case "buy a skin with jewels":
                 PlayerDataManager.Inst.IncreaseJewel(100, Keyfall.Services.AppEventManager.EarnedBy.ETC);
                 break;

@@ -242,6 +242,24 @@ public class PlayGamesTests
         Assert.Null(third.GetBoard(Board));
     }
 
+    [Fact]
+    public void A_profile_the_disk_cannot_read_is_left_as_it_is_and_the_run_plays_on_without_it()
+    {
+        using var folder = new TempAssets();
+        var path = Path.Combine(folder.Folder, PlayGamesProfileStore.FileName);
+        // Reading a process's memory from its start fails with an I/O error, as a failing disk does.
+        File.CreateSymbolicLink(path, "/proc/self/mem");
+        var service = NewService(folder.Folder, "Mina");
+        service.Activate();
+
+        Assert.True(Answer<bool>(service.Authenticate));
+        Assert.False(Answer<bool>(done => service.ReportScore(100, Board, done)));
+
+        Assert.Equal(100, service.GetBoard(Board)!.Best);
+        Assert.Equal("/proc/self/mem", new FileInfo(path).LinkTarget);
+        Assert.Equal(new[] { path }, Directory.GetFiles(folder.Folder, PlayGamesProfileStore.FileName + "*"));
+    }
+
     [Theory]
     [InlineData("KFLOCAL_TOTALSCORE", true)]
     [InlineData("CgkI7Z3x_ABCDEFGHI", true)]
