@@ -29,4 +29,16 @@ public sealed class SongFuzzTests : IDisposable
         Assert.Contains("refused", outcomes);
         Assert.Contains("played", outcomes);
     }
+
+    [Theory]
+    [InlineData("/usr/share/dotnet/dotnet", true)]
+    [InlineData("/opt/dotnet/dotnet.exe", true)]
+    [InlineData("/repo/tools/Keyfall.Tools/bin/Debug/net10.0/Keyfall.Tools", false)]
+    [InlineData("/repo/Keyfall.Tools.exe", false)]
+    public void AWorkerIsStartedByTheSameLauncherAsItsRun(string processPath, bool needsAssembly)
+    {
+        const string assembly = "/repo/tools/Keyfall.Tools/bin/Debug/net10.0/Keyfall.Tools.dll";
+
+        Assert.Equal(needsAssembly ? new[] { assembly } : Array.Empty<string>(), FuzzWorkers.LauncherArguments(processPath, assembly));
+    }
 }

@@ -93,10 +93,9 @@ internal static class FuzzWorkers
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        var assembly = typeof(FuzzWorkers).Assembly.Location;
-        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals(Path.GetFileNameWithoutExtension(assembly), StringComparison.Ordinal))
+        foreach (var argument in LauncherArguments(Environment.ProcessPath!, typeof(FuzzWorkers).Assembly.Location))
         {
-            start.ArgumentList.Add(assembly);
+            start.ArgumentList.Add(argument);
         }
         start.ArgumentList.Add(command);
         foreach (var argument in arguments)
@@ -113,6 +112,13 @@ internal static class FuzzWorkers
         process.BeginErrorReadLine();
         return process;
     }
+
+    /// <summary>
+    /// What the process needs before the command to start this tool again: run as "dotnet Keyfall.Tools.dll"
+    /// the host needs the assembly; the tool's own launcher ("Keyfall.Tools", as dotnet run starts it) needs nothing.
+    /// </summary>
+    public static IReadOnlyList<string> LauncherArguments(string processPath, string assembly) =>
+        Path.GetFileNameWithoutExtension(processPath).Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? new[] { assembly } : Array.Empty<string>();
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
