@@ -15,6 +15,7 @@ public static class ToolCommands
         Check.CheckCommand.Create(),
         Art.ContactSheetCommand.Create(),
         Songs.ImportFuzzCommand.Create(),
+        Fuzz.SongFuzzCommand.Create(),
         Art.ArtCommand.Create(),
         Audio.EffectsCommand.Create(),
         Audio.PianoCommand.Create(),

@@ -9,9 +9,10 @@ public static class Log
     private static readonly object Gate = new();
     private static StreamWriter? _file;
 
-    // A line written on a thread that runs a world reaches the listeners of that thread only, so two
+    // A line written on a thread that runs a world reaches the listeners of that thread and those of
+    // the world its code belongs to (a game stepped on another thread than its listener's), so two
     // games side by side (two tests) never hear each other; a line from a worker thread reaches all.
-    private static readonly List<(int Thread, Action<string> Listener)> Listeners = new();
+    private static readonly List<(int Thread, World? World, Action<string> Listener)> Listeners = new();
 
     /// <summary>Raised for every line (tests and tools listen to check what was reported).</summary>
     public static event Action<string>? LineWritten
@@ -22,7 +23,7 @@ public static class Log
             {
                 lock (Listeners)
                 {
-                    Listeners.Add((Environment.CurrentManagedThreadId, value));
+                    Listeners.Add((Environment.CurrentManagedThreadId, World.Flowing, value));
                 }
             }
         }
@@ -101,6 +102,7 @@ public static class Log
     {
         var thread = Environment.CurrentManagedThreadId;
         var ownWorld = World.RunsOnThisThread;
+        var world = World.Flowing;
         Action<string>[] listeners;
         lock (Listeners)
         {
@@ -108,7 +110,7 @@ public static class Log
             {
                 return;
             }
-            listeners = Listeners.Where(l => !ownWorld || l.Thread == thread).Select(l => l.Listener).ToArray();
+            listeners = Listeners.Where(l => !ownWorld || l.Thread == thread || (l.World != null && l.World == world)).Select(l => l.Listener).ToArray();
         }
         foreach (var listener in listeners)
         {

@@ -45,6 +45,9 @@ public sealed class World
 
     /// <summary>Whether this thread has created or stepped a world (a game's thread, not a worker's).</summary>
     internal static bool RunsOnThisThread => _threadCurrent != null;
+
+    /// <summary>The world the running code belongs to, if any (not the thread's nor the latest).</summary>
+    internal static World? Flowing => _flowingCurrent.Value;
     private static volatile World? _lastCurrent;
     private HttpHelper? _http;
 

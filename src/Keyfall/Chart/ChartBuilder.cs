@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Keyfall.Engine;
 
 namespace Keyfall.Chart;
@@ -7,6 +8,9 @@ namespace Keyfall.Chart;
 /// <summary>
 /// Builds a song's chart from its file alone: the same text, random draws and previous lanes always give
 /// the same chart, and nothing else is read or changed, so it can be called without a running game.
+/// A file that could not be played to its end is refused with a one-line reason (<see cref="SongLimits"/>);
+/// where a small change keeps it playable (a tile shortened to end before the next one or at the song's
+/// end, a third tile in one slot left out), the chart is built with the change and says so in its mends.
 /// </summary>
 public static class ChartBuilder
 {
@@ -45,7 +49,9 @@ public static class ChartBuilder
         }
         catch (JsonException ex)
         {
-            error = "the song file is not JSON (" + ex.Message + ")";
+            // The reader's message can quote a stretch of the file, line breaks and all: one short line is kept.
+            var reason = Regex.Replace(ex.Message, @"\s+", " ");
+            error = "the song file is not JSON (line " + (ex.LineNumber + 1) + ": " + (reason.Length > 160 ? reason[..160] + "..." : reason) + ")";
             return null;
         }
     }
@@ -67,9 +73,20 @@ public static class ChartBuilder
         if (song.TryGetProperty("tracks", out var tracks) && tracks.ValueKind == JsonValueKind.Array)
         {
             var candidates = new List<int>(4);
+            var slots = new SlotLayout();
+            var number = 0;
             foreach (var track in tracks.EnumerateArray())
             {
-                ReadTrack(track, chart, random, candidates);
+                number++;
+                if (!ReadTrack(track, number, chart, random, candidates, slots))
+                {
+                    return chart;
+                }
+            }
+            if (chart.DurationOfSong is { } duration && slots.FindTileOutside(duration) is { } outside)
+            {
+                chart.Error = outside;
+                return chart;
             }
         }
         var scores = chart.TierScores;
@@ -141,6 +158,11 @@ public static class ChartBuilder
         {
             return false;
         }
+        if (SongLimits.CheckTempos(bpm, rushBpm, increment, rushIncrement) is { } refused)
+        {
+            chart.Error = refused;
+            return false;
+        }
         chart.HasHeader = true;
         chart.Bpm = bpm;
         chart.RushBpm = rushBpm;
@@ -157,7 +179,7 @@ public static class ChartBuilder
     private static double ReadGain(JsonElement header)
     {
         if (!header.TryGetProperty("gain", out var value) || value.ValueKind != JsonValueKind.String
-            || !double.TryParse(value.GetString(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var db)
+            || !double.TryParse(SongLimits.ReadText(value), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var db)
             || !double.IsFinite(db))
         {
             return 0;
@@ -169,11 +191,11 @@ public static class ChartBuilder
     {
         first = 0;
         second = 0;
-        var text = header.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";
+        var text = header.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? SongLimits.ReadText(value) ?? "" : "";
         var items = text.Split(',');
         if (items.Length < 2)
         {
-            chart.Error = "header \"" + name + "\" must be two numbers separated by a comma, such as \"100,160\" (found \"" + text + "\")";
+            chart.Error = "header \"" + name + "\" must be two numbers separated by a comma, such as \"100,160\" (found " + SongLimits.Quote(text) + ")";
             return false;
         }
         first = ParseInt(items[0]);
@@ -181,19 +203,34 @@ public static class ChartBuilder
         return true;
     }
 
-    private static void ReadTrack(JsonElement track, SongChart chart, IRandomSource random, List<int> candidates)
+    /// <summary>Reads one track's tiles into the chart; false, with the chart's error, when the track cannot be laid out.</summary>
+    private static bool ReadTrack(JsonElement track, int number, SongChart chart, IRandomSource random, List<int> candidates, SlotLayout slots)
     {
         if (track.ValueKind != JsonValueKind.Object)
         {
-            return;
+            return true;
         }
-        var d = (float)ReadNumber(track, "duration");
+        var what = "track " + number;
+        var length = ReadNumber(track, "duration");
+        if (SongLimits.CheckSeconds(length, what + "'s duration") is { } badLength)
+        {
+            chart.Error = badLength;
+            return false;
+        }
+        var d = (float)length;
         if (!(d > 0f))
         {
-            return;
+            return true;
         }
         chart.DurationOfSong = Round3(d + 5f * SingleKeyDuration);
-        var notes = ReadNotes(track);
+        var rowsPerPass = SongLimits.RowsPerPass(chart.DurationOfSong.Value);
+        var notes = ReadNotes(track, what, out var error);
+        if (notes == null)
+        {
+            chart.Error = error;
+            return false;
+        }
+        var nextHeads = NextHeadTimes(notes);
         var score = 0;
         var lastTierTime = -1d;
         var i = 0;
@@ -221,51 +258,173 @@ public static class ChartBuilder
                 }
                 e = j;
             }
-            // A head note shorter than a slot would make a tile of no height that still must be touched.
-            var size = Math.Max(1, (int)Round3(head.Duration / SingleKeyDuration));
-            var isDouble = head.Key is "D0" or "F0";
-            var r = PickLane(chart.LastLanes, isDouble, random, candidates);
-            if (!isDouble)
+            if (CheckHead(head, group, chart.DurationOfSong.Value) is { } refused)
             {
-                AddChord(chart.Chords, group, head.Time, size, r, ref score);
+                chart.Error = refused;
+                return false;
             }
-            else
-            {
-                var firstHalf = new List<Note>();
-                var secondHalf = new List<Note>();
-                foreach (var note in group)
-                {
-                    (random.Range(0, 2) == 0 ? firstHalf : secondHalf).Add(note);
-                }
-                AddChord(chart.Chords, firstHalf, head.Time, size, r, ref score);
-                AddChord(chart.Chords, secondHalf, head.Time, size, (r + 2) % 4, ref score);
-            }
+            var size = TileSize(head, nextHeads[head.Time], rowsPerPass, chart);
+            AddTile(chart, slots, head, group, size, random, candidates, ref score);
             if (lastTierTime == head.Time)
             {
                 chart.TierScores.Add(score);
             }
             i = e + 1;
         }
+        return true;
     }
 
-    private static List<Note> ReadNotes(JsonElement track)
+    /// <summary>A tile must start inside the song on a slot, and hold no more notes than a frame can walk.</summary>
+    private static string? CheckHead(Note head, List<Note> group, double durationOfSong)
     {
+        if (head.Time < 0 || head.Time >= durationOfSong)
+        {
+            return "the tile at " + Seconds(head.Time) + " s lies outside the song (0 to " + Seconds(durationOfSong) + " s)";
+        }
+        if (!SongLimits.IsOnSlot(head.Time))
+        {
+            return "the tile at " + Seconds(head.Time) + " s is off the " + Seconds(SingleKeyDuration) + " s slots of the rows";
+        }
+        if (group.Count > SongLimits.MaxNotesPerTile)
+        {
+            return "the tile at " + Seconds(head.Time) + " s holds " + group.Count + " notes; a tile holds at most " + SongLimits.MaxNotesPerTile;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The head's length in slots, ending at the latest where the track's next tile starts or where the
+    /// song's pass ends: a tile over later tiles would carry the clear row past them, and they would be missed.
+    /// </summary>
+    private static int TileSize(Note head, double nextHead, int rowsPerPass, SongChart chart)
+    {
+        // A head note shorter than a slot would make a tile of no height that still must be touched.
+        var size = Math.Max(1, (int)Round3(head.Duration / SingleKeyDuration));
+        var slot = SongLimits.SlotOf(head.Time);
+        var room = rowsPerPass - slot;
+        var reason = "the song's end";
+        if (nextHead < double.MaxValue && SongLimits.SlotOf(nextHead) - slot < room)
+        {
+            room = SongLimits.SlotOf(nextHead) - slot;
+            reason = "the tile at " + Seconds(nextHead) + " s";
+        }
+        if (size <= room)
+        {
+            return size;
+        }
+        chart.Mends.Add("the tile at " + Seconds(head.Time) + " s ran into " + reason + "; it was shortened to " + room + " slots");
+        return room;
+    }
+
+    private static void AddTile(SongChart chart, SlotLayout slots, Note head, List<Note> group, int size, IRandomSource random, List<int> candidates, ref int score)
+    {
+        var isDouble = head.Key is "D0" or "F0";
+        if (slots.HeadsAt(head.Time) >= SongLimits.MaxHeadsPerSlot)
+        {
+            chart.Mends.Add("a third tile at " + Seconds(head.Time) + " s was left out (a slot holds at most " + SongLimits.MaxHeadsPerSlot + ")");
+            return;
+        }
+        var before = new List<int>(chart.LastLanes);
+        var r = PickLane(chart.LastLanes, isDouble, random, candidates);
+        if (!slots.TryTake(head.Time, r, isDouble))
+        {
+            // Tiles of one slot given apart in the file could draw one lane twice, and the row could never be cleared.
+            chart.LastLanes.Clear();
+            chart.LastLanes.AddRange(before);
+            chart.Mends.Add("a tile at " + Seconds(head.Time) + " s drew a lane already taken in its slot and was left out");
+            return;
+        }
+        slots.AddSpan(head.Time, size);
+        if (!isDouble)
+        {
+            AddChord(chart.Chords, group, head.Time, size, r, ref score);
+            return;
+        }
+        var firstHalf = new List<Note>();
+        var secondHalf = new List<Note>();
+        foreach (var note in group)
+        {
+            (random.Range(0, 2) == 0 ? firstHalf : secondHalf).Add(note);
+        }
+        AddChord(chart.Chords, firstHalf, head.Time, size, r, ref score);
+        AddChord(chart.Chords, secondHalf, head.Time, size, (r + 2) % 4, ref score);
+    }
+
+    /// <summary>For each head time of the track, the next later head time (double.MaxValue for the last).</summary>
+    private static Dictionary<double, double> NextHeadTimes(List<Note> notes)
+    {
+        var times = new SortedSet<double>();
+        foreach (var note in notes)
+        {
+            if (note.Key.EndsWith('0'))
+            {
+                times.Add(note.Time);
+            }
+        }
+        var next = new Dictionary<double, double>(times.Count);
+        var previous = double.NaN;
+        foreach (var time in times)
+        {
+            if (!double.IsNaN(previous))
+            {
+                next[previous] = time;
+            }
+            previous = time;
+        }
+        if (!double.IsNaN(previous))
+        {
+            next[previous] = double.MaxValue;
+        }
+        return next;
+    }
+
+    /// <summary>The track's notes; null, with the reason, when a note's name or numbers cannot be played.</summary>
+    private static List<Note>? ReadNotes(JsonElement track, string what, out string error)
+    {
+        error = "";
         var notes = new List<Note>();
         if (!track.TryGetProperty("notes", out var array) || array.ValueKind != JsonValueKind.Array)
         {
             return notes;
         }
+        if (array.GetArrayLength() > SongLimits.MaxNotesPerTrack)
+        {
+            error = what + " holds " + array.GetArrayLength() + " notes; a track holds at most " + SongLimits.MaxNotesPerTrack;
+            return null;
+        }
+        var index = 0;
         foreach (var entry in array.EnumerateArray())
         {
+            index++;
             if (entry.ValueKind != JsonValueKind.Object)
             {
                 continue;
             }
-            var key = entry.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String ? name.GetString() ?? "" : "";
-            notes.Add(new Note(key, Round3(ReadNumber(entry, "time")), Round3(ReadNumber(entry, "duration"))));
+            var note = what + " note " + index;
+            var key = "";
+            if (entry.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String)
+            {
+                var text = SongLimits.ReadText(name);
+                if (text == null)
+                {
+                    error = note + "'s name is not valid text (a lone surrogate)";
+                    return null;
+                }
+                key = text;
+            }
+            var time = ReadNumber(entry, "time");
+            var duration = ReadNumber(entry, "duration");
+            error = SongLimits.CheckName(key, note + "'s name") ?? SongLimits.CheckSeconds(time, note + "'s time") ?? SongLimits.CheckSeconds(duration, note + "'s duration") ?? "";
+            if (error.Length > 0)
+            {
+                return null;
+            }
+            notes.Add(new Note(key, Round3(time), Round3(duration)));
         }
         return notes;
     }
+
+    private static string Seconds(double seconds) => seconds.ToString("0.###", CultureInfo.InvariantCulture);
 
     /// <summary>A number, or a number written as text; anything else reads as 0.</summary>
     private static double ReadNumber(JsonElement owner, string name)
@@ -277,7 +436,7 @@ public static class ChartBuilder
         return value.ValueKind switch
         {
             JsonValueKind.Number => value.GetDouble(),
-            JsonValueKind.String when double.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) => parsed,
+            JsonValueKind.String when double.TryParse(SongLimits.ReadText(value), NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed) => parsed,
             _ => 0,
         };
     }

@@ -34,4 +34,7 @@ public sealed class Music
     public bool IsLike { get; set; }
 
     public MusicLockType LockType { get; set; } = MusicLockType.Free;
+
+    /// <summary>The song's file cannot be played (the catalogue's check refused it): the song list leaves it out.</summary>
+    public bool IsRefused { get; set; }
 }

@@ -42,6 +42,9 @@ public sealed class SongChart
     /// <summary>The lane or lanes of the last tile, to carry into the next song's first tile.</summary>
     public List<int> LastLanes { get; } = new();
 
+    /// <summary>The small changes that kept the file playable (a tile shortened, a tile left out), one line each.</summary>
+    public List<string> Mends { get; } = new();
+
     /// <summary>Why building failed; empty when the chart is built.</summary>
     public string Error { get; internal set; } = "";
 

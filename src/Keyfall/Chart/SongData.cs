@@ -29,12 +29,19 @@ public sealed class SongData : ManagerSingleton<SongData>, ISongCatalogue
 
     private SongSheet songDatas = new();
     private bool _built;
+    private int _generation;
 
     /// <summary>The arrays as stored, so that entries of songs the catalogue lacks today (a shorter table) are written back as they were.</summary>
     private readonly Dictionary<string, int[]> _storedInts = new();
     private readonly Dictionary<string, bool[]> _storedBools = new();
 
     public SongSheet SongDatas => songDatas;
+
+    /// <summary>Whether the check of the song files has run and left out the songs that cannot be played.</summary>
+    public bool IsSongCheckDone { get; private set; }
+
+    /// <summary>Songs were left out after the catalogue was built: a song list already made drops them.</summary>
+    public event Action? SongsLeftOut;
 
     public int SongCount => listMusic.Count;
 
@@ -114,6 +121,84 @@ public sealed class SongData : ManagerSingleton<SongData>, ISongCatalogue
             listMusic.Add(music);
         }
         ApplyStoredProgress();
+        StartSongCheck();
+    }
+
+    /// <summary>
+    /// A song whose file cannot be played stays in its place (its stored progress is kept by position)
+    /// but leaves the song list, with a log line; the rest of the catalogue plays on.
+    /// </summary>
+    public void LeaveOut(int index, string reason)
+    {
+        if (MarkLeftOut(index, reason))
+        {
+            SongsLeftOut?.Invoke();
+        }
+    }
+
+    private bool MarkLeftOut(int index, string reason)
+    {
+        if (!dicMusic.TryGetValue(index, out var music) || music.IsRefused)
+        {
+            return false;
+        }
+        music.IsRefused = true;
+        Log.Warn("ERROR song left out : " + index + " " + Path.GetFileName(music.musicFile) + " (" + reason + ")");
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the song files are checked off the game thread (the game: 150 charts take a few hundred ms);
+    /// a test clears it so the answer is there at once and never lands in the middle of what it measures.
+    /// </summary>
+    public bool CheckFilesOnWorker { get; set; } = true;
+
+    /// <summary>A list made before the worker's answer drops the refused songs then.</summary>
+    private void StartSongCheck()
+    {
+        IsSongCheckDone = false;
+        var generation = ++_generation;
+        var world = World ?? Engine.World.Current;
+        var files = new List<string>(listMusicFile.Count);
+        foreach (var music in listMusic)
+        {
+            files.Add(music.musicFile);
+        }
+        if (!CheckFilesOnWorker)
+        {
+            LeaveOutRefused(SongFileCheck.Refused(files));
+            return;
+        }
+        SongFileCheck.Run(files).ContinueWith(check => world.MainThread.Post(() =>
+        {
+            if (generation != _generation)
+            {
+                return;
+            }
+            if (check.IsCompletedSuccessfully)
+            {
+                LeaveOutRefused(check.Result);
+            }
+            else
+            {
+                Log.Warn("song check failed : " + check.Exception?.GetBaseException().Message);
+                IsSongCheckDone = true;
+            }
+        }), TaskScheduler.Default);
+    }
+
+    private void LeaveOutRefused(List<(int Index, string Reason)> refused)
+    {
+        var any = false;
+        foreach (var (index, reason) in refused)
+        {
+            any |= MarkLeftOut(index, reason);
+        }
+        IsSongCheckDone = true;
+        if (any)
+        {
+            SongsLeftOut?.Invoke();
+        }
     }
 
     public void SetHighestScore(int index, int value)

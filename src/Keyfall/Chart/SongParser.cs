@@ -54,6 +54,9 @@ public sealed class SongParser : ManagerSingleton<SongParser>
     /// <summary>Why the last build failed; empty after a successful one.</summary>
     public string LastError { get; private set; } = "";
 
+    /// <summary>The small changes the last build made to keep its file playable (a tile shortened or left out).</summary>
+    public IReadOnlyList<string> LastMends { get; private set; } = Array.Empty<string>();
+
     /// <summary>Number of tier scores the file itself gave in the last build (before the derived crowns).</summary>
     public int FileTierScoreCount { get; private set; }
 
@@ -62,7 +65,12 @@ public sealed class SongParser : ManagerSingleton<SongParser>
     {
         curMusic = music;
         using var document = ChartBuilder.ReadSongFile(textAsset, out var error);
-        return document != null ? ParseTheSong(document.RootElement) : Fail(error);
+        var built = document != null ? ParseTheSong(document.RootElement) : Fail(error);
+        if (!built && music != null && SongData.HasInstance)
+        {
+            SongData.Inst.LeaveOut(music.index, LastError);
+        }
+        return built;
     }
 
     /// <summary>
@@ -89,6 +97,11 @@ public sealed class SongParser : ManagerSingleton<SongParser>
         var chart = ChartBuilder.Build(jsonData, Random, listPrevRow);
         Apply(chart);
         LastError = "";
+        LastMends = chart.Mends;
+        foreach (var mend in chart.Mends)
+        {
+            Log.Warn("song mended : " + mend);
+        }
         if (!chart.IsBuilt)
         {
             return Fail(chart.Error);

@@ -5,8 +5,8 @@ namespace Keyfall.Common;
 
 /// <summary>
 /// Texts by language key for the game and the catalogue: the localising manager's, once the running
-/// game has one; before that (and in the tools) the English column of the language table, with the
-/// game's own English texts where the table does not have them yet.
+/// game has one; before that (and in the tools) the English column of the language table; and the
+/// game's own English texts for keys the table does not have yet.
 /// </summary>
 public static class GameText
 {
@@ -21,15 +21,16 @@ public static class GameText
         ["GAME_BUTTON_ENDLESS"] = "Endless",
     };
 
-    // The English column of one assets folder, kept as one reference so two threads never see a torn pair.
-    private static (string Folder, Dictionary<string, string> Texts)? _english;
+    // The English column of one assets folder, filled before it is published and held by one reference,
+    // so two games reading at once never see a torn pair or a table being filled.
+    private static volatile EnglishColumn? _english;
 
     /// <summary>The text of a key; a missing key logs "key is null : KEY" and gives the empty text.</summary>
     public static string Get(string key)
     {
         if (World.Current is { } world && world.Objects.Get<LocalizingStringManager>() is { } texts && texts.World == world)
         {
-            return texts.GetLangValue(key);
+            return !texts.HasKey(key) && BuiltIn.TryGetValue(key, out var own) ? own : texts.GetLangValue(key);
         }
         if (Table().TryGetValue(key, out var text) || BuiltIn.TryGetValue(key, out text))
         {
@@ -46,8 +47,14 @@ public static class GameText
         {
             return english.Texts;
         }
+        var table = Read(folder);
+        _english = new EnglishColumn(folder, table);
+        return table;
+    }
+
+    private static Dictionary<string, string> Read(string folder)
+    {
         var table = new Dictionary<string, string>(StringComparer.Ordinal);
-        _english = (folder, table);
         var path = Path.Combine(folder, "tables", "LangSheet.json");
         if (!File.Exists(path))
         {
@@ -74,4 +81,6 @@ public static class GameText
         }
         return table;
     }
+
+    private sealed record EnglishColumn(string Folder, Dictionary<string, string> Texts);
 }

@@ -12,6 +12,9 @@ public sealed class LocalizingText : Node
 
     public string StringKey { get; set; }
 
+    /// <summary>Values for the text's format items ({0}, {1}...), for texts that name something only known when shown.</summary>
+    public object[]? FormatArgs { get; set; }
+
     public void Refresh()
     {
         if (Parent is not Label text)
@@ -23,9 +26,22 @@ public sealed class LocalizingText : Node
         var value = manager.GetLangValue(StringKey);
         if (value.Length > 0)
         {
-            text.Text = value;
+            text.Text = FormatArgs == null ? value : Format(value, FormatArgs);
         }
     }
 
     protected override void Start() => Refresh();
+
+    private static string Format(string pattern, object[] args)
+    {
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.CurrentCulture, pattern, args);
+        }
+        catch (FormatException)
+        {
+            // A translation with a broken format item still shows, items and all, rather than nothing.
+            return pattern;
+        }
+    }
 }

@@ -90,7 +90,6 @@ public sealed class PublisherConfig
     /// <summary>The play-games achievements of the game.</summary>
     public string[] AchievementIDs { get; set; } = Array.Empty<string>();
 
-    /// <summary>The configuration of the running build, read on first use.</summary>
     /// <summary>The running game's configuration, read from its assets the first time it is asked for.</summary>
     public static PublisherConfig Current
     {

@@ -22,6 +22,7 @@ public sealed class AutoPlayer : Node
 
     private readonly GameManager _game;
     private readonly Hold[] _holds = new Hold[MaxHolds];
+    private readonly List<(Tile Tile, int Lane)> _touches = new(64);
     private int _holdCount;
     private int _nextPointerId = FirstPointerId;
     private bool _wrongDone;
@@ -89,8 +90,27 @@ public sealed class AutoPlayer : Node
         }
     }
 
-    /// <summary>The clear row and the rows after it that are already below the line, in the order they become the clear row.</summary>
+    /// <summary>
+    /// The clear row and the rows after it that are already below the line, in the order they become the
+    /// clear row. A window hands the game touches before keys, so the touches of one frame are all
+    /// fingers, or all lane keys when any of their tiles is not drawn on screen, and land in their order.
+    /// </summary>
     private void PlayClearRows(InputSystem input)
+    {
+        _touches.Clear();
+        CollectClearRows(input);
+        var allDrawn = true;
+        for (var i = 0; i < _touches.Count; i++)
+        {
+            allDrawn &= VisiblePart(_touches[i].Tile) != null;
+        }
+        for (var i = 0; i < _touches.Count; i++)
+        {
+            Touch(input, _touches[i].Tile, _touches[i].Lane, allDrawn);
+        }
+    }
+
+    private void CollectClearRows(InputSystem input)
     {
         var row = _game.FindClearRow();
         for (var guard = 0; guard < 64 && row != null; guard++)
@@ -111,7 +131,7 @@ public sealed class AutoPlayer : Node
                 var tile = row.tiles[i];
                 if (tile.isTargetTile)
                 {
-                    Touch(input, tile, i);
+                    _touches.Add((tile, i));
                     advance = tile.sizeOfTile;
                 }
             }
@@ -190,11 +210,11 @@ public sealed class AutoPlayer : Node
         }
     }
 
-    /// <summary>A finger on the tile where it is drawn; a lane key for a row too fast to be drawn on screen.</summary>
-    private void Touch(InputSystem input, Tile tile, int lane)
+    /// <summary>A finger on the tile where it is drawn, or its lane key (rows too fast to be drawn on screen).</summary>
+    private void Touch(InputSystem input, Tile tile, int lane, bool finger)
     {
         var longTile = tile.sizeOfTile >= 2;
-        if (VisiblePart(tile) is { } part)
+        if (finger && VisiblePart(tile) is { } part)
         {
             var id = _nextPointerId++;
             input.PushPointer(new PointerEvent(id, PointerPhase.Down, part.Center));

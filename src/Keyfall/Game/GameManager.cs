@@ -41,10 +41,10 @@ public sealed class GameManager : ManagerSingleton<GameManager>
     private Tween? _pullBack;
     private bool _ended;
 
-    /// <summary>Raised when a game scene's session is set up, before its run starts: dialogs and players subscribe here.</summary>
     /// <summary>Who hears of each new game session in one running game.</summary>
     private static readonly WorldLocal<Action<GameManager>?> SessionListeners = new(static () => null);
 
+    /// <summary>Raised when a game scene's session is set up, before its run starts: dialogs and players subscribe here.</summary>
     public static event Action<GameManager>? SessionCreated
     {
         add => SessionListeners.Value += value;

@@ -270,10 +270,10 @@ public sealed class UIPopupContinueGame : Popup
         OnEventClose();
     }
 
-    /// <summary>Declines: the game ends with the result dialog, over the lobby.</summary>
     /// <summary>The back key declines the offer, as the lobby button does.</summary>
     public override void OnBackKey() => OnPressButtonGotoLobby();
 
+    /// <summary>Declines: the game ends with the result dialog, over the lobby.</summary>
     public void OnPressButtonGotoLobby()
     {
         if (IsDestroyed)

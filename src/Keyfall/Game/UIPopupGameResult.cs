@@ -422,7 +422,6 @@ public sealed class UIPopupGameResult : Popup
         base.OnEventClose();
     }
 
-    /// <summary>Hands a song to the chart builder, which starts its game.</summary>
     /// <summary>Without the video offer beside it the reward stands alone, so it moves to the middle.</summary>
     private void HideDoubleJewelOffer()
     {

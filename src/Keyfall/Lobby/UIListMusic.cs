@@ -92,6 +92,7 @@ public sealed class UIListMusic : Node, IEventDynamicScrollRect
     protected override void Start()
     {
         _created = true;
+        SongData.Inst.SongsLeftOut += OnSongsLeftOut;
         switch (tabMenu)
         {
             case TabMenu.Music:
@@ -108,12 +109,15 @@ public sealed class UIListMusic : Node, IEventDynamicScrollRect
 
     public void CreateMusicList()
     {
-        var songs = new List<Music>(SongData.Inst.listMusic);
-        // A stable sort: equal keys keep catalogue order.
+        var songs = SongData.Inst.listMusic;
+        // A stable sort: equal keys keep catalogue order. Songs the game cannot play are left out.
         var order = new List<(int Key, int Position, Music Song)>(songs.Count);
         for (var i = 0; i < songs.Count; i++)
         {
-            order.Add((songs[i].listIndex, i, songs[i]));
+            if (!songs[i].IsRefused)
+            {
+                order.Add((songs[i].listIndex, i, songs[i]));
+            }
         }
         order.Sort(static (a, b) => a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Position.CompareTo(b.Position));
         _songs.Clear();
@@ -129,7 +133,7 @@ public sealed class UIListMusic : Node, IEventDynamicScrollRect
         _songs.Clear();
         foreach (var music in SongData.Inst.listMusic)
         {
-            if (music.IsLike)
+            if (music.IsLike && !music.IsRefused)
             {
                 _songs.Add(music.index);
             }
@@ -170,6 +174,27 @@ public sealed class UIListMusic : Node, IEventDynamicScrollRect
             }
         }
         DirtyByTab.In(World ?? Engine.World.Current)[(int)tabMenu] = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (SongData.HasInstance)
+        {
+            SongData.Inst.SongsLeftOut -= OnSongsLeftOut;
+        }
+    }
+
+    /// <summary>The catalogue left out songs the game cannot play after this list was made: it is made again without them.</summary>
+    private void OnSongsLeftOut()
+    {
+        if (tabMenu == TabMenu.Music)
+        {
+            CreateMusicList();
+        }
+        else if (tabMenu == TabMenu.Like)
+        {
+            CreateLikeList();
+        }
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Keyfall.Engine;
 using Keyfall.Progress;
@@ -16,11 +17,16 @@ public sealed class UIPopupTutorial : Popup
 
     public UIPopupTutorial() : base("UIPopupTutorial")
     {
-        var panel = Add(UiKit.DialogPanel("MainPanel", new Vector2(620f, 800f)));
-        panel.Add(UiKit.Text("Title", "How to play", new Vector2(520f, 80f), 48f, UiKit.Ink, "Display", "TUTORIAL_TITLE")).Position = new Vector2(0f, 330f);
+        var panel = Add(UiKit.DialogPanel("MainPanel", new Vector2(620f, 860f)));
+        panel.Add(UiKit.Text("Title", "How to play", new Vector2(520f, 80f), 48f, UiKit.Ink, "Display", "TUTORIAL_TITLE")).Position = new Vector2(0f, 360f);
         bg1 = panel.Add(new TutorialPicture("Step1", "Touch the tiles from the bottom up", "TUTORIAL_STEP_1", holdAndFail: false));
         bg2 = panel.Add(new TutorialPicture("Step2", "Hold long tiles to the end. Don't miss a tile or touch an empty lane!", "TUTORIAL_STEP_2", holdAndFail: true));
-        var close = panel.Add(UiKit.CloseButton(new Vector2(280f, 370f)));
+        // The keys of a desktop player, named from the player's own key bindings.
+        var args = KeyHintArgs();
+        var keys = panel.Add(UiKit.Text("Keys", string.Format(CultureInfo.InvariantCulture, "Keys: {0} touch the lanes, {1} pauses, {2} resumes.", args), new Vector2(580f, 60f), 26f, UiKit.SoftInk, key: "TUTORIAL_KEYS"));
+        keys.Position = new Vector2(0f, -392f);
+        keys.FindInChildren<LocalizingText>(includeInactive: true)!.FormatArgs = args;
+        var close = panel.Add(UiKit.CloseButton(new Vector2(280f, 400f)));
         close.Clicked += OnEventClose;
         Add(new PopupOpenTweener(panel));
     }
@@ -43,6 +49,14 @@ public sealed class UIPopupTutorial : Popup
         bg1.SetActive(false);
         yield return Wait.Seconds(StepSeconds - CrossSeconds);
         OnEventClose();
+    }
+
+    /// <summary>The key hint's values: the first key of each lane, the first pause key, the first start key.</summary>
+    private static object[] KeyHintArgs()
+    {
+        var keys = KeyBindings.Inst;
+        var lanes = new[] { KeyAction.Lane1, KeyAction.Lane2, KeyAction.Lane3, KeyAction.Lane4 }.Select(lane => KeyNames.Of(keys.Get(lane, 0)));
+        return new object[] { string.Join(" ", lanes), KeyNames.Of(keys.Get(KeyAction.Pause, 0)), KeyNames.Of(keys.Get(KeyAction.Start, 0)) };
     }
 
     public override void OnEventClose()

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Keyfall.Engine.Tests;
 
 public sealed class LogTests
@@ -32,5 +34,40 @@ public sealed class LogTests
 
         Assert.Contains("full disk line 2", heard);
         Assert.Contains("WARN full disk warning 2", heard);
+    }
+
+    [Fact]
+    public async Task AGameSteppedOnAnotherThreadReachesItsOwnListenersAndNotAnotherGames()
+    {
+        var mine = new HeadlessHost();
+        var heard = new ConcurrentQueue<string>();
+        var heardByOther = new ConcurrentQueue<string>();
+        void Listen(string line) => heard.Enqueue(line);
+        void ListenOther(string line) => heardByOther.Enqueue(line);
+        Log.LineWritten += Listen;
+        var otherGame = new Thread(() =>
+        {
+            new HeadlessHost().World.Step(1f / 60f);
+            Log.LineWritten += ListenOther;
+        });
+        otherGame.Start();
+        otherGame.Join();
+        var line = "a line of my game " + Guid.NewGuid();
+        try
+        {
+            await Task.Run(() =>
+            {
+                mine.World.Step(1f / 60f);
+                Log.Info(line);
+            }, TestContext.Current.CancellationToken);
+        }
+        finally
+        {
+            Log.LineWritten -= Listen;
+            Log.LineWritten -= ListenOther;
+        }
+
+        Assert.Contains(line, heard);
+        Assert.DoesNotContain(line, heardByOther);
     }
 }

@@ -81,6 +81,20 @@ public class LocalizationTests
     }
 
     [Fact]
+    public void The_games_own_english_stands_in_for_a_key_the_running_games_table_lacks()
+    {
+        using var assets = new TempAssets();
+        LangFixture.WriteRows(assets, new[]
+        {
+            new Dictionary<string, string> { ["key"] = "GAME_BUTTON_RESUME", ["en"] = "Resume", ["kr"] = "resume in Korean" },
+        });
+        Boot(assets, "ko");
+        Assert.Equal("resume in Korean", GameText.Get("GAME_BUTTON_RESUME"));
+        Assert.Equal("Paused", GameText.Get("GAME_TEXT_PAUSED"));
+        Assert.Equal("", GameText.Get("NOT_THERE"));
+    }
+
+    [Fact]
     public void Components_fill_text_font_and_picture_when_they_start()
     {
         using var assets = new TempAssets();

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Keyfall.Common;
+using Keyfall.Engine;
 using Keyfall.Game;
 
 namespace Keyfall.Tests.Game;
@@ -168,6 +170,41 @@ public sealed class BonusContinuePauseTests
         Assert.Equal(sounds, run.Played.Count);
         run.Host.Step();
         Assert.Equal(3, game.clearRow);
+    }
+
+    [Theory]
+    [InlineData(Key.P, Key.P)]
+    [InlineData(Key.Pause, Key.Space)]
+    [InlineData(Key.P, Key.Enter)]
+    public void APauseKeyPausesPlayShowingPausedAndTheResumeControlAndAResumeKeyGoesOn(Key pause, Key resume)
+    {
+        using var run = GameRun.Start();
+        var game = run.Game;
+        run.Host.Press(Key.Escape);
+        run.Host.Press(pause);
+        run.Host.Step();
+        // Before the start neither the back key nor a pause key does anything in the game scene.
+        Assert.Equal((false, false), (game.isPlaying, game.isPausing));
+        run.PressStart();
+        run.PlayUntilClearRow(2);
+
+        run.Host.Press(Key.Escape);
+        run.Host.Step();
+        Assert.True(game.isPlaying);
+        run.Host.Press(pause);
+        run.Host.Step();
+        Assert.Equal((false, true), (game.isPlaying, game.isPausing));
+        Assert.True(game.Hud.textPaused.ActiveInHierarchy);
+        var resumeLabel = game.FindStartButton()!.FindInChildren<Label>()!;
+        Assert.Equal(GameText.Get("GAME_BUTTON_RESUME"), resumeLabel.Text);
+        Assert.True(run.Host.IsTextVisible(resumeLabel.Text));
+
+        run.Host.StepSeconds(0.5);
+        run.Host.Press(resume);
+        run.Host.Step();
+        Assert.Equal((true, false), (game.isPlaying, game.isPausing));
+        Assert.False(game.Hud.textPaused.ActiveInHierarchy);
+        Assert.Equal(0, game.FailCount);
     }
 
     [Theory]

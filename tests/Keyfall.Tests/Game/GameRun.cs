@@ -40,6 +40,7 @@ internal sealed class GameRun : IDisposable
         GameScene.Register(World);
         Catalogue = SongData.Inst;
         var songPath = Path.IsPathRooted(fixture) ? fixture : FixtureFiles.PathOf(fixture);
+        Catalogue.CheckFilesOnWorker = false;
         Catalogue.Build(new[] { songPath }, new SongSheet { dataArray = { new SongSheetData { index = 1 } } });
         if (bestTier.HasValue)
         {

@@ -67,6 +67,10 @@ public sealed partial class SongChecks : IAssetChecker
         {
             report.Fault(Name, file, "does not build: " + parser.LastError);
         }
+        foreach (var mend in built ? parser.LastMends : Array.Empty<string>())
+        {
+            report.Fault(Name, file, "plays only mended: " + mend);
+        }
         var tierPoints = built ? parser.listUpgradePointOfTier.Count : CountTierPoints(text);
         var scored = built ? parser.FileTierScoreCount : tierPoints;
         if (tierPoints >= 0 && (tierPoints != SongParser.TierPointsPerSong || scored != SongParser.TierPointsPerSong))
@@ -106,7 +110,7 @@ public sealed partial class SongChecks : IAssetChecker
                 var tileStart = 0.0;
                 foreach (var note in notes.EnumerateArray())
                 {
-                    var name = note.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() ?? "" : "";
+                    var name = note.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? SongLimits.ReadText(n) ?? "" : "";
                     var time = Number(note, "time");
                     var duration = Number(note, "duration");
                     if (!OnGrid(time) || !OnGrid(duration))
@@ -177,7 +181,7 @@ public sealed partial class SongChecks : IAssetChecker
                 var headSeen = false;
                 foreach (var note in notes.EnumerateArray())
                 {
-                    var name = note.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() ?? "" : "";
+                    var name = note.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? SongLimits.ReadText(n) ?? "" : "";
                     headSeen |= name.EndsWith('0');
                     count += headSeen && name.EndsWith("-1", StringComparison.Ordinal) ? 1 : 0;
                 }

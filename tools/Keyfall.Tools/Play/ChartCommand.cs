@@ -29,18 +29,25 @@ public static class ChartCommand
             errors.WriteLine("chart: " + error);
             return 1;
         }
-        var host = new HeadlessHost(seed: seed);
-        var parser = SongParser.Inst;
-        parser.isTestTool = true;
+        HeadlessHost host;
+        SongParser parser;
         bool built;
+        // The game's own log lines stay off standard error, so a refusal is the one line below.
         using (QuietLog.Begin())
         {
+            host = new HeadlessHost(seed: seed);
+            parser = SongParser.Inst;
+            parser.isTestTool = true;
             built = parser.ParseTheSong(text, null);
         }
         if (!built)
         {
             errors.WriteLine("chart: " + file + ": " + parser.LastError);
             return 1;
+        }
+        if (parser.LastMends.Count > 0)
+        {
+            errors.WriteLine("chart: " + file + ": mended to be playable: " + string.Join("; ", parser.LastMends));
         }
         if (parser.FileTierScoreCount != SongParser.TierPointsPerSong)
         {

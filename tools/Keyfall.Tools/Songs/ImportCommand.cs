@@ -76,6 +76,12 @@ public static class ImportCommand
             options.MelodyTrack ??= MusicIndex.MelodyTrack(source);
             var chart = Import(source, options);
             var text = SongFileWriter.Write(chart);
+            // What import writes the game must play: a song it would refuse is not written.
+            if (Keyfall.Chart.SongFileCheck.CheckText(text, Array.Empty<int>()) is { } refused)
+            {
+                errors.WriteLine("import: " + source + ": the game would refuse the song: " + refused);
+                return 1;
+            }
             if (outputFile == null)
             {
                 output.Write(text);

@@ -121,7 +121,6 @@ public static class ImportFuzzCommand
         var firstOf = new Dictionary<string, int>(StringComparer.Ordinal);
         long mostAllocated = 0, mostAllocatedSize = 0, peak = 0;
         double worstRatio = 0;
-        var next = 0;
         void Count(int index, string outcome)
         {
             outcomes[outcome] = outcomes.GetValueOrDefault(outcome) + 1;
@@ -131,51 +130,23 @@ public static class ImportFuzzCommand
                 Directory.CreateDirectory(keep);
                 File.WriteAllBytes(Path.Combine(keep, index.ToString("D6", CultureInfo.InvariantCulture) + ".mid"), Mutant(seeds, seed, index));
             }
-            next = index + 1;
         }
-        while (next < count)
+        void Read(string[] parts)
         {
-            using var worker = StartWorker(music, seed, next, count - next, heapMib);
-            while (true)
+            if (parts[0] == "peak")
             {
-                var line = worker.StandardOutput.ReadLineAsync();
-                if (!line.Wait(timeout))
-                {
-                    worker.Kill(entireProcessTree: true);
-                    Count(next, "hang");
-                    break;
-                }
-                if (line.Result == null && next >= count)
-                {
-                    break;
-                }
-                if (line.Result == null)
-                {
-                    // The worker died without a word: a stack overflow or the heap limit's hard stop.
-                    Count(next, worker.WaitForExit(5000) && worker.ExitCode != 0 ? "crash:process-died" : "crash:process-ended");
-                    break;
-                }
-                var parts = line.Result.Split(' ');
-                if (parts[0] == "peak")
-                {
-                    peak = Math.Max(peak, long.Parse(parts[1], CultureInfo.InvariantCulture));
-                    continue;
-                }
-                var allocated = long.Parse(parts[2], CultureInfo.InvariantCulture);
-                var size = long.Parse(parts[3], CultureInfo.InvariantCulture);
-                if (allocated > mostAllocated)
-                {
-                    (mostAllocated, mostAllocatedSize) = (allocated, size);
-                }
-                worstRatio = Math.Max(worstRatio, allocated / (double)Math.Max(1, size));
-                Count(int.Parse(parts[0], CultureInfo.InvariantCulture), parts[1]);
+                peak = Math.Max(peak, long.Parse(parts[1], CultureInfo.InvariantCulture));
+                return;
             }
-            worker.WaitForExit(5000);
-            if (!worker.HasExited)
+            var allocated = long.Parse(parts[2], CultureInfo.InvariantCulture);
+            var size = long.Parse(parts[3], CultureInfo.InvariantCulture);
+            if (allocated > mostAllocated)
             {
-                worker.Kill(entireProcessTree: true);
+                (mostAllocated, mostAllocatedSize) = (allocated, size);
             }
+            worstRatio = Math.Max(worstRatio, allocated / (double)Math.Max(1, size));
         }
+        Fuzz.FuzzWorkers.Drive("fuzz-import", new[] { "--music", music, "--seed", Text(seed) }, count, 1, timeout, heapMib, Read, Count);
         var failures = outcomes.Where(o => !Passed(o.Key)).Sum(o => o.Value);
         output.WriteLine(FormattableString.Invariant(
             $"{count} mutated files from {seeds.Count}: {outcomes.GetValueOrDefault("imported")} imported, {outcomes.Where(o => o.Key.StartsWith("refused", StringComparison.Ordinal)).Sum(o => o.Value)} refused, {failures} failed ({clock.Elapsed.TotalSeconds:0} s, heap limit {heapMib} MiB)"));
@@ -191,30 +162,6 @@ public static class ImportFuzzCommand
     }
 
     private static bool Passed(string outcome) => outcome == "imported" || outcome.StartsWith("refused", StringComparison.Ordinal);
-
-    private static Process StartWorker(string music, int seed, int from, int count, int heapMib)
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var assembly = typeof(ImportFuzzCommand).Assembly.Location;
-        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals(Path.GetFileNameWithoutExtension(assembly), StringComparison.Ordinal))
-        {
-            start.ArgumentList.Add(assembly);
-        }
-        foreach (var arg in new[] { "fuzz-import", "--worker", "--music", music, "--seed", Text(seed), "--from", Text(from), "--count", Text(count) })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment["DOTNET_GCHeapHardLimit"] = "0x" + ((long)heapMib << 20).ToString("X", CultureInfo.InvariantCulture);
-        var process = Process.Start(start)!;
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        return process;
-    }
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
