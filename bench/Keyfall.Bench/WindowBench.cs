@@ -128,6 +128,7 @@ internal static partial class WindowBench
         using var game = GameProcess.Start(dll, display, new[] { "--preview", "session" });
         var longest = 0d;
         var glyphFrames = 0d;
+        var firstPlayDecodes = new List<string>();
         var longFrames = new List<(double Ms, string Scene)>();
         var watch = Stopwatch.StartNew();
         var limit = TimeSpan.FromSeconds(240);
@@ -155,10 +156,15 @@ internal static partial class WindowBench
                 longest = Math.Max(longest, ms);
                 longFrames.Add((ms, m.Groups["scene"].Value));
             }
+            else if (FirstPlayDecodeLine().Match(line) is { Success: true } decode)
+            {
+                firstPlayDecodes.Add(decode.Groups["clip"].Value);
+            }
         }
         figures.SessionLongest.Add(longest);
         figures.SessionLongFrames.Add(longFrames);
         figures.SessionGlyphFrames.Add(glyphFrames);
+        figures.SessionFirstPlayDecodes.Add(firstPlayDecodes);
         return true;
     }
 
@@ -208,4 +214,7 @@ internal static partial class WindowBench
 
     [GeneratedRegex(@"long frame: (?<ms>[\d.]+) ms in scene (?<scene>\w*)")]
     private static partial Regex LongFrameLine();
+
+    [GeneratedRegex(@"sound clip decoded on first play : (?<clip>\S+)")]
+    private static partial Regex FirstPlayDecodeLine();
 }

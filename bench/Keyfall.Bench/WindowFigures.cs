@@ -45,6 +45,9 @@ internal sealed class WindowFigures
 
     public List<double> SessionGlyphFrames { get; } = new();
 
+    /// <summary>Each session's clips that nobody named ahead, decoded on the game thread as they first played.</summary>
+    public List<List<string>> SessionFirstPlayDecodes { get; } = new();
+
     public void Print(string display, int songNumber)
     {
         Console.WriteLine($"== {Build}: window on {display}, {FirstFrame.Count} runs, song {songNumber}; medians over the runs, the floor (a bare MonoGame replay of a frame captured from the same screen) from the same runs");
@@ -81,6 +84,8 @@ internal sealed class WindowFigures
             .Select(f => string.Format(CultureInfo.InvariantCulture, "{0:0} ms {1}", f.Ms, f.Scene.Length == 0 ? "start" : f.Scene));
         Console.WriteLine($"  frames over {LongestFrameTargetMs:0.0} ms: {perSession:0} per session; the longest of all runs: {string.Join(", ", worst)}");
         Console.WriteLine($"  frames that rasterised glyphs: {M(SessionGlyphFrames):0} per session (each screen's first frames make their texts' glyphs)");
+        var decodes = SessionFirstPlayDecodes.SelectMany(s => s).Distinct().ToList();
+        Console.WriteLine($"  sounds decoded on first play: {M(SessionFirstPlayDecodes.Select(s => (double)s.Count)):0} per session{(decodes.Count == 0 ? "" : " (" + string.Join(", ", decodes) + ")")}");
     }
 
     private static void Compare(string what, List<FrameLine> game, List<FrameLine> floor, Func<FrameLine, double> figure, string unit, double? target, bool most = false)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 
 namespace Keyfall.Bench;
 
@@ -15,7 +16,7 @@ internal sealed class XServer : IDisposable
     public static XServer Ensure(string display)
     {
         var socket = "/tmp/.X11-unix/X" + display.TrimStart(':');
-        if (File.Exists(socket))
+        if (Answers(socket))
         {
             return new XServer(null);
         }
@@ -26,11 +27,30 @@ internal sealed class XServer : IDisposable
         start.ArgumentList.Add("1280x1024x24");
         var process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
         var watch = Stopwatch.StartNew();
-        while (!File.Exists(socket) && watch.ElapsedMilliseconds < 10_000)
+        while (!Answers(socket) && watch.ElapsedMilliseconds < 10_000)
         {
             Thread.Sleep(50);
         }
         return new XServer(process);
+    }
+
+    /// <summary>Whether a server listens on the socket: one that was killed leaves its socket file behind.</summary>
+    private static bool Answers(string socket)
+    {
+        if (!File.Exists(socket))
+        {
+            return false;
+        }
+        try
+        {
+            using var probe = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            probe.Connect(new UnixDomainSocketEndPoint(socket));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 
     public void Dispose()

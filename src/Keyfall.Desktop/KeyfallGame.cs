@@ -128,6 +128,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         _world.PictureWanted += _textures.Prefetch;
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _textures, _fonts.GetAwaiter().GetResult());
         _world.DigitsWanted += _renderer.WantDigits;
+        _world.TextWanted += _renderer.WantText;
         _input = new DesktopInput(_world.Input, Window);
         _world.QuitRequested += Exit;
         _world.WindowScaleRequested += OnWindowScaleRequested;

@@ -33,7 +33,8 @@ internal sealed class SpriteBatchRenderer : IRenderer
     private readonly HashSet<SpriteFontBase> _digitsWarmed = new();
     private readonly GlyphLedger _glyphs = new();
     private TimeSpan _glyphTime;
-    private readonly Queue<(string Font, float Size)> _digitsWanted = new();
+    /// <summary>Glyphs to make ahead: the digits of a font and size (no text), or a text a label will show later.</summary>
+    private readonly Queue<(string Font, float Size, string? Text)> _glyphsWanted = new();
     private CanvasViewport _viewport;
     private bool _captureNext;
     private CapturedFrame? _capture;
@@ -58,13 +59,21 @@ internal sealed class SpriteBatchRenderer : IRenderer
             _capture = new CapturedFrame { WindowWidth = viewport.WindowWidth, WindowHeight = viewport.WindowHeight };
         }
         BeginBatch(null);
-        // A few sizes a frame: a text drawn before its turn makes its own digits as it draws.
+        // A few a frame: a text drawn before its turn makes its own glyphs as it draws.
         var start = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(start) < DigitsBudget && _digitsWanted.TryDequeue(out var wanted))
+        while (Stopwatch.GetElapsedTime(start) < DigitsBudget && _glyphsWanted.TryDequeue(out var wanted))
         {
-            if (_fonts.Get(wanted.Font, wanted.Size * viewport.Scale) is { } font)
+            if (_fonts.Get(wanted.Font, wanted.Size * viewport.Scale) is not { } font)
+            {
+                continue;
+            }
+            if (wanted.Text == null)
             {
                 WarmDigits(font);
+            }
+            else if (!_glyphs.AllMade(font, wanted.Text))
+            {
+                Warm(font, wanted.Text);
             }
         }
     }
@@ -72,7 +81,10 @@ internal sealed class SpriteBatchRenderer : IRenderer
     public void End() => _batch.End();
 
     /// <summary>Makes the ten digits of a font and size (in canvas units) at the start of the next frame drawn.</summary>
-    public void WantDigits(string font, float size) => _digitsWanted.Enqueue((font, size));
+    public void WantDigits(string font, float size) => _glyphsWanted.Enqueue((font, size, null));
+
+    /// <summary>Makes the glyphs of a text a label will show later, in the frames before it shows.</summary>
+    public void WantText(string font, float size, string text) => _glyphsWanted.Enqueue((font, size, text));
 
     /// <summary>
     /// Texts the frame drawn last left out because making their glyphs would have gone past the frame's
@@ -231,9 +243,14 @@ internal sealed class SpriteBatchRenderer : IRenderer
         {
             return;
         }
+        Warm(font, Digits);
+    }
+
+    private void Warm(SpriteFontBase font, string text)
+    {
         // Drawn transparent, off the window: only the glyphs' rasterising matters.
-        font.DrawText(_batch, Digits, new XnaVector2(-4f * font.FontSize * Digits.Length, 0f), XnaColor.Transparent);
-        _glyphs.MarkMade(font, Digits);
+        font.DrawText(_batch, text, new XnaVector2(-4f * font.FontSize * text.Length, 0f), XnaColor.Transparent);
+        _glyphs.MarkMade(font, text);
     }
 
     private void DrawGlyphs(SpriteFontBase font, string family, string line, XnaVector2 position, XnaColor color, float rotation, XnaVector2 scale)

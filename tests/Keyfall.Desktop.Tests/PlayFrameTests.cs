@@ -29,7 +29,7 @@ public sealed partial class PlayFrameTests : IDisposable
         }
 
         var (exitCode, log) = DesktopRun.Run(_display,
-            new[] { "--data", Path.Combine(_folder, "data"), "--song", "1", "--autoplay", "--screenshot", Path.Combine(_folder, "shot.png"), "--frames", "1500" },
+            new[] { "--data", Path.Combine(_folder, "data"), "--song", "1", "--autoplay", "--screenshot", Path.Combine(_folder, "shot.png"), "--frames", "2900" },
             new Dictionary<string, string?> { [FrameTimingLog.EnvironmentVariable] = "1" });
 
         Assert.True(exitCode == 0, "the game exited with " + exitCode + ":\n" + log);

@@ -150,6 +150,14 @@ public sealed class World
 
     public void WantDigits(string font, float size) => DigitsWanted?.Invoke(font, size);
 
+    /// <summary>
+    /// Raised with a text a label will show later (a banner that appears mid-game), so a host that
+    /// rasterises glyphs can make them while nothing moves instead of in the frame it first shows.
+    /// </summary>
+    public event Action<string, float, string>? TextWanted;
+
+    public void WantText(string font, float size, string text) => TextWanted?.Invoke(font, size, text);
+
     /// <summary>Raised when the host asks the game to quit (the back key on the lobby, say).</summary>
     public event Action? QuitRequested;
 

@@ -7,6 +7,7 @@ public class Label : Node
 {
     public const string DefaultFont = "Text";
     private string _text;
+    private List<string>? _prepared;
 
     public Label(string name = "", string text = "") : base(name)
     {
@@ -45,12 +46,31 @@ public class Label : Node
     /// <summary>A text wider than the box breaks into lines instead of shrinking; it shrinks only when the lines overflow the box's height.</summary>
     public bool Wrap { get; set; }
 
+    /// <summary>Names a text this label will show later, so the host can make its glyphs ahead (at once, or when the label joins the world).</summary>
+    public void Prepare(string text)
+    {
+        if (World != null)
+        {
+            World.WantText(Font, FontSize, text);
+            return;
+        }
+        (_prepared ??= new List<string>()).Add(text);
+    }
+
     /// <summary>A label that joins with a number, or empty (a place a count or a score is written into later), names its digits ahead.</summary>
     private protected override void JoinedWorld(World world)
     {
         if (_text.Length == 0 || HasDigit(_text))
         {
             world.WantDigits(Font, FontSize);
+        }
+        if (_prepared != null)
+        {
+            foreach (var text in _prepared)
+            {
+                world.WantText(Font, FontSize, text);
+            }
+            _prepared = null;
         }
     }
 

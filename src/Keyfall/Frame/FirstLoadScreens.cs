@@ -35,8 +35,9 @@ public static class FirstLoadScreens
         logo.Add(new IdleMotion { Float = 8f, Breath = 0.015f, Period = 3f });
         var tagline = title.Add(UiKit.Text("Tagline", "Touch the tiles, play the song", new Vector2(660f, 80f), 38f, Color.White, key: "TITLE_TAGLINE"));
         tagline.Position = new Vector2(0f, 225f);
-        tagline.OutlineColor = Color.FromHex("#8A3FA0");
-        tagline.OutlineWidth = 2.5f;
+        // A deep, wide rim: the tagline crosses the bright middle of the sunburst, where white alone fades.
+        tagline.OutlineColor = Color.FromHex("#6A2C8A");
+        tagline.OutlineWidth = 3.5f;
         var spinner = title.Add(new Spinner("Loading") { Position = new Vector2(0f, -420f) });
         spinner.Scale = new Vector2(0.8f, 0.8f);
         return title;

@@ -13,7 +13,12 @@ namespace Keyfall.Frame;
 public sealed class PlayGamesLeaderboardScreen : PlayGamesScreen
 {
     private const float RowHeight = 45f;
-    private const float FullHeight = 1000f;
+    private const int MostRows = 9;
+    // Above the history box: the header, the name, the board's name and the best score; below it, the frame's rim.
+    private const float AboveHistory = 490f;
+    private const float BelowHistory = 30f;
+    private const float HistoryHead = 90f;
+    private const float HistoryFoot = 24f;
     private const float EmptyHeight = 780f;
 
     public PlayGamesLeaderboardScreen(LocalPlayGamesService service, string leaderboardId)
@@ -22,7 +27,7 @@ public sealed class PlayGamesLeaderboardScreen : PlayGamesScreen
     }
 
     private PlayGamesLeaderboardScreen(LocalPlayGamesService service, PlayGamesBoard? board)
-        : base("PlayGamesLeaderboardScreen", service, "PLAYGAMES_LEADERBOARD_TITLE", "Leaderboard", board == null ? EmptyHeight : FullHeight)
+        : base("PlayGamesLeaderboardScreen", service, "PLAYGAMES_LEADERBOARD_TITLE", "Leaderboard", board == null ? EmptyHeight : AboveHistory + HistoryHeight(board) + BelowHistory)
     {
         var top = ContentTop;
         Panel.Add(UiKit.Text("BoardName", "Total score of all songs", new Vector2(560f, 44f), 28f, UiKit.SoftInk, key: "PLAYGAMES_LEADERBOARD_NAME")).Position = new Vector2(0f, top - 30f);
@@ -38,12 +43,14 @@ public sealed class PlayGamesLeaderboardScreen : PlayGamesScreen
         BestScore = Panel.Add(new Label("BestScore", Utils.GetCurrencyNumberString(board.Best)) { Size = new Vector2(560f, 110f), Position = new Vector2(0f, top - 120f), Font = "Display", FontSize = 92f, Color = UiKit.Ink });
         Panel.Add(UiKit.Text("BestHeader", "Your best", new Vector2(560f, 40f), 26f, UiKit.Pink, "Display", "PLAYGAMES_BEST")).Position = new Vector2(0f, top - 195f);
 
-        var list = Panel.Add(new Image("History") { Size = new Vector2(560f, 480f), Position = new Vector2(0f, top - 480f), FallbackColor = new Color(0.23f, 0.13f, 0.38f, 0.07f), CornerRadius = 24f });
-        list.Add(UiKit.Text("HistoryHeader", "Your new bests", new Vector2(520f, 44f), 28f, UiKit.Ink, "Display", "PLAYGAMES_HISTORY")).Position = new Vector2(0f, 202f);
+        // The box holds the newest bests, as many as there are up to nine, and is no taller than they need.
+        var height = HistoryHeight(board);
+        var list = Panel.Add(new Image("History") { Size = new Vector2(560f, height), Position = new Vector2(0f, Panel.Size.Y / 2f - AboveHistory - height / 2f), FallbackColor = new Color(0.23f, 0.13f, 0.38f, 0.07f), CornerRadius = 24f });
+        list.Add(UiKit.Text("HistoryHeader", "Your new bests", new Vector2(520f, 44f), 28f, UiKit.Ink, "Display", "PLAYGAMES_HISTORY")).Position = new Vector2(0f, height / 2f - 38f);
         // Dates in the game's language, whatever the computer's own settings.
         var culture = GameLanguage.Culture(LocalizingStringManager.Inst.Language);
-        var y = 150f;
-        for (var i = board.History.Count - 1; i >= 0 && y > -220f; i--)
+        var y = height / 2f - HistoryHead;
+        for (var i = board.History.Count - 1; i >= 0 && RowCount < MostRows; i--)
         {
             var record = board.History[i];
             var row = list.Add(new Image("Row" + RowCount) { Size = new Vector2(520f, RowHeight - 6f), Position = new Vector2(0f, y), FallbackColor = RowCount == 0 ? new Color(1f, 0.79f, 0.24f, 0.35f) : new Color(1f, 1f, 1f, 0.7f), CornerRadius = 18f });
@@ -54,6 +61,8 @@ public sealed class PlayGamesLeaderboardScreen : PlayGamesScreen
             RowCount++;
         }
     }
+
+    private static float HistoryHeight(PlayGamesBoard board) => HistoryHead + Math.Min(board.History.Count, MostRows) * RowHeight - RowHeight / 2f + HistoryFoot;
 
     /// <summary>The best total, shown once there is one.</summary>
     public Label? BestScore { get; }

@@ -14,9 +14,12 @@ public sealed class PopupOption : Popup
 {
     private const float PanelWidth = 640f;
     private const float RowGap = 14f;
-    private const float MaxListHeight = 700f;
+    // Seven settings show whole and half of an eighth, so a longer list plainly scrolls; the panel then
+    // stands about 1,100 high of the canvas's 1,280 (1,210 with the policy links).
+    private const float MaxListHeight = 7f * (OptionRow.Height + RowGap) + OptionRow.Height / 2f;
     private const float TitleSpace = 150f;
     private const float LinkSpace = 150f;
+    private const float BottomMargin = 40f;
     private readonly ScrollView _list;
     private readonly Label _title;
     private readonly Button _privacy;
@@ -93,7 +96,8 @@ public sealed class PopupOption : Popup
     private void Layout()
     {
         var listHeight = MathF.Min(_list.ContentHeight, MaxListHeight);
-        var height = TitleSpace + listHeight + LinkSpace;
+        var anyLink = _privacy.ActiveSelf || _service.ActiveSelf;
+        var height = TitleSpace + listHeight + (anyLink ? LinkSpace : BottomMargin);
         var top = height / 2f;
         Panel.Size = new Vector2(PanelWidth, height);
         _title.Position = new Vector2(0f, top - 80f);

@@ -114,6 +114,9 @@ public sealed class ScreenTour : Node
         yield return Wait.Until(() => PopupManager.Inst.CurrentPopup == null);
         yield return Wait.Seconds(Settle);
         yield return Shot("start-row-first-game");
+        // The continue by video later needs the next video, which loads in wall time: it is waited for here,
+        // where the start row waits for its touch and no game time runs out, however long the load takes.
+        yield return Wait.Until(AdNetworkManager.Inst.IsEnableFullAVIBanner);
 
         var session = GameManager.Inst;
         var player = Autoplay(session);
@@ -121,7 +124,8 @@ public sealed class ScreenTour : Node
         yield return Shot("play");
         player.WrongRow = session.clearRow;
         yield return Wait.Until(() => !session.isPlaying);
-        yield return Wait.Seconds(0.3f);
+        // The failed lane blinks in 0.2 s halves: the picture is taken in the middle of its second showing, the pop settled.
+        yield return Wait.Seconds(0.5f);
         yield return Shot("wrong-lane");
         yield return Wait.Until(() => PopupManager.Inst.CurrentPopup is UIPopupContinueGame);
         yield return Wait.Seconds(Settle);
@@ -133,8 +137,6 @@ public sealed class ScreenTour : Node
         yield return Wait.Seconds(0.3f);
         yield return Shot("tier-up");
         yield return Wait.Seconds(1.5f);
-        // The continue by video needs the next video loaded (in wall time) before the dialog's countdown runs.
-        yield return Wait.Until(AdNetworkManager.Inst.IsEnableFullAVIBanner);
         player.WrongRow = session.clearRow;
         yield return Wait.Until(() => PopupManager.Inst.CurrentPopup is UIPopupContinueGame);
         yield return Wait.Seconds(Settle);

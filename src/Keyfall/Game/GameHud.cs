@@ -53,6 +53,9 @@ public sealed class GameHud
             Font = "Display", FontSize = 72f, Size = new Vector2(680f, 130f), Position = new Vector2(0f, TopLine),
             Color = GameLook.ScoreText, OutlineColor = Color.White, OutlineWidth = 4f,
         });
+        // The banners appear mid-song: their glyphs are made while the start row waits.
+        textDesc.Prepare(GameText.Get("GAME_TEXT_BONUS_TIME"));
+        textDesc.Prepare(GameText.Get("GAME_TEXT_ENDLESS_TIME"));
         textPaused = Overlay.Add(new Label("textPaused", GameText.Get("GAME_TEXT_PAUSED"))
         {
             Font = "Display", FontSize = 80f, Size = new Vector2(680f, 110f), Position = new Vector2(0f, PausedLine),

@@ -13,7 +13,8 @@ namespace Keyfall.Lobby;
 public sealed class ItemListMusic : Node
 {
     private const float TextLeft = -240f;
-    private const float TextWidth = 330f;
+    // Ends 18 units short of the heart: a long title that ran right up to it looked as if it ran into it.
+    private const float TextWidth = 318f;
     private const float StepBadgeTextWidth = 235f;
     private static readonly Vector2 RowSize = new(680f, 144f);
     private static readonly Vector2 ControlPosition = new(250f, 0f);
@@ -65,7 +66,8 @@ public sealed class ItemListMusic : Node
         BtnUnlockAd.Add(UiKit.Picture("Video", "ui/play_video", new Vector2(64f, 46f), Color.White));
         BtnUnlockAd.Clicked += OnPressButtonUnlockAd;
 
-        LockStepOpenBadge = Add(new Image("LockStepOpenBadge") { Size = new Vector2(330f, 130f), Position = new Vector2(170f, 0f), FallbackColor = new Color(0.16f, 0.1f, 0.3f, 0.92f), CornerRadius = 28f, HitTestable = true });
+        // Opaque: the play control it stands in for lies beneath and would show through as a ghost.
+        LockStepOpenBadge = Add(new Image("LockStepOpenBadge") { Size = new Vector2(330f, 130f), Position = new Vector2(170f, 0f), FallbackColor = new Color(0.16f, 0.1f, 0.3f, 1f), CornerRadius = 28f, HitTestable = true });
         LockStepOpenBadge.Add(UiKit.Picture("Lock", "ui/lock", new Vector2(36f, 42f), Color.FromHex("#FFC93C"), new Vector2(-135f, 0f)));
         textStepOpenDesc = LockStepOpenBadge.Add(new Label("Desc") { Size = new Vector2(250f, 120f), Position = new Vector2(20f, 0f), FontSize = 24f, Color = Color.White, Wrap = true });
     }

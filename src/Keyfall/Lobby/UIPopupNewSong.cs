@@ -20,7 +20,8 @@ public sealed class UIPopupNewSong : Popup
         {
             var row = ObjMainPanel.Add(new Image("Row" + i) { Size = new Vector2(520f, 70f), Position = new Vector2(0f, 140f - i * 82f), FallbackColor = Color.FromHex("#F4EEFF"), CornerRadius = 20f });
             row.Add(UiKit.Badge("Badge", "ui/badge_new", UiKit.Pink, "NEW", "BADGE_NEW", 100f, new Vector2(-200f, 0f)));
-            TextNewSongTitles[i] = row.Add(new Label("SongTitle") { Size = new Vector2(400f, 60f), Position = new Vector2(40f, 0f), FontSize = 30f, Color = UiKit.Ink, Align = TextAlign.Left, Text = "..." });
+            // Starts clear of the tilted sticker, whose corner reaches past its box.
+            TextNewSongTitles[i] = row.Add(new Label("SongTitle") { Size = new Vector2(370f, 60f), Position = new Vector2(55f, 0f), FontSize = 30f, Color = UiKit.Ink, Align = TextAlign.Left, Text = "..." });
         }
         var ok = ObjMainPanel.Add(UiKit.TextButton("BtnOK", UiKit.ButtonStyle.Green, "OK", new Vector2(300f, 100f), 38f, "BUTTON_OK"));
         ok.Position = new Vector2(0f, -290f);

@@ -160,7 +160,7 @@ public class HttpHelperTests
     {
         using var server = new LocalHttpServer((_, response) => Answer(response, Encoding.UTF8.GetBytes("no such page"), "text/plain", 404));
         var host = new HeadlessHost();
-        var closedPort = LocalHttpServer.FreePort();
+        var closedPort = LocalHttpServer.RefusingPort;
 
         var missing = StepUntilDone(host, host.World.Http.GetText(server.Url("/missing")));
         var refused = StepUntilDone(host, host.World.Http.GetText("http://127.0.0.1:" + closedPort + "/secret-token-123"));

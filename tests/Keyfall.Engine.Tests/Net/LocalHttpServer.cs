@@ -6,16 +6,21 @@ namespace Keyfall.Engine.Tests;
 /// <summary>A real HTTP server on 127.0.0.1 for the request tests; each request is answered by the test's handler.</summary>
 internal sealed class LocalHttpServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private static readonly Lazy<(Socket Socket, int Port)> RefusingSocket = new(() =>
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return (socket, ((IPEndPoint)socket.LocalEndPoint!).Port);
+    });
+
+    private readonly HttpListener _listener;
     private readonly Func<HttpListenerRequest, HttpListenerResponse, Task> _handler;
     private readonly Task _loop;
 
     public LocalHttpServer(Func<HttpListenerRequest, HttpListenerResponse, Task> handler)
     {
         _handler = handler;
-        Port = FreePort();
-        _listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
-        _listener.Start();
+        (_listener, Port) = Listen();
         _loop = Task.Run(ServeAsync);
     }
 
@@ -26,13 +31,38 @@ internal sealed class LocalHttpServer : IDisposable
     /// <summary>What the server received: method, path, content type and body text.</summary>
     public List<(string Method, string Path, string? ContentType, string Body)> Received { get; } = new();
 
-    public static int FreePort()
+    private static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         var port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
         return port;
+    }
+
+    /// <summary>
+    /// A port on 127.0.0.1 where every connection is refused: bound for the whole run and never
+    /// listening, so no other test or process can start a server there (a port merely freed can be).
+    /// </summary>
+    public static int RefusingPort => RefusingSocket.Value.Port;
+
+    /// <summary>A listener started on a free port; another port when one is taken between the probe and the start (a failed start disposes the listener).</summary>
+    private static (HttpListener Listener, int Port) Listen()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var port = FreePort();
+            var listener = new HttpListener();
+            listener.Prefixes.Add("http://127.0.0.1:" + port + "/");
+            try
+            {
+                listener.Start();
+                return (listener, port);
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+            }
+        }
     }
 
     public void Dispose()

@@ -107,7 +107,7 @@ public class AgeScreenTests
         using var server = CommonServer(() => answer, status);
         var url = status switch
         {
-            0 => "http://127.0.0.1:" + LocalHttpServer.FreePort() + "/api/",
+            0 => "http://127.0.0.1:" + LocalHttpServer.RefusingPort + "/api/",
             -1 => "",
             _ => server.Url("/api/"),
         };

@@ -129,7 +129,7 @@ public class ConsentScreenTests
         Keyfall.Engine.Log.LineWritten += Listen;
         try
         {
-            using var game = Boot(servers, geolocation: failure == "refused" ? "http://127.0.0.1:" + LocalHttpServer.FreePort() + "/geo/json" : null);
+            using var game = Boot(servers, geolocation: failure == "refused" ? "http://127.0.0.1:" + LocalHttpServer.RefusingPort + "/geo/json" : null);
             var screen = WaitForCheck(game)!;
 
             Assert.Contains("/api/common/gdpr_info", Paths(servers));

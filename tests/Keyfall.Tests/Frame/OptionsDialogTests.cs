@@ -19,6 +19,26 @@ public sealed class OptionsDialogTests
     private static Node Row(PopupOption options, string name) => options.Rows.First(r => r.Name == name);
 
     [Fact]
+    public void The_settings_show_whole_or_plainly_scroll_in_a_panel_that_fits_the_window_and_ends_under_its_list()
+    {
+        using var game = LobbyGame.Start(new MemorySettingsStore());
+        var options = Open(game);
+        var list = options.Panel.Children.OfType<ScrollView>().Single().CanvasRect;
+        var panel = options.Panel.CanvasRect;
+        var window = game.World.Root.CanvasRect;
+        Assert.True(panel.Bottom >= window.Bottom && panel.Top <= window.Top, $"panel {panel} outside the window {window}");
+        // A setting the list's edge cuts shows at least half of itself: a sliver would look like a fault, not a list that scrolls on.
+        foreach (var row in options.Rows)
+        {
+            var rect = row.CanvasRect;
+            var shown = Math.Clamp(MathF.Min(rect.Top, list.Top) - MathF.Max(rect.Bottom, list.Bottom), 0f, rect.Height);
+            Assert.True(shown == 0f || shown >= rect.Height / 2f - 0.5f, $"{row.Name} {rect} shows {shown} in the list {list}");
+        }
+        // Without policy pages there are no links, so no blank band under the settings either.
+        Assert.InRange(list.Bottom - panel.Bottom, 0f, 80f);
+    }
+
+    [Fact]
     public void The_sound_switch_is_the_top_menus_switch_and_the_levels_are_heard_and_kept()
     {
         var store = new MemorySettingsStore();

@@ -38,9 +38,10 @@ public class SteadyFrameTests
         using var game = new FrameHost(Enumerable.Range(0, 40).Select(_ => new SongRow()).ToArray());
         var lobby = GameFixture.EnterLobby(game);
         // What other threads hand over once after start (the first video loaded, the network's first
-        // answer) runs before the measured frames.
+        // answer, the song files' check that drops refused songs from the list) runs before the measured frames.
         game.WaitForVideo();
-        Assert.True(game.StepUntilReal(() => ReachabilityManager.Inst.CurrentNetStatus != NetStatus.PendingVerification && game.World.MainThread.PendingCount == 0));
+        Assert.True(game.StepUntilReal(() => ReachabilityManager.Inst.CurrentNetStatus != NetStatus.PendingVerification
+            && Keyfall.Chart.SongData.Inst.IsSongCheckDone && game.World.MainThread.PendingCount == 0));
         game.Host.Step();
         var list = (ScrollView)lobby.ObjListMenus[(int)TabMenu.Music];
         // A first pass down and back draws every row once; the second is measured.

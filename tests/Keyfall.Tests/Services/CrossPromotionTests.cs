@@ -199,7 +199,7 @@ public class CrossPromotionTests
         var url = why switch
         {
             "no address" => "",
-            "refused" => "http://127.0.0.1:" + LocalHttpServer.FreePort() + "/xpm",
+            "refused" => "http://127.0.0.1:" + LocalHttpServer.RefusingPort + "/xpm",
             _ => servers.Server.Url("/xpm"),
         };
         using var game = Boot(url, data.Folder);

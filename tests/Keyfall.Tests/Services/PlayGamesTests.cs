@@ -159,6 +159,10 @@ public class PlayGamesTests
         Assert.Equal("300", screen.BestScore!.Text);
         Assert.Equal(2, screen.RowCount);
         Assert.True(game.Host.IsTextVisible(Service.DefaultPlayerName));
+        // The history box and the dialog end under the last record, with no empty band below it.
+        var history = screen.Panel.Children.First(c => c.Name == "History");
+        Assert.InRange(history.Children[^1].CanvasRect.Bottom - history.CanvasRect.Bottom, 0f, 40f);
+        Assert.InRange(history.CanvasRect.Bottom - screen.Panel.CanvasRect.Bottom, 0f, 40f);
 
         game.Host.Press(Key.Escape);
         game.Host.Step();

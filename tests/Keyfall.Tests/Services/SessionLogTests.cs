@@ -195,7 +195,7 @@ public class SessionLogTests
         try
         {
             using var server = failure == "500" ? LogServer(500) : LogServer(delayMs: 3000);
-            var url = failure == "refused" ? "http://127.0.0.1:" + LocalHttpServer.FreePort() + "/orvik_ng/" : server.Url("/orvik_ng/");
+            var url = failure == "refused" ? "http://127.0.0.1:" + LocalHttpServer.RefusingPort + "/orvik_ng/" : server.Url("/orvik_ng/");
             using var game = Boot(url);
             if (failure == "never answers")
             {
