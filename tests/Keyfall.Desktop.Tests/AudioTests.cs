@@ -76,9 +76,10 @@ public sealed class AudioTests : IDisposable
         var period = AudioSetup.PeriodFrames * 1000.0 / Rate;
         _output.WriteLine(FormattableString.Invariant(
             $"output period {period:0.00} ms x {AudioSetup.Periods} = {period * AudioSetup.Periods:0.00} ms buffered; play to first recorded sample at most {latencyBound:0.00} ms"));
-        // The writer's clock and ours drift by up to a mixing period on a busy machine (it sleeps a
-        // period at a time), so a sample may seem up to one period early; earlier than that is a fault.
-        Assert.InRange(latencyBound, -period, 100.0);
+        // On a busy machine the writer thread is held off and then catches up, mixing several periods
+        // at once, so a sample may seem early by as long as it was held off (25 ms seen at load 40).
+        // A clip started at the first frames instead of frame 12 would seem 200 ms early.
+        Assert.InRange(latencyBound, -100.0, 100.0);
     }
 
     private static double Milliseconds(string log, string pattern)
