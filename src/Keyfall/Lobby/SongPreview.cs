@@ -8,7 +8,7 @@ namespace Keyfall.Lobby;
 /// <summary>
 /// Hear before you play: a song row the player holds, or the mouse rests on, plays the song's opening
 /// through its chart and the piano, quietly. Moving on stops it: another row, the list scrolling, a
-/// press, a dialog over the list, the pointer gone, the lobby left.
+/// press, a dialog over the list, the pointer gone, the lobby left, the sound switched off.
 /// </summary>
 public sealed class SongPreview : Node
 {
@@ -72,7 +72,7 @@ public sealed class SongPreview : Node
         var point = world.Input.PointingAt;
         UIListMusic? list = null;
         ItemListMusic? row = null;
-        if (point is { } at && ComfortSettings.Inst.SongPreviews)
+        if (point is { } at && ComfortSettings.Inst.SongPreviews && world.Sound.EffectsOn)
         {
             for (var i = 0; i < _lists.Length && row == null; i++)
             {

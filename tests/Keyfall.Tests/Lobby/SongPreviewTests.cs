@@ -69,7 +69,7 @@ public sealed class SongPreviewTests
         Assert.True(row.PreviewNote.ActiveSelf && !row.textIndex.ActiveSelf, "the row heard shows a note in place of its number");
     }
 
-    public static TheoryData<string> WaysToMoveOn => new() { "pointer gone", "another row", "list scrolled", "press", "dialog", "previews off" };
+    public static TheoryData<string> WaysToMoveOn => new() { "pointer gone", "another row", "list scrolled", "press", "dialog", "previews off", "sound off" };
 
     [Theory]
     [MemberData(nameof(WaysToMoveOn))]
@@ -98,8 +98,11 @@ public sealed class SongPreviewTests
             case "dialog":
                 game.Popups.Open(PopupType.PopupOption);
                 break;
-            default:
+            case "previews off":
                 ComfortSettings.Inst.SetSongPreviews(false);
+                break;
+            default:
+                Keyfall.Progress.PlayerDataManager.Inst.IsOnSoundEffect = false;
                 break;
         }
         var since = game.Host.Sound.PlayedAtVolume.Count;
