@@ -154,12 +154,14 @@ public sealed class AdNetworkManager : ManagerSingleton<AdNetworkManager>
         {
             return;
         }
-        RequestRewardBasedVideo();
         // One reward per show: the flag is taken with the close that ends it, or every later failed
-        // load would count as another watched video.
+        // load would count as another watched video. Both are cleared before the next load is asked
+        // for: its answer comes on the service's thread and may come at once, and clearing after it
+        // would lose that answer and with it every later retry.
         var rewarded = readyRewardedVideoReward;
         readyRewardedVideoReward = false;
         readyRewardedVideoClosed = false;
+        RequestRewardBasedVideo();
         HandleShowResult(rewarded ? AdNetworkState.Rewarded : AdNetworkState.Closed);
         IsVideoOutcomePending = false;
     }
