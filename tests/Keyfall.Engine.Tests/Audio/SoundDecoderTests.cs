@@ -66,24 +66,12 @@ public class SoundDecoderTests
             Directory.CreateDirectory(Path.Combine(folder, "sounds"));
             File.WriteAllBytes(Path.Combine(folder, "sounds", "click.wav"), Wav(new short[] { 1 }, 1, 0xFFFFFFF0u)[..30]);
             var host = new HeadlessHost(assetsFolder: folder);
-            var lines = new List<string>();
-            void Listen(string line)
-            {
-                lock (lines)
-                {
-                    lines.Add(line);
-                }
-            }
-
-            Log.LineWritten += Listen;
-            try
+            string[] lines;
+            using (var log = new LogLines())
             {
                 Assert.False(host.World.Sound.Play("click"));
                 Assert.False(host.World.Sound.Play("no_such_clip"));
-            }
-            finally
-            {
-                Log.LineWritten -= Listen;
+                lines = log.Seen;
             }
 
             Assert.Empty(host.Sound.Played);

@@ -73,25 +73,13 @@ public sealed class SoundPlayerTests : IDisposable
     {
         var output = new ThreadNotingOutput();
         var player = Player(output);
-        var lines = new List<string>();
-        void Listen(string line)
-        {
-            lock (lines)
-            {
-                lines.Add(line);
-            }
-        }
-
-        Log.LineWritten += Listen;
-        try
+        string[] lines;
+        using (var log = new LogLines())
         {
             player.Preload("note");
             Assert.True(player.Play("note"));
             Assert.True(player.Play("other"));
-        }
-        finally
-        {
-            Log.LineWritten -= Listen;
+            lines = log.Seen;
         }
 
         Assert.Equal(new[] { "note", "other" }, output.Played);

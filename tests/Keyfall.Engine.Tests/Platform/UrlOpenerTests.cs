@@ -68,24 +68,12 @@ public class UrlOpenerTests
     [Fact]
     public void ARefusalIsLoggedByItsReasonAndAFailedLaunchIsFalse()
     {
-        var lines = new List<string>();
-        void Listen(string line)
-        {
-            lock (lines)
-            {
-                lines.Add(line);
-            }
-        }
-
-        Log.LineWritten += Listen;
-        try
+        string[] lines;
+        using (var log = new LogLines())
         {
             Assert.False(new UrlOpener(_ => true).Open("javascript:alert(document.cookie)"));
             Assert.False(new UrlOpener(_ => false).Open("https://example.com/"));
-        }
-        finally
-        {
-            Log.LineWritten -= Listen;
+            lines = log.Seen;
         }
 
         Assert.Contains(lines, l => l == "WARN address refused : scheme not allowed : javascript");

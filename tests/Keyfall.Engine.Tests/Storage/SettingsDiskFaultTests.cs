@@ -7,24 +7,9 @@ public sealed class SettingsDiskFaultTests
 {
     private static List<string> Listen(Action run)
     {
-        var lines = new List<string>();
-        void Add(string line)
-        {
-            lock (lines)
-            {
-                lines.Add(line);
-            }
-        }
-        Log.LineWritten += Add;
-        try
-        {
-            run();
-        }
-        finally
-        {
-            Log.LineWritten -= Add;
-        }
-        return lines;
+        using var log = new LogLines();
+        run();
+        return log.Seen.ToList();
     }
 
     private static void WriteProgress(string path)

@@ -85,27 +85,9 @@ public class CrossPromotionTests
 
     private static List<string> Listen(Action run)
     {
-        var lines = new List<string>();
-        void Add(string line)
-        {
-            if (line.Contains("[XPM]", StringComparison.Ordinal))
-            {
-                lock (lines)
-                {
-                    lines.Add(line);
-                }
-            }
-        }
-        Log.LineWritten += Add;
-        try
-        {
-            run();
-        }
-        finally
-        {
-            Log.LineWritten -= Add;
-        }
-        return lines;
+        using var log = new LogLines();
+        run();
+        return log.Seen.Where(line => line.Contains("[XPM]", StringComparison.Ordinal)).ToList();
     }
 
     [Fact]

@@ -137,16 +137,7 @@ public class SessionLogTests
     [Fact]
     public void TheLogLinesCarryNeitherIdentifierNorAnySecret()
     {
-        var lines = new List<string>();
-        void Listen(string line)
-        {
-            lock (lines)
-            {
-                lines.Add(line);
-            }
-        }
-        Log.LineWritten += Listen;
-        try
+        using (var log = new LogLines())
         {
             using var server = LogServer();
             using var game = Boot(server.Url("/orvik_ng/"));
@@ -155,11 +146,7 @@ public class SessionLogTests
             Pause(game, TimeSpan.FromMinutes(31));
             Settle(game, server, 2);
 
-            string[] seen;
-            lock (lines)
-            {
-                seen = lines.ToArray();
-            }
+            var seen = log.Seen;
             Assert.Contains(seen, l => l.StartsWith("session log : {\"COMMON\":{\"platform\":\"android\",\"project\":\"kf\",\"deviceId\":\"(hidden)\",\"adId\":\"", StringComparison.Ordinal));
             Assert.Contains(seen, l => l.StartsWith("session log : {\"COMMON\":{\"platform\":\"android\",\"project\":\"kf\",\"deviceId\":\"(hidden)\",\"adId\":\"(hidden)\",\"byEvent\":\"resume\"}}", StringComparison.Ordinal));
             Assert.Contains(seen, l => l.StartsWith("advertisingId (received) True ", StringComparison.Ordinal));
@@ -167,10 +154,6 @@ public class SessionLogTests
             {
                 Assert.DoesNotContain(seen, l => l.Contains(secret, StringComparison.Ordinal));
             }
-        }
-        finally
-        {
-            Log.LineWritten -= Listen;
         }
     }
 

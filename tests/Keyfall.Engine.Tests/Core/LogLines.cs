@@ -1,0 +1,34 @@
+namespace Keyfall.Engine.Tests;
+
+/// <summary>The log lines written while it listens, from any thread; dispose it to stop listening.</summary>
+internal sealed class LogLines : IDisposable
+{
+    private readonly List<string> _lines = new();
+
+    public LogLines()
+    {
+        Log.LineWritten += Add;
+    }
+
+    /// <summary>The lines heard so far, in order.</summary>
+    public string[] Seen
+    {
+        get
+        {
+            lock (_lines)
+            {
+                return _lines.ToArray();
+            }
+        }
+    }
+
+    public void Dispose() => Log.LineWritten -= Add;
+
+    private void Add(string line)
+    {
+        lock (_lines)
+        {
+            _lines.Add(line);
+        }
+    }
+}
