@@ -37,6 +37,17 @@ internal static class GameArt
 
     private static SKRect LaneRect(float inset = 8) => new(inset, inset, TilePainter.Width - inset, TilePainter.Height - inset);
 
+    /// <summary>A soft glow along the inside of a rounded shape's edge.</summary>
+    private static void InnerGlow(SKCanvas c, SKRoundRect round, SKColor color, float width, float blur)
+    {
+        c.Save();
+        c.ClipRoundRect(round, antialias: true);
+        var glow = Pens.Stroke(color, width);
+        glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
+        c.DrawRoundRect(round, glow);
+        c.Restore();
+    }
+
     private static void StartRow(SKCanvas c)
     {
         var band = new SKRect(0, 20, 1440, TilePainter.Height - 20);
@@ -105,12 +116,7 @@ internal static class GameArt
         var body = LaneRect();
         var round = new SKRoundRect(body, 30);
         c.DrawRoundRect(round, Pens.Vertical(body.Top, body.Bottom, Tint.Hex("#FFB3BE"), Tint.Hex("#FF8496"), Tint.Hex("#F26A80")));
-        c.Save();
-        c.ClipRoundRect(round, antialias: true);
-        var glow = Pens.Stroke(Palette.White.Alpha(0.45f), 36);
-        glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 16);
-        c.DrawRoundRect(round, glow);
-        c.Restore();
+        InnerGlow(c, round, Palette.White.Alpha(0.45f), 36, 16);
         c.DrawRoundRect(new SKRoundRect(new SKRect(body.Left + 8, body.Top + 8, body.Right - 8, body.Bottom - 8), 24), Pens.Stroke(Palette.White.Alpha(0.7f), 5));
         c.DrawPath(Shapes.Paw(TilePainter.Width / 2f, 470, 70), Pens.Fill(Palette.White.Alpha(0.35f)));
     }
@@ -133,12 +139,7 @@ internal static class GameArt
         var body = LaneRect(4);
         var round = new SKRoundRect(body, 26);
         c.DrawRoundRect(round, Pens.Fill(Palette.Red.Alpha(0.35f)));
-        c.Save();
-        c.ClipRoundRect(round, antialias: true);
-        var glow = Pens.Stroke(Palette.Red.Alpha(0.7f), 40);
-        glow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 14);
-        c.DrawRoundRect(round, glow);
-        c.Restore();
+        InnerGlow(c, round, Palette.Red.Alpha(0.7f), 40, 14);
         c.DrawRoundRect(round, Pens.Stroke(Tint.Hex("#FF3048"), 10));
         c.DrawRoundRect(new SKRoundRect(new SKRect(body.Left + 12, body.Top + 12, body.Right - 12, body.Bottom - 12), 18), Pens.Stroke(Palette.White.Alpha(0.8f), 4));
     }
