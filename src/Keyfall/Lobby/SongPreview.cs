@@ -77,7 +77,7 @@ public sealed class SongPreview : Node
             for (var i = 0; i < _lists.Length && row == null; i++)
             {
                 row = _lists[i].RowAt(at);
-                list = _lists[i];
+                list = row == null ? null : _lists[i];
             }
         }
         var song = row?.music;
