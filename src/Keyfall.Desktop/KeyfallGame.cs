@@ -49,6 +49,9 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         // The font files are read and parsed on a loader thread while the window opens.
         _fonts = Task.Run(() => new FontLibrary(Path.Combine(_assets, "fonts")));
         _icon = Task.Run(() => WindowIcon.Read(Path.Combine(_assets, "images", "icon.png")));
+        // The code the first frames run is compiled meanwhile too: the font rasteriser, then the game's own.
+        CodeWarmer.Start(typeof(StbTrueTypeSharp.StbTrueType).Assembly, typeof(FontStashSharp.FontSystem).Assembly, typeof(FontStashSharp.Interfaces.IFontLoader).Assembly,
+            typeof(World).Assembly, typeof(KeyfallApp).Assembly, typeof(KeyfallGame).Assembly);
         var (width, height) = options.WindowSize ?? ScaledSize(ComfortSettings.StoredWindowScale(settings) / 100f);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -207,7 +210,6 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         {
             _firstFrameLogged = true;
             Log.Info($"first frame drawn {_startup.ElapsedMilliseconds} ms after start");
-            CodeWarmer.Start(typeof(KeyfallGame).Assembly, typeof(KeyfallApp).Assembly, typeof(World).Assembly);
         }
         while (_screenshotsAsked.Count > 0)
         {
