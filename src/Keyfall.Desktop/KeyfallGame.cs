@@ -155,6 +155,8 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         // Opened here, before the first frame, rather than in the frame of the first sound; after the
         // boot, so the device's clock starts with the frames (a recording's samples keep their times).
         sound.Open();
+        _renderer.WarmUp(Viewport());
+        GraphicsDevice.Clear(LetterboxColor);
         var fonts = _fonts.GetAwaiter().GetResult();
         _timing = FrameTimingLog.FromEnvironment(new FrameTimingSources(CurrentSceneName, () => _textures.TextureBytes + fonts.TextureBytes, () => fonts.GlyphsRasterised, () => _textures.PicturesMade));
         _capture = FrameCapture.FromEnvironment();

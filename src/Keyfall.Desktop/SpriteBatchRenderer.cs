@@ -60,6 +60,19 @@ internal sealed class SpriteBatchRenderer : IRenderer
 
     public void End() => _batch.End();
 
+    /// <summary>
+    /// Draws a clear pixel and a glyph, so the graphics pipeline compiles its shaders and the fonts make
+    /// their texture now, at start-up (tens of milliseconds on a software renderer), not in the first frame.
+    /// </summary>
+    public void WarmUp(CanvasViewport viewport)
+    {
+        _viewport = viewport;
+        BeginBatch(null);
+        _batch.Draw(_textures.Pixel.Texture, new Rectangle(0, 0, 1, 1), XnaColor.Transparent);
+        _fonts.Get(Label.DefaultFont, 36f * viewport.Scale)?.DrawText(_batch, "0", new XnaVector2(-100f, 0f), XnaColor.Transparent);
+        _batch.End();
+    }
+
     /// <summary>Makes the ten digits of a font and size (in canvas units) at the start of the next frame drawn.</summary>
     public void WantDigits(string font, float size) => _glyphs.Want(font, size, GlyphMaker.Digits);
 
