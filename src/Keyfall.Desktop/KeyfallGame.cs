@@ -160,6 +160,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         if (SceneControlManager.HasInstance)
         {
             SceneControlManager.Inst.SceneChanged += LogSceneShown;
+            SceneControlManager.Inst.ContentInUnderCover += LoadingLeftovers.GiveBack;
         }
     }
 
