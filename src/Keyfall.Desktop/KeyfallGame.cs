@@ -123,6 +123,8 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     {
         var sound = new MonoGameSoundOutput(_startup);
         _world = new World(_settings, _clock, new SeededRandom(), sound, _assets);
+        // The only world of this process: its clips, once OpenAL holds them, are not kept for another.
+        _world.Sound.ShareDecoded = false;
         _textures = new TextureLibrary(GraphicsDevice, Path.Combine(_world.AssetsFolder, "images"), Viewport().Scale, _world.Pictures);
         // Pictures are read ahead from the moment the game builds the nodes that show them.
         _world.PictureWanted += _textures.Prefetch;
@@ -158,6 +160,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         if (SceneControlManager.HasInstance)
         {
             SceneControlManager.Inst.SceneChanged += LogSceneShown;
+            SceneControlManager.Inst.ContentInUnderCover += LoadingLeftovers.GiveBack;
         }
     }
 
