@@ -72,8 +72,14 @@ public class NodeWorkTests
                     node.KillTweens();
                     node.StopAllRoutines();
                     break;
+                case 7:
+                    if (node is ProbeNode probe)
+                    {
+                        probe.Rests = !probe.Rests;
+                    }
+                    break;
                 default:
-                    var expected = ActiveInTreeOrder(world.Root).Where(n => n is ProbeNode).ToList();
+                    var expected = ActiveInTreeOrder(world.Root).Where(n => n is ProbeNode { Rests: false }).ToList();
                     updated.Clear();
                     host.Step();
                     Assert.Equal(expected, updated);
@@ -158,7 +164,7 @@ public class NodeWorkTests
     }
 
     private static bool HasWork(Node node) => !node.IsDestroyed
-        && (node is ProbeNode || node is StartProbe { Starts: 0 } || node.RunningRoutineCount > 0 || node.RunningTweenCount > 0);
+        && (node is ProbeNode { Rests: false } || node is StartProbe { Starts: 0 } || node.RunningRoutineCount > 0 || node.RunningTweenCount > 0);
 
     private static int CountBusy(Node node) => (node.IsBusy ? 1 : 0) + node.Children.Sum(CountBusy);
 
