@@ -317,7 +317,8 @@ public sealed class World
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (cull && IsRowOutside(child, world, childClip))
+            // A branch of managers or touch areas has nothing to show: not even a visit.
+            if (child.DrawingInSubtree == 0 || (cull && IsRowOutside(child, world, childClip)))
             {
                 continue;
             }

@@ -28,6 +28,7 @@ public class Node
     private bool _busy;
     private bool _wantsUpdate = true;
     private int _busyInSubtree;
+    private int _drawingInSubtree;
     private World? _world;
     private readonly NodeTypeFacts _facts;
 
@@ -35,6 +36,7 @@ public class Node
     {
         Name = name;
         _facts = NodeTypeFacts.Of(GetType());
+        _drawingInSubtree = _facts.HasDraw ? 1 : 0;
         RefreshBusy();
     }
 
@@ -146,10 +148,10 @@ public class Node
             throw new InvalidOperationException("A node cannot be its own parent.");
         }
         var wasActive = ActiveInHierarchy;
-        Parent?.AddBusy(-_busyInSubtree);
+        Parent?.AddToChain(-_busyInSubtree, -_drawingInSubtree);
         Parent?._children.Remove(this);
         Parent = parent;
-        parent?.AddBusy(_busyInSubtree);
+        parent?.AddToChain(_busyInSubtree, _drawingInSubtree);
         if (parent != null)
         {
             if (index < 0 || index > parent._children.Count)
@@ -224,7 +226,7 @@ public class Node
             OnDestroy();
         }
         RefreshBusy();
-        Parent?.AddBusy(-_busyInSubtree);
+        Parent?.AddToChain(-_busyInSubtree, -_drawingInSubtree);
         Parent?._children.Remove(this);
         Parent = null;
         _world = null;
@@ -426,6 +428,9 @@ public class Node
     /// <summary>Nodes with work in this subtree, this one included.</summary>
     internal int BusyInSubtree => _busyInSubtree;
 
+    /// <summary>Nodes of a type that draws (an image, a text) in this subtree, this one included: a branch without any is not walked to draw.</summary>
+    internal int DrawingInSubtree => _drawingInSubtree;
+
     private void TickWork(float deltaTime)
     {
         if (!_started)
@@ -534,18 +539,20 @@ public class Node
             return;
         }
         _busy = busy;
-        AddBusy(busy ? 1 : -1);
+        AddToChain(busy ? 1 : -1, 0);
     }
 
-    private void AddBusy(int delta)
+    /// <summary>Adds to the busy and drawing counts of this node and every node above it.</summary>
+    private void AddToChain(int busy, int drawing)
     {
-        if (delta == 0)
+        if (busy == 0 && drawing == 0)
         {
             return;
         }
         for (var node = this; node != null; node = node.Parent)
         {
-            node._busyInSubtree += delta;
+            node._busyInSubtree += busy;
+            node._drawingInSubtree += drawing;
         }
     }
 
