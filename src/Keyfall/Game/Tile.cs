@@ -158,9 +158,6 @@ public sealed class Tile : Node
         _blinkElapsed = -1f;
         FollowWork();
         Size = new Vector2(width, height);
-        var white = _game.tileGameTextures.GetSprite(TileGameTextureType.White);
-        TouchSpace.Sprite = white;
-        TouchSpaceEmpty.Sprite = white;
     }
 
     /// <summary>Makes the tile a chart tile: its notes, whether it must be touched, its length in slots.</summary>
