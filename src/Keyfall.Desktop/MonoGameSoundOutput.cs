@@ -11,6 +11,9 @@ internal sealed class MonoGameSoundOutput : ISoundOutput
     private readonly Stopwatch _clock;
     private bool _noDevice;
     private bool _deviceOpened;
+    // The bytes a clip is handed over in, kept for the next clip: one buffer as long as the longest
+    // clip rather than a new one (on the large-object heap) for every clip.
+    private byte[] _bytes = Array.Empty<byte>();
 
     /// <param name="clock">Milliseconds since start, for the log line that says when the device opened.</param>
     public MonoGameSoundOutput(Stopwatch clock)
@@ -29,10 +32,16 @@ internal sealed class MonoGameSoundOutput : ISoundOutput
         }
         try
         {
-            var bytes = new byte[clip.Samples.Length * 2];
-            Buffer.BlockCopy(clip.Samples, 0, bytes, 0, bytes.Length);
+            var count = clip.Samples.Length * 2;
+            if (_bytes.Length < count)
+            {
+                _bytes = new byte[count];
+            }
+            Buffer.BlockCopy(clip.Samples, 0, _bytes, 0, count);
             var before = _clock.Elapsed.TotalMilliseconds;
-            clip.OutputHandle = new SoundEffect(bytes, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono);
+            clip.OutputHandle = new SoundEffect(_bytes, 0, count, clip.SampleRate, clip.Channels == 2 ? AudioChannels.Stereo : AudioChannels.Mono, 0, 0);
+            // OpenAL has copied the samples into its own buffer: the clip need not hold them as well.
+            clip.ReleaseSamples();
             if (!_deviceOpened)
             {
                 // The first clip opens the device: worth knowing for start-up time and latency checks.

@@ -1,56 +1,95 @@
 namespace Keyfall.Desktop;
 
 /// <summary>
-/// Shrinks a decoded picture (premultiplied RGBA) by averaging the area each new pixel covers, so a
-/// picture made for a large screen is held at the size a smaller window draws it. It runs on loader
-/// threads and streams: each source line is shrunk across once and added into the (at most two) new
-/// lines it falls in, so it needs only a few lines of memory besides its result.
+/// Shrinks a picture (premultiplied RGBA) by averaging the area each new pixel covers, so a picture
+/// made for a large screen is held at the size a smaller window draws it. It runs on loader threads
+/// and streams: the decoder hands it each source line as it is inflated, which is shrunk across once
+/// and added into the (at most two) new lines it falls in, so the picture is never held at full size.
 /// </summary>
-internal static class PictureScaler
+internal sealed class PictureScaler
 {
-    /// <summary>The picture at <paramref name="newWidth"/> x <paramref name="newHeight"/> (each no larger than before).</summary>
+    private readonly int _width;
+    private readonly int _newWidth;
+    private readonly int _newHeight;
+    private readonly Spans? _columns;
+    private readonly byte[] _result;
+    private readonly float[] _line;
+    private readonly float[] _sum;
+    private readonly double _spanY;
+    private int _y;
+    private int _row;
+    private double _covered;
+
+    /// <summary>A picture of <paramref name="width"/> x <paramref name="height"/> to be held at <paramref name="newWidth"/> x <paramref name="newHeight"/> (each no larger).</summary>
+    public PictureScaler(int width, int height, int newWidth, int newHeight)
+    {
+        _width = width;
+        _newWidth = newWidth;
+        _newHeight = newHeight;
+        _result = new byte[newWidth * newHeight * 4];
+        _spanY = (double)height / newHeight;
+        var same = newWidth == width && newHeight == height;
+        _columns = same ? null : Spans.For(width, newWidth);
+        _line = same ? Array.Empty<float>() : new float[newWidth * 4];
+        _sum = same ? Array.Empty<float>() : new float[newWidth * 4];
+    }
+
+    /// <summary>The whole picture at <paramref name="newWidth"/> x <paramref name="newHeight"/> (each no larger than before).</summary>
     public static byte[] Shrink(byte[] pixels, int width, int height, int newWidth, int newHeight)
     {
         if (newWidth == width && newHeight == height)
         {
             return pixels;
         }
-        var columns = Spans.For(width, newWidth);
-        var result = new byte[newWidth * newHeight * 4];
-        var line = new float[newWidth * 4];
-        var sum = new float[newWidth * 4];
-        var spanY = (double)height / newHeight;
-        var row = 0;
-        var covered = 0d;
-        for (var y = 0; y < height && row < newHeight; y++)
+        var scaler = new PictureScaler(width, height, newWidth, newHeight);
+        for (var y = 0; y < height; y++)
         {
-            columns.Shrink(pixels, y * width * 4, line);
-            // The source line [y, y + 1) may straddle the border between two new lines.
-            var from = (double)y;
-            while (from < y + 1 && row < newHeight)
+            scaler.Add(pixels.AsSpan(y * width * 4, width * 4));
+        }
+        return scaler.Finish();
+    }
+
+    /// <summary>The next source line, top to bottom.</summary>
+    public void Add(ReadOnlySpan<byte> line)
+    {
+        var y = _y++;
+        if (_columns == null)
+        {
+            line.CopyTo(_result.AsSpan(y * _width * 4));
+            return;
+        }
+        if (_row >= _newHeight)
+        {
+            return;
+        }
+        _columns.Shrink(line, _line);
+        // The source line [y, y + 1) may straddle the border between two new lines.
+        var from = (double)y;
+        while (from < y + 1 && _row < _newHeight)
+        {
+            var end = Math.Min(y + 1, (_row + 1) * _spanY);
+            var weight = (float)(end - from);
+            for (var i = 0; i < _sum.Length; i++)
             {
-                var end = Math.Min(y + 1, (row + 1) * spanY);
-                var weight = (float)(end - from);
-                for (var i = 0; i < sum.Length; i++)
-                {
-                    sum[i] += line[i] * weight;
-                }
-                covered += weight;
-                from = end;
-                if (end >= (row + 1) * spanY - 1e-9)
-                {
-                    Emit(sum, (float)(1d / covered), result, row * newWidth * 4);
-                    Array.Clear(sum);
-                    covered = 0d;
-                    row++;
-                }
+                _sum[i] += _line[i] * weight;
+            }
+            _covered += weight;
+            from = end;
+            if (end >= (_row + 1) * _spanY - 1e-9)
+            {
+                Emit();
             }
         }
-        if (row < newHeight && covered > 0d)
+    }
+
+    /// <summary>The shrunk picture, once every source line has been added.</summary>
+    public byte[] Finish()
+    {
+        if (_columns != null && _row < _newHeight && _covered > 0d)
         {
-            Emit(sum, (float)(1d / covered), result, row * newWidth * 4);
+            Emit();
         }
-        return result;
+        return _result;
     }
 
     /// <summary>The size a picture is held at for a share of its own size: never below one pixel, never above its own.</summary>
@@ -60,12 +99,17 @@ internal static class PictureScaler
         return (Math.Clamp((int)MathF.Round(width * s), 1, width), Math.Clamp((int)MathF.Round(height * s), 1, height));
     }
 
-    private static void Emit(float[] sum, float k, byte[] result, int at)
+    private void Emit()
     {
-        for (var i = 0; i < sum.Length; i++)
+        var k = (float)(1d / _covered);
+        var at = _row * _newWidth * 4;
+        for (var i = 0; i < _sum.Length; i++)
         {
-            result[at + i] = (byte)Math.Clamp((int)(sum[i] * k + 0.5f), 0, 255);
+            _result[at + i] = (byte)Math.Clamp((int)(_sum[i] * k + 0.5f), 0, 255);
         }
+        Array.Clear(_sum);
+        _covered = 0d;
+        _row++;
     }
 
     /// <summary>For each new pixel of a line, the source pixels it covers and how much of each, worked out once per picture.</summary>
@@ -107,12 +151,12 @@ internal static class PictureScaler
         }
 
         /// <summary>One source line of RGBA bytes shrunk across into floats.</summary>
-        public void Shrink(byte[] pixels, int lineStart, float[] into)
+        public void Shrink(ReadOnlySpan<byte> pixels, float[] into)
         {
             for (var i = 0; i < _first.Length; i++)
             {
                 float r = 0f, g = 0f, b = 0f, a = 0f;
-                var p = lineStart + _first[i] * 4;
+                var p = _first[i] * 4;
                 var w = i * _stride;
                 for (var n = 0; n < _count[i]; n++, p += 4, w++)
                 {

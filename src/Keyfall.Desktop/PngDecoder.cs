@@ -14,17 +14,31 @@ internal static class PngDecoder
 {
     private static ReadOnlySpan<byte> Signature => new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
 
-    /// <summary>Decodes a whole file; false for a PNG kind it does not handle. Throws <see cref="InvalidDataException"/> on a damaged file.</summary>
+    /// <summary>Decodes a whole file at its own size; false for a PNG kind it does not handle. Throws <see cref="InvalidDataException"/> on a damaged file.</summary>
     public static bool TryDecode(byte[] file, out int width, out int height, out byte[] pixels)
     {
-        width = 0;
-        height = 0;
         pixels = Array.Empty<byte>();
-        if (file.Length < 33 || !file.AsSpan(0, 8).SequenceEqual(Signature))
-        {
-            return false;
-        }
-        var header = ReadHeader(file);
+        return TryReadSize(file, out width, out height) && TryDecode(file, width, height, out pixels);
+    }
+
+    /// <summary>The picture's size from its header; false when the file is not a PNG.</summary>
+    public static bool TryReadSize(byte[] file, out int width, out int height)
+    {
+        var header = IsPng(file) ? ReadHeader(file) : null;
+        width = header?.Width ?? 0;
+        height = header?.Height ?? 0;
+        return header != null;
+    }
+
+    /// <summary>
+    /// Decodes a file shrunk to <paramref name="newWidth"/> x <paramref name="newHeight"/> (each no larger than its own)
+    /// line by line as it is inflated, so a large picture held small never takes its full size in memory;
+    /// false for a PNG kind it does not handle. Throws <see cref="InvalidDataException"/> on a damaged file.
+    /// </summary>
+    public static bool TryDecode(byte[] file, int newWidth, int newHeight, out byte[] pixels)
+    {
+        pixels = Array.Empty<byte>();
+        var header = IsPng(file) ? ReadHeader(file) : null;
         if (header == null)
         {
             return false;
@@ -45,7 +59,8 @@ internal static class PngDecoder
         }
         byte[]? palette = null;
         byte[]? paletteAlpha = null;
-        using var data = new MemoryStream();
+        // The compressed data is never larger than the file: one buffer, never grown.
+        using var data = new MemoryStream(file.Length);
         var offset = 8;
         while (offset + 12 <= file.Length)
         {
@@ -84,9 +99,11 @@ internal static class PngDecoder
             throw new InvalidDataException("PNG palette picture without a palette");
         }
         var stride = w * channels;
-        pixels = new byte[w * h * 4];
-        // RGBA lines are inflated and unfiltered where they end up; other kinds through two line buffers.
-        var lines = colourType == 6 ? null : new[] { new byte[stride], new byte[stride] };
+        var scaler = new PictureScaler(w, h, newWidth, newHeight);
+        // The filters predict from the stored values: each line is unfiltered against the one above
+        // as stored, and only a copy of it made premultiplied RGBA.
+        var lines = new[] { new byte[stride], new byte[stride] };
+        var rgba = new byte[w * 4];
         Span<byte> previous = new byte[stride];
         data.Position = 0;
         using (var inflate = new ZLibStream(data, CompressionMode.Decompress))
@@ -94,29 +111,31 @@ internal static class PngDecoder
             for (var y = 0; y < h; y++)
             {
                 var filter = inflate.ReadByte();
-                var line = lines == null ? pixels.AsSpan(y * stride, stride) : lines[y % 2].AsSpan();
+                var line = lines[y % 2].AsSpan();
                 if (filter < 0)
                 {
                     throw new InvalidDataException("PNG picture data ends early");
                 }
                 inflate.ReadExactly(line);
                 Unfilter((byte)filter, line, previous, channels);
-                if (lines != null)
+                if (colourType == 6)
                 {
-                    Expand(line, pixels.AsSpan(y * w * 4, w * 4), colourType, palette, paletteAlpha);
+                    line.CopyTo(rgba);
+                    PremultiplyRgba(rgba);
                 }
+                else
+                {
+                    Expand(line, rgba, colourType, palette, paletteAlpha);
+                }
+                scaler.Add(rgba);
                 previous = line;
             }
         }
-        if (lines == null)
-        {
-            // After every line is unfiltered: the filters predict from the stored, unmultiplied values.
-            PremultiplyRgba(pixels);
-        }
-        width = w;
-        height = h;
+        pixels = scaler.Finish();
         return true;
     }
+
+    private static bool IsPng(byte[] file) => file.Length >= 33 && file.AsSpan(0, 8).SequenceEqual(Signature);
 
     private static (int Width, int Height, int ColourType)? ReadHeader(byte[] file)
     {
@@ -254,7 +273,7 @@ internal static class PngDecoder
 
     /// <summary>The colour of every pixel not fully opaque multiplied by its alpha, as the sprite batch's blending expects.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void PremultiplyRgba(byte[] pixels)
+    private static void PremultiplyRgba(Span<byte> pixels)
     {
         for (var i = 3; i < pixels.Length; i += 4)
         {

@@ -369,10 +369,13 @@ internal sealed class TextureLibrary : IDisposable
     {
         try
         {
-            if (PngDecoder.TryDecode(file, out var width, out var height, out var pixels))
+            if (PngDecoder.TryReadSize(file, out var width, out var height))
             {
                 var (w, h) = PictureScaler.SizeAt(width, height, scale);
-                return new DecodedPicture(w, h, PictureScaler.Shrink(pixels, width, height, w, h), null, (float)w / width);
+                if (PngDecoder.TryDecode(file, w, h, out var pixels))
+                {
+                    return new DecodedPicture(w, h, pixels, null, (float)w / width);
+                }
             }
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException)

@@ -46,6 +46,13 @@ public sealed class SoundPlayer
     /// </summary>
     public bool DecodeOnWorkers { get; set; } = true;
 
+    /// <summary>
+    /// Whether decoded samples are kept for every world of the process that asks for the same file (the
+    /// tests and the bench run many worlds). The window runs one and clears it, so a clip handed to the
+    /// audio device is held only there.
+    /// </summary>
+    public bool ShareDecoded { get; set; } = true;
+
     /// <summary>Whether a clip of this name exists in the sound folder.</summary>
     public bool Exists(string name) => FindFile(name) != null;
 
@@ -69,9 +76,10 @@ public sealed class SoundPlayer
         }
         if (!DecodeOnWorkers)
         {
-            return Ready(name, Decode(name, path)) != null;
+            return Ready(name, Decode(name, path, ShareDecoded)) != null;
         }
-        _decoding[name] = Task.Run(() => Decode(name, path));
+        var share = ShareDecoded;
+        _decoding[name] = Task.Run(() => Decode(name, path, share));
         return true;
     }
 
@@ -143,7 +151,7 @@ public sealed class SoundPlayer
             _clips[name] = null;
             return null;
         }
-        return Ready(name, Decode(name, path));
+        return Ready(name, Decode(name, path, ShareDecoded));
     }
 
     private PcmClip? Finish(string name)
@@ -161,11 +169,11 @@ public sealed class SoundPlayer
     }
 
     /// <summary>Reads and decodes a clip on any thread; null (and a logged line) when it cannot be read.</summary>
-    private static PcmClip? Decode(string name, string path)
+    private static PcmClip? Decode(string name, string path, bool share)
     {
         try
         {
-            return DecodedSounds.Decode(name, path);
+            return DecodedSounds.Decode(name, path, share);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
@@ -175,7 +183,7 @@ public sealed class SoundPlayer
     }
 
     /// <summary>Reads and decodes the clip of that name from a sound folder, on any thread; null when there is none or it cannot be read.</summary>
-    public static PcmClip? ReadClip(string folder, string name) => FindFile(folder, name) is { } path ? Decode(name, path) : null;
+    public static PcmClip? ReadClip(string folder, string name) => FindFile(folder, name) is { } path ? Decode(name, path, share: true) : null;
 
     private string? FindFile(string name) => FindFile(_folder, name);
 

@@ -39,6 +39,13 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
     /// </summary>
     public event Action? OldSceneClosed;
 
+    /// <summary>
+    /// Raised in a scene change with a cover (the title or the fade) once the new scene's content is in
+    /// and the cover still hides the screen: the moment for work a player must not see, such as giving
+    /// back the memory the loading left behind.
+    /// </summary>
+    public event Action? ContentInUnderCover;
+
     /// <summary>Raised whenever a scene change has finished (tests, tools and the developer panel listen).</summary>
     public event Action<SceneType>? SceneChanged;
 
@@ -156,6 +163,14 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
         if (fromFirstLoad)
         {
             yield return ContentIn();
+            // The sounds named so far too: the title is the cover the loading's leftovers go under.
+            var sound = World!.Sound;
+            var giveUp = World.Frame.Time + ContentWaitSeconds;
+            while (sound.IsDecoding && World.Frame.Time < giveUp)
+            {
+                yield return null;
+            }
+            ContentInUnderCover?.Invoke();
             ObjTitle?.SetActive(false);
         }
 
@@ -169,6 +184,7 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
         if (sceneChangeEffect != SceneChangeEffect.None && !fromFirstLoad && sceneChangeLoading != null)
         {
             yield return ContentIn();
+            ContentInUnderCover?.Invoke();
             sceneChangeLoading.FadeOut(null);
             while (sceneChangeLoading.CurFadeState == FadeState.FadeOut)
             {

@@ -137,4 +137,28 @@ public sealed class SoundPlayerTests : IDisposable
         UpdateUntilDecoded(three);
         Assert.Equal(new short[] { 1, 2, 3, 4 }, Assert.Single(third.Clips).Samples);
     }
+
+    [Fact]
+    public void AWorldAloneInItsProcessKeepsItsOwnSamplesAndCanLetThemGo()
+    {
+        var first = new ThreadNotingOutput();
+        var second = new ThreadNotingOutput();
+        var shared = Player(first);
+        var alone = new SoundPlayer(second, _folder) { ShareDecoded = false };
+        shared.Preload("other");
+        alone.Preload("other");
+        UpdateUntilDecoded(shared);
+        UpdateUntilDecoded(alone);
+        var sharedClip = Assert.Single(first.Clips);
+        var ownClip = Assert.Single(second.Clips);
+        Assert.NotSame(sharedClip.Samples, ownClip.Samples);
+        Assert.Equal(sharedClip.Samples, ownClip.Samples);
+
+        // An output that copied the samples lets them go; the clip keeps its length, the shared ones stay.
+        ownClip.ReleaseSamples();
+        Assert.Empty(ownClip.Samples);
+        Assert.Equal(2000, ownClip.Frames);
+        Assert.Equal(sharedClip.DurationSeconds, ownClip.DurationSeconds);
+        Assert.Equal(4000, sharedClip.Samples.Length);
+    }
 }

@@ -19,6 +19,8 @@ public class SceneFlowTests
         Assert.Equal(SceneType.FirstLoad, game.Scenes.CurrentSceneType);
         Assert.True(game.Scenes.ObjTitle!.ActiveSelf);
         var firstLoad = game.Scenes.CurrentScene!;
+        var titleUpWhenContentIn = new List<bool>();
+        game.Scenes.ContentInUnderCover += () => titleUpWhenContentIn.Add(game.Scenes.ObjTitle.ActiveSelf);
         var fadeSeen = false;
         var lobbyAt = -1.0;
         while (game.World.Frame.Time < 4)
@@ -31,6 +33,7 @@ public class SceneFlowTests
             }
         }
         Assert.InRange(lobbyAt, 3.0, 3.1);
+        Assert.Equal(new[] { true }, titleUpWhenContentIn);
         Assert.False(fadeSeen);
         Assert.False(game.Scenes.ObjTitle.ActiveSelf);
         Assert.True(firstLoad.IsDestroyed);
@@ -52,6 +55,8 @@ public class SceneFlowTests
         var opacityWhenHidden = -1f;
         var lobbyWasActive = true;
         var cardOverHalfFadedCover = false;
+        var coverWhenContentIn = new List<float>();
+        game.Scenes.ContentInUnderCover += () => coverWhenContentIn.Add(screen.currentPanel!.Opacity);
         game.Scenes.LoadScene(SceneType.Game, SceneChangeEffect.Loading);
         Assert.True(game.Scenes.IsLoadingScene);
         var card = screen.currentPanel!.FindChild("Card")!;
@@ -67,6 +72,7 @@ public class SceneFlowTests
             cardOverHalfFadedCover |= screen.currentPanel!.Opacity < 0.75f && card.WorldOpacity > 0.01f;
         }
         Assert.Equal(1f, opacityWhenHidden);
+        Assert.Equal(new[] { 1f }, coverWhenContentIn);
         Assert.False(cardOverHalfFadedCover);
         Assert.Equal(SceneType.Game, game.Scenes.CurrentSceneType);
         Assert.IsType<SceneGame>(game.Scenes.CurrentScene);
