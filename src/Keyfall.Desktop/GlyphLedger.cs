@@ -10,15 +10,18 @@ internal sealed class GlyphLedger
 {
     private readonly Dictionary<SpriteFontBase, bool[]> _made = new();
 
-    public bool AllMade(SpriteFontBase font, string text)
+    public bool AllMade(SpriteFontBase font, string text) => AllMade(font, text, 0, text.Length);
+
+    /// <summary>Whether the characters of text[start..start+length] are all made.</summary>
+    public bool AllMade(SpriteFontBase font, string text, int start, int length)
     {
         if (!_made.TryGetValue(font, out var made))
         {
-            return text.Length == 0;
+            return length == 0;
         }
-        foreach (var c in text)
+        for (var i = start; i < start + length; i++)
         {
-            if (!made[c])
+            if (!made[text[i]])
             {
                 return false;
             }
@@ -26,15 +29,15 @@ internal sealed class GlyphLedger
         return true;
     }
 
-    public void MarkMade(SpriteFontBase font, string text)
+    public void MarkMade(SpriteFontBase font, string text, int start, int length)
     {
         if (!_made.TryGetValue(font, out var made))
         {
             _made[font] = made = new bool[char.MaxValue + 1];
         }
-        foreach (var c in text)
+        for (var i = start; i < start + length; i++)
         {
-            made[c] = true;
+            made[text[i]] = true;
         }
     }
 }

@@ -49,6 +49,9 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         // The font files are read and parsed on a loader thread while the window opens.
         _fonts = Task.Run(() => new FontLibrary(Path.Combine(_assets, "fonts")));
         _icon = Task.Run(() => WindowIcon.Read(Path.Combine(_assets, "images", "icon.png")));
+        // The code the first frames run is compiled meanwhile too: the font rasteriser, then the game's own.
+        CodeWarmer.Start(typeof(StbTrueTypeSharp.StbTrueType).Assembly, typeof(FontStashSharp.FontSystem).Assembly, typeof(FontStashSharp.Interfaces.IFontLoader).Assembly,
+            typeof(World).Assembly, typeof(KeyfallApp).Assembly, typeof(KeyfallGame).Assembly);
         var (width, height) = options.WindowSize ?? ScaledSize(ComfortSettings.StoredWindowScale(settings) / 100f);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -154,6 +157,8 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         // Opened here, before the first frame, rather than in the frame of the first sound; after the
         // boot, so the device's clock starts with the frames (a recording's samples keep their times).
         sound.Open();
+        _renderer.WarmUp(Viewport());
+        GraphicsDevice.Clear(LetterboxColor);
         var fonts = _fonts.GetAwaiter().GetResult();
         _timing = FrameTimingLog.FromEnvironment(new FrameTimingSources(CurrentSceneName, () => _textures.TextureBytes + fonts.TextureBytes, () => fonts.GlyphsRasterised, () => _textures.PicturesMade));
         _capture = FrameCapture.FromEnvironment();
@@ -210,7 +215,6 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         {
             _firstFrameLogged = true;
             Log.Info($"first frame drawn {_startup.ElapsedMilliseconds} ms after start");
-            CodeWarmer.Start(typeof(KeyfallGame).Assembly, typeof(KeyfallApp).Assembly, typeof(World).Assembly);
         }
         while (_screenshotsAsked.Count > 0)
         {

@@ -12,16 +12,12 @@ namespace Keyfall.Desktop;
 /// <summary>Draws the scene tree with one sprite batch, pictures and fonts by name, letterboxed into the window.</summary>
 internal sealed class SpriteBatchRenderer : IRenderer
 {
-    /// <summary>What numbers are written with: digits, signs and separators.</summary>
-    private const string Digits = "0123456789+-.,:/%";
-
     /// <summary>Texts squeezed harder than this to fit their box get a smaller font (crisper than stretched glyphs).</summary>
     private const float StrongFit = 0.75f;
 
-    private static readonly TimeSpan DigitsBudget = TimeSpan.FromMilliseconds(2);
-
-    /// <summary>Time a frame may spend rasterising the glyphs of texts drawn for the first time; texts past it wait a frame.</summary>
+    /// <summary>Time a frame may spend rasterising glyphs; texts past it wait a frame. Glyphs named ahead get the first share of it.</summary>
     private static readonly TimeSpan GlyphBudget = TimeSpan.FromMilliseconds(6);
+    private static readonly TimeSpan AheadBudget = TimeSpan.FromMilliseconds(2);
     private static readonly RasterizerState ClipState = new() { ScissorTestEnable = true, CullMode = CullMode.None };
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
@@ -30,11 +26,8 @@ internal sealed class SpriteBatchRenderer : IRenderer
     private readonly Stack<Rectangle> _clips = new();
     private readonly Dictionary<(string, int, int), string[]> _wrapped = new();
     private readonly string[] _single = new string[1];
-    private readonly HashSet<SpriteFontBase> _digitsWarmed = new();
-    private readonly GlyphLedger _glyphs = new();
-    private TimeSpan _glyphTime;
-    /// <summary>Glyphs to make ahead: the digits of a font and size (no text), or a text a label will show later.</summary>
-    private readonly Queue<(string Font, float Size, string? Text)> _glyphsWanted = new();
+    private readonly GlyphMaker _glyphs;
+    private readonly Func<string, float, SpriteFontBase?> _fontAtCanvasSize;
     private CanvasViewport _viewport;
     private bool _captureNext;
     private CapturedFrame? _capture;
@@ -45,13 +38,15 @@ internal sealed class SpriteBatchRenderer : IRenderer
         _batch = new SpriteBatch(device);
         _textures = textures;
         _fonts = fonts;
+        // Drawn transparent, off the window: only the glyphs' rasterising matters.
+        _glyphs = new GlyphMaker((font, text) => font.DrawText(_batch, text, new XnaVector2(-4f * font.FontSize * text.Length, 0f), XnaColor.Transparent), GlyphBudget, AheadBudget);
+        _fontAtCanvasSize = (family, size) => _fonts.Get(family, size * _viewport.Scale);
     }
 
     public void Begin(CanvasViewport viewport)
     {
         _viewport = viewport;
         _clips.Clear();
-        _glyphTime = TimeSpan.Zero;
         TextsLeftOut = 0;
         if (_captureNext)
         {
@@ -59,32 +54,30 @@ internal sealed class SpriteBatchRenderer : IRenderer
             _capture = new CapturedFrame { WindowWidth = viewport.WindowWidth, WindowHeight = viewport.WindowHeight };
         }
         BeginBatch(null);
-        // A few a frame: a text drawn before its turn makes its own glyphs as it draws.
-        var start = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(start) < DigitsBudget && _glyphsWanted.TryDequeue(out var wanted))
-        {
-            if (_fonts.Get(wanted.Font, wanted.Size * viewport.Scale) is not { } font)
-            {
-                continue;
-            }
-            if (wanted.Text == null)
-            {
-                WarmDigits(font);
-            }
-            else if (!_glyphs.AllMade(font, wanted.Text))
-            {
-                Warm(font, wanted.Text);
-            }
-        }
+        // Before anything is drawn: the glyphs of texts left out last frame, then of texts named ahead.
+        _glyphs.MakeForFrame(_fontAtCanvasSize);
     }
 
     public void End() => _batch.End();
 
+    /// <summary>
+    /// Draws a clear pixel and a glyph, so the graphics pipeline compiles its shaders and the fonts make
+    /// their texture now, at start-up (tens of milliseconds on a software renderer), not in the first frame.
+    /// </summary>
+    public void WarmUp(CanvasViewport viewport)
+    {
+        _viewport = viewport;
+        BeginBatch(null);
+        _batch.Draw(_textures.Pixel.Texture, new Rectangle(0, 0, 1, 1), XnaColor.Transparent);
+        _fonts.Get(Label.DefaultFont, 36f * viewport.Scale)?.DrawText(_batch, "0", new XnaVector2(-100f, 0f), XnaColor.Transparent);
+        _batch.End();
+    }
+
     /// <summary>Makes the ten digits of a font and size (in canvas units) at the start of the next frame drawn.</summary>
-    public void WantDigits(string font, float size) => _glyphsWanted.Enqueue((font, size, null));
+    public void WantDigits(string font, float size) => _glyphs.Want(font, size, GlyphMaker.Digits);
 
     /// <summary>Makes the glyphs of a text a label will show later, in the frames before it shows.</summary>
-    public void WantText(string font, float size, string text) => _glyphsWanted.Enqueue((font, size, text));
+    public void WantText(string font, float size, string text) => _glyphs.Want(font, size, text);
 
     /// <summary>
     /// Texts the frame drawn last left out because making their glyphs would have gone past the frame's
@@ -179,18 +172,12 @@ internal sealed class SpriteBatchRenderer : IRenderer
             squeeze = fit;
             measured *= fit;
         }
-        // A text with glyphs still to make costs its frame their rasterising: a few of them a frame,
-        // the rest left for the next frames (under a screen's cover that is never seen).
-        var fresh = !_glyphs.AllMade(font, shown);
-        if (fresh && _glyphTime >= GlyphBudget)
+        // A text with glyphs still to make is left out until the start of a frame has made them (under a
+        // screen's cover that is never seen).
+        if (!_glyphs.Ready(font, shown, text.Font, font.FontSize / scale))
         {
             TextsLeftOut++;
             return;
-        }
-        var making = fresh ? Stopwatch.GetTimestamp() : 0L;
-        if (Label.HasDigit(shown))
-        {
-            WarmDigits(font);
         }
         var stretch = nodeScale * squeeze;
         var glyphScale = MathF.Abs(stretch - 1f) > 0.001f ? new XnaVector2(stretch, stretch) : XnaVector2.One;
@@ -226,31 +213,6 @@ internal sealed class SpriteBatchRenderer : IRenderer
             }
             DrawGlyphs(font, text.Font, lines[i], position, ToXna(text.Color), rotation, glyphScale);
         }
-        if (fresh)
-        {
-            _glyphTime += Stopwatch.GetElapsedTime(making);
-            _glyphs.MarkMade(font, shown);
-        }
-    }
-
-    /// <summary>
-    /// The first time a font size draws a number (or is named for one ahead), all the digits are
-    /// rasterised with it: a score or a counter that changes while a screen is up never makes a glyph mid-game.
-    /// </summary>
-    private void WarmDigits(SpriteFontBase font)
-    {
-        if (!_digitsWarmed.Add(font))
-        {
-            return;
-        }
-        Warm(font, Digits);
-    }
-
-    private void Warm(SpriteFontBase font, string text)
-    {
-        // Drawn transparent, off the window: only the glyphs' rasterising matters.
-        font.DrawText(_batch, text, new XnaVector2(-4f * font.FontSize * text.Length, 0f), XnaColor.Transparent);
-        _glyphs.MarkMade(font, text);
     }
 
     private void DrawGlyphs(SpriteFontBase font, string family, string line, XnaVector2 position, XnaColor color, float rotation, XnaVector2 scale)

@@ -14,7 +14,10 @@ public sealed class ReachabilityMonitor : IDisposable
 {
     private readonly MainThreadQueue _mainThread;
     private readonly Func<NetStatus> _probe;
+    private readonly object _gate = new();
     private Timer? _timer;
+    private bool _watching;
+    private bool _disposed;
     private volatile NetStatus _status = NetStatus.PendingVerification;
     private volatile bool _forcedOffline;
 
@@ -49,20 +52,46 @@ public sealed class ReachabilityMonitor : IDisposable
         }
     }
 
+    /// <summary>
+    /// Starts watching. The first look and the system's change events are set up on a pool thread: reading
+    /// the interfaces and opening the change socket take tens of milliseconds, too long for a frame.
+    /// </summary>
     public void Start()
     {
-        Check();
-        NetworkChange.NetworkAvailabilityChanged += OnSystemChange;
-        NetworkChange.NetworkAddressChanged += OnSystemAddressChange;
-        _timer = new Timer(_ => Check(), null, Interval, Interval);
+        lock (_gate)
+        {
+            _timer = new Timer(_ => Check(), null, Interval, Interval);
+        }
+        Task.Run(() =>
+        {
+            Check();
+            lock (_gate)
+            {
+                if (_disposed)
+                {
+                    return;
+                }
+                NetworkChange.NetworkAvailabilityChanged += OnSystemChange;
+                NetworkChange.NetworkAddressChanged += OnSystemAddressChange;
+                _watching = true;
+            }
+        });
     }
 
     public void Dispose()
     {
-        NetworkChange.NetworkAvailabilityChanged -= OnSystemChange;
-        NetworkChange.NetworkAddressChanged -= OnSystemAddressChange;
-        _timer?.Dispose();
-        _timer = null;
+        lock (_gate)
+        {
+            _disposed = true;
+            if (_watching)
+            {
+                NetworkChange.NetworkAvailabilityChanged -= OnSystemChange;
+                NetworkChange.NetworkAddressChanged -= OnSystemAddressChange;
+                _watching = false;
+            }
+            _timer?.Dispose();
+            _timer = null;
+        }
     }
 
     /// <summary>Looks at the network now (on the calling thread) and reports a change.</summary>

@@ -38,12 +38,14 @@ public class TweenLoopTests
         var node = host.World.Root.Add(new Node("Pulsing"));
         Tween.ScaleTo(node, 1.1f, 1f).Loop(TweenLoop.Restart);
         host.StepFrames(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
+        var allocated = ThreadAllocations.Over(() =>
         {
-            host.World.Step(1f / 60f);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 300; i++)
+            {
+                host.World.Step(1f / 60f);
+            }
+        });
+        Assert.Equal(0, allocated);
         Assert.Equal(1, node.RunningTweenCount);
     }
 }

@@ -22,12 +22,13 @@ public class WaitAllocationTests
         blinker.StartRoutine(Blink());
         host.StepFrames(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
+        var allocated = ThreadAllocations.Over(() =>
         {
-            host.World.Step(1f / 60f);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 600; i++)
+            {
+                host.World.Step(1f / 60f);
+            }
+        });
 
         Assert.InRange(blinks, 24, 26);
         Assert.Equal(0, allocated);

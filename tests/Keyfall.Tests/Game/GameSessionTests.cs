@@ -1,3 +1,4 @@
+using Keyfall.Engine.Tests;
 using Keyfall.Game;
 
 namespace Keyfall.Tests.Game;
@@ -126,12 +127,13 @@ public sealed class GameSessionTests
         Assert.Equal(2, run.Game.tier);
         run.Host.Sound.Played.Capacity = 100_000;
         run.Host.Sound.PlayedAtVolume.Capacity = 100_000;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 240; i++)
+        var allocated = ThreadAllocations.Over(() =>
         {
-            run.World.Step(1f / 60f);
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < 240; i++)
+            {
+                run.World.Step(1f / 60f);
+            }
+        });
 
         Assert.True(run.Game.isPlaying);
         Assert.Equal(0, allocated);

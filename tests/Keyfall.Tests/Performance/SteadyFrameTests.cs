@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keyfall.Engine;
+using Keyfall.Engine.Tests;
 using Keyfall.Game;
 using Keyfall.Lobby;
 using Keyfall.Services;
@@ -25,7 +26,7 @@ public class SteadyFrameTests
         run.Host.Sound.Played.Capacity = 100_000;
         run.Host.Sound.PlayedAtVolume.Capacity = 100_000;
 
-        var allocated = AllocatedOver(() => run.Host.StepFrames(240));
+        var allocated = ThreadAllocations.Over(() => run.Host.StepFrames(240));
 
         Assert.True(run.Game.isPlaying);
         Assert.Equal(0, allocated);
@@ -47,7 +48,7 @@ public class SteadyFrameTests
         // A first pass down and back draws every row once; the second is measured.
         var farthest = Browse(game.Host, list);
 
-        var allocated = AllocatedOver(() => Browse(game.Host, list));
+        var allocated = ThreadAllocations.Over(() => Browse(game.Host, list));
 
         Assert.True(farthest > 500f, "the list scrolled only " + farthest);
         Assert.True(lobby.MusicList.Rows.First(r => r.Index == 1).IsPlayPulsing);
@@ -55,7 +56,7 @@ public class SteadyFrameTests
 
         Assert.NotNull(game.Popups.Open(PopupType.PopupDailyQuest));
         game.Host.StepFrames(120);
-        Assert.Equal(0, AllocatedOver(() => game.Host.StepFrames(240)));
+        Assert.Equal(0, ThreadAllocations.Over(() => game.Host.StepFrames(240)));
     }
 
     /// <summary>A finger drags the list a long way, lets go, and after the flick drags it back; returns the farthest offset.</summary>
@@ -79,12 +80,5 @@ public class SteadyFrameTests
             farthest = MathF.Max(farthest, list.Offset);
         }
         return farthest;
-    }
-
-    private static long AllocatedOver(Action frames)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        frames();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }

@@ -167,6 +167,33 @@ public class RewardedVideoTests
     }
 
     [Fact]
+    public async Task Starting_the_reachability_probe_returns_before_the_network_is_read()
+    {
+        var queue = new Keyfall.Engine.MainThreadQueue();
+        using var release = new ManualResetEventSlim();
+        var probing = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var monitor = new ReachabilityMonitor(queue, () =>
+        {
+            probing.TrySetResult();
+            release.Wait();
+            return NetStatus.Verified;
+        });
+        // The probe blocks until released: a Start that read the network itself would not return.
+        try
+        {
+            await Task.Run(monitor.Start, TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+            await probing.Task.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
+            Assert.Equal(NetStatus.PendingVerification, monitor.Status);
+        }
+        finally
+        {
+            release.Set();
+        }
+        Assert.True(SpinWait.SpinUntil(() => queue.PendingCount == 1, TimeSpan.FromSeconds(10)));
+        Assert.Equal(NetStatus.Verified, monitor.Status);
+    }
+
+    [Fact]
     public void The_countdown_popup_shows_3_in_its_first_second_and_its_close_control_after_3_s()
     {
         using var game = new FrameHost();
