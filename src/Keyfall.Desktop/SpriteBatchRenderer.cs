@@ -29,6 +29,8 @@ internal sealed class SpriteBatchRenderer : IRenderer
     private readonly GlyphMaker _glyphs;
     private readonly Func<string, float, SpriteFontBase?> _fontAtCanvasSize;
     private CanvasViewport _viewport;
+    /// <summary>The scissor of the batch being filled: a sprite wholly outside it is not sent at all.</summary>
+    private Rectangle _scissor;
     private bool _captureNext;
     private CapturedFrame? _capture;
 
@@ -294,6 +296,7 @@ internal sealed class SpriteBatchRenderer : IRenderer
         _device.ScissorRectangle = clip ?? new Rectangle(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, ClipState);
         var scissor = _device.ScissorRectangle;
+        _scissor = scissor;
         _capture?.Draws.Add(new CapturedDraw(CapturedDrawKind.Batch, X: scissor.X, Y: scissor.Y, Width: scissor.Width, Height: scissor.Height));
     }
 
@@ -321,9 +324,15 @@ internal sealed class SpriteBatchRenderer : IRenderer
     {
         var rotation = RotationOf(world);
         var area = picture.Source;
-        if (border <= 0f || MathF.Abs(rotation) > 0.001f)
+        var upright = MathF.Abs(rotation) <= 0.001f;
+        if (upright && IsOffScissor(world, rect))
         {
-            DrawPart(picture, world, rect, area, color);
+            // Off the screen or outside its scroll view (a long tile still above the top): nothing to send.
+            return;
+        }
+        if (border <= 0f || !upright)
+        {
+            DrawPart(picture, world, rect, area, color, rotation);
             return;
         }
         var b = MathF.Min(border, MathF.Min(rect.Width, rect.Height) / 2f);
@@ -341,27 +350,48 @@ internal sealed class SpriteBatchRenderer : IRenderer
                 var source = new Rectangle(us[column], vs[row], us[column + 1] - us[column], vs[row + 1] - vs[row]);
                 if (part.Width > 0f && part.Height > 0f && source.Width > 0 && source.Height > 0)
                 {
-                    DrawPart(picture, world, part, source, color);
+                    DrawPart(picture, world, part, source, color, rotation);
                 }
             }
         }
     }
 
-    private void DrawPart(Picture picture, in System.Numerics.Matrix3x2 world, in RectF rect, Rectangle source, XnaColor color)
+    private void DrawPart(Picture picture, in System.Numerics.Matrix3x2 world, in RectF rect, Rectangle source, XnaColor color, float rotation)
     {
         var texture = picture.Texture;
         var topLeft = _viewport.ToScreen(NVector2.Transform(new NVector2(rect.Left, rect.Top), world));
-        var scaleX = new NVector2(world.M11, world.M12).Length();
-        var scaleY = new NVector2(world.M21, world.M22).Length();
-        var scale = new XnaVector2(rect.Width * scaleX * _viewport.Scale / source.Width, rect.Height * scaleY * _viewport.Scale / source.Height);
-        var rotation = -RotationOf(world);
-        _batch.Draw(texture, new XnaVector2(topLeft.X, topLeft.Y), source, color, rotation, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+        var size = ScreenSize(world, rect);
+        if (MathF.Abs(rotation) <= 0.001f && IsOffScissor(topLeft, size))
+        {
+            // A slice of a picture that is partly shown (the cap of a long tile above the top).
+            return;
+        }
+        var scale = new XnaVector2(size.X / source.Width, size.Y / source.Height);
+        _batch.Draw(texture, new XnaVector2(topLeft.X, topLeft.Y), source, color, -rotation, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
         if (_capture != null)
         {
             var area = picture.Source;
             _capture.Draws.Add(new CapturedDraw(CapturedDrawKind.Sprite, picture.Name, null, 0f, topLeft.X, topLeft.Y, source.Width * scale.X, source.Height * scale.Y,
-                (float)(source.X - area.X) / area.Width, (float)(source.Y - area.Y) / area.Height, (float)source.Width / area.Width, (float)source.Height / area.Height, color.PackedValue, rotation));
+                (float)(source.X - area.X) / area.Width, (float)(source.Y - area.Y) / area.Height, (float)source.Width / area.Width, (float)source.Height / area.Height, color.PackedValue, -rotation));
         }
+    }
+
+    private bool IsOffScissor(in System.Numerics.Matrix3x2 world, in RectF rect) =>
+        IsOffScissor(_viewport.ToScreen(NVector2.Transform(new NVector2(rect.Left, rect.Top), world)), ScreenSize(world, rect));
+
+    /// <summary>
+    /// Whether an upright sprite, drawn from its top left corner right and down, lies wholly outside the
+    /// batch's scissor (by more than a pixel, so a sprite turned a hair off upright is never cut short).
+    /// </summary>
+    private bool IsOffScissor(NVector2 topLeft, NVector2 size) =>
+        topLeft.X > _scissor.Right + 1f || topLeft.Y > _scissor.Bottom + 1f || topLeft.X + size.X < _scissor.Left - 1f || topLeft.Y + size.Y < _scissor.Top - 1f;
+
+    /// <summary>A local rectangle's size in window pixels under a world matrix.</summary>
+    private NVector2 ScreenSize(in System.Numerics.Matrix3x2 world, in RectF rect)
+    {
+        var scaleX = new NVector2(world.M11, world.M12).Length();
+        var scaleY = new NVector2(world.M21, world.M22).Length();
+        return new NVector2(rect.Width * scaleX * _viewport.Scale, rect.Height * scaleY * _viewport.Scale);
     }
 
     private static float RotationOf(in System.Numerics.Matrix3x2 m) => MathF.Atan2(m.M12, m.M11);

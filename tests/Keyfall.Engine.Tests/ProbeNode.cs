@@ -9,6 +9,13 @@ internal sealed class ProbeNode : Node
 
     public Action<ProbeNode>? OnUpdate { get; set; }
 
+    /// <summary>Rests the probe's Update (the node's own switch), as a node between jobs does.</summary>
+    public bool Rests
+    {
+        get => !WantsUpdate;
+        set => WantsUpdate = !value;
+    }
+
     public int DestroyCount { get; private set; }
 
     public int EnableCount { get; private set; }

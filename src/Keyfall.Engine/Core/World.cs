@@ -261,10 +261,15 @@ public sealed class World
         {
             _frameNodes.Add(node);
         }
-        var children = node.Children;
+        var children = node.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            CollectBusy(children[i]);
+            // Most children have nothing to do below them (a tile's pictures): not even a call for those.
+            var child = children[i];
+            if (child.BusyInSubtree > 0)
+            {
+                CollectBusy(child);
+            }
         }
     }
 
@@ -295,7 +300,7 @@ public sealed class World
         }
         var world = node.LocalMatrix * parentMatrix;
         node.Draw(renderer, world, opacity);
-        var children = node.Children;
+        var children = node.ChildList;
         if (children.Count == 0)
         {
             return;
@@ -312,7 +317,8 @@ public sealed class World
         for (var i = 0; i < children.Count; i++)
         {
             var child = children[i];
-            if (cull && IsRowOutside(child, world, childClip))
+            // A branch of managers or touch areas has nothing to show: not even a visit.
+            if (child.DrawingInSubtree == 0 || (cull && IsRowOutside(child, world, childClip)))
             {
                 continue;
             }

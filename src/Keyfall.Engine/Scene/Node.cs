@@ -10,9 +10,10 @@ namespace Keyfall.Engine;
 /// <see cref="OnEnable"/>/<see cref="OnDisable"/> as it becomes active or inactive, <see cref="Start"/>
 /// before its first <see cref="Update"/>, and <see cref="OnDestroy"/> once.
 /// Routines and tweens belong to the node and stop when it is deactivated or destroyed.
-/// Only nodes with work are ticked: a type with its own <see cref="Update"/>, one whose <see cref="Start"/>
-/// is still to run, or a node with routines or tweens. Each node keeps how many such nodes its subtree
-/// holds, so a frame visits only the branches that lead to them, in tree order as before.
+/// Only nodes with work are ticked: a type with its own <see cref="Update"/> (unless it rests it, see
+/// <see cref="WantsUpdate"/>), one whose <see cref="Start"/> is still to run, or a node with routines or
+/// tweens. Each node keeps how many such nodes its subtree holds, so a frame visits only the branches
+/// that lead to them, in tree order as before.
 /// </summary>
 public class Node
 {
@@ -25,7 +26,9 @@ public class Node
     private bool _enabledState;
     private bool _activeInHierarchy;
     private bool _busy;
+    private bool _wantsUpdate = true;
     private int _busyInSubtree;
+    private int _drawingInSubtree;
     private World? _world;
     private readonly NodeTypeFacts _facts;
 
@@ -33,6 +36,7 @@ public class Node
     {
         Name = name;
         _facts = NodeTypeFacts.Of(GetType());
+        _drawingInSubtree = _facts.HasDraw ? 1 : 0;
         RefreshBusy();
     }
 
@@ -41,6 +45,9 @@ public class Node
     public Node? Parent { get; private set; }
 
     public IReadOnlyList<Node> Children => _children;
+
+    /// <summary>The children as the list itself, for the world's walks of every frame (no interface calls).</summary>
+    internal List<Node> ChildList => _children;
 
     public int ChildCount => _children.Count;
 
@@ -107,7 +114,13 @@ public class Node
             {
                 return Matrix3x2.Identity;
             }
-            return Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(Position);
+            var position = Position;
+            if (Rotation == 0f && Scale == Vector2.One)
+            {
+                // Most nodes only sit somewhere: no rotation to work out every frame for each of them.
+                return Matrix3x2.CreateTranslation(position);
+            }
+            return Matrix3x2.CreateScale(Scale) * Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(position);
         }
     }
 
@@ -135,10 +148,10 @@ public class Node
             throw new InvalidOperationException("A node cannot be its own parent.");
         }
         var wasActive = ActiveInHierarchy;
-        Parent?.AddBusy(-_busyInSubtree);
+        Parent?.AddToChain(-_busyInSubtree, -_drawingInSubtree);
         Parent?._children.Remove(this);
         Parent = parent;
-        parent?.AddBusy(_busyInSubtree);
+        parent?.AddToChain(_busyInSubtree, _drawingInSubtree);
         if (parent != null)
         {
             if (index < 0 || index > parent._children.Count)
@@ -213,7 +226,7 @@ public class Node
             OnDestroy();
         }
         RefreshBusy();
-        Parent?.AddBusy(-_busyInSubtree);
+        Parent?.AddToChain(-_busyInSubtree, -_drawingInSubtree);
         Parent?._children.Remove(this);
         Parent = null;
         _world = null;
@@ -389,11 +402,34 @@ public class Node
         RefreshBusy();
     }
 
+    /// <summary>
+    /// Whether the node's own <see cref="Update"/> is to run: a node whose Update has nothing to do most
+    /// of the time (a tile between its effects) rests it and asks for it again when work comes, so the
+    /// frame neither visits nor calls it meanwhile. Asked for during a frame, it runs from the next frame
+    /// at the latest. Routines and tweens run either way.
+    /// </summary>
+    protected bool WantsUpdate
+    {
+        get => _wantsUpdate;
+        set
+        {
+            if (_wantsUpdate == value)
+            {
+                return;
+            }
+            _wantsUpdate = value;
+            RefreshBusy();
+        }
+    }
+
     /// <summary>This node counts as having work (see the class summary).</summary>
     internal bool IsBusy => _busy;
 
     /// <summary>Nodes with work in this subtree, this one included.</summary>
     internal int BusyInSubtree => _busyInSubtree;
+
+    /// <summary>Nodes of a type that draws (an image, a text) in this subtree, this one included: a branch without any is not walked to draw.</summary>
+    internal int DrawingInSubtree => _drawingInSubtree;
 
     private void TickWork(float deltaTime)
     {
@@ -406,7 +442,10 @@ public class Node
                 return;
             }
         }
-        Update();
+        if (_wantsUpdate)
+        {
+            Update();
+        }
         if (!ActiveInHierarchy)
         {
             return;
@@ -494,24 +533,26 @@ public class Node
 
     private void RefreshBusy()
     {
-        var busy = !IsDestroyed && (_facts.HasUpdate || (!_started && _facts.HasStart) || _routines.Count > 0 || _tweens.Count > 0);
+        var busy = !IsDestroyed && ((_facts.HasUpdate && _wantsUpdate) || (!_started && _facts.HasStart) || _routines.Count > 0 || _tweens.Count > 0);
         if (busy == _busy)
         {
             return;
         }
         _busy = busy;
-        AddBusy(busy ? 1 : -1);
+        AddToChain(busy ? 1 : -1, 0);
     }
 
-    private void AddBusy(int delta)
+    /// <summary>Adds to the busy and drawing counts of this node and every node above it.</summary>
+    private void AddToChain(int busy, int drawing)
     {
-        if (delta == 0)
+        if (busy == 0 && drawing == 0)
         {
             return;
         }
         for (var node = this; node != null; node = node.Parent)
         {
-            node._busyInSubtree += delta;
+            node._busyInSubtree += busy;
+            node._drawingInSubtree += drawing;
         }
     }
 

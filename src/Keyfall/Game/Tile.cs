@@ -156,10 +156,8 @@ public sealed class Tile : Node
         IsHoldComplete = false;
         _colourDelay = -1f;
         _blinkElapsed = -1f;
+        FollowWork();
         Size = new Vector2(width, height);
-        var white = _game.tileGameTextures.GetSprite(TileGameTextureType.White);
-        TouchSpace.Sprite = white;
-        TouchSpaceEmpty.Sprite = white;
     }
 
     /// <summary>Makes the tile a chart tile: its notes, whether it must be touched, its length in slots.</summary>
@@ -258,6 +256,7 @@ public sealed class Tile : Node
             }
             isTargetTile = false;
             _touched = true;
+            FollowWork();
             parentTileRow?.DecreaseEnabledTileCount();
             parentTileRow?.CheckToIncreasRow(sizeOfTile);
             StartNotePlayback();
@@ -292,6 +291,7 @@ public sealed class Tile : Node
         }
         _blinkEndsShown = tileOn;
         _blinkElapsed = 0f;
+        FollowWork();
         SetPictureShown(true);
     }
 
@@ -321,7 +321,11 @@ public sealed class Tile : Node
         {
             StepWrongMark(dt);
         }
+        FollowWork();
     }
+
+    /// <summary>The tile's Update runs only while a colour change, a hold, a blink or a wrong mark is under way.</summary>
+    private void FollowWork() => WantsUpdate = _colourDelay >= 0f || _holding || _blinkElapsed >= 0f || _wrongElapsed >= 0f;
 
     /// <summary>The wrong touch's pulse: the mark grows in with an overshoot while the picture shakes sideways and settles.</summary>
     private void StepWrongMark(float dt)
@@ -345,6 +349,7 @@ public sealed class Tile : Node
         _wrongMark.Position = tileImage.LocalRect.Center;
         _wrongMark.SetActive(true);
         _wrongElapsed = 0f;
+        FollowWork();
         StepWrongMark(0f);
         var background = _game.Hud.ImgBG.CanvasPosition.Y;
         var here = CanvasPosition.Y;
@@ -431,6 +436,7 @@ public sealed class Tile : Node
         effClickLongTile.Size = new Vector2(width, _holdHeight);
         effClickLongTile.SetActive(true);
         _holding = true;
+        FollowWork();
         StepHold(World?.Frame.DeltaTime ?? 0f);
     }
 

@@ -3,7 +3,7 @@ using Keyfall.Engine;
 namespace Keyfall.Game;
 
 /// <summary>An invisible area that takes touches for its tile: the tile's length for a target, one row for an empty lane.</summary>
-public sealed class TouchArea : Image
+public sealed class TouchArea : Node
 {
     private readonly Tile _tile;
 
@@ -11,7 +11,6 @@ public sealed class TouchArea : Image
     {
         _tile = tile;
         HitTestable = true;
-        Color = Color.Clear;
     }
 
     public override void OnPointerDown(PointerEvent e) => _tile.OnPointerDown(e);

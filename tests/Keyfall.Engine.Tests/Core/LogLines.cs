@@ -4,9 +4,12 @@ namespace Keyfall.Engine.Tests;
 internal sealed class LogLines : IDisposable
 {
     private readonly List<string> _lines = new();
+    private readonly Func<string, bool>? _keep;
 
-    public LogLines()
+    /// <param name="keep">Which lines to keep (all when null); the others are not recorded.</param>
+    public LogLines(Func<string, bool>? keep = null)
     {
+        _keep = keep;
         Log.LineWritten += Add;
     }
 
@@ -26,6 +29,10 @@ internal sealed class LogLines : IDisposable
 
     private void Add(string line)
     {
+        if (_keep != null && !_keep(line))
+        {
+            return;
+        }
         lock (_lines)
         {
             _lines.Add(line);

@@ -145,19 +145,12 @@ public class PoolManagerTests
     {
         var (_, pools, parent) = Make();
         var stranger = parent.Add(new Node("Stranger"));
-        var lines = new List<string>();
-        void Listen(string line) => lines.Add(line);
-        Log.LineWritten += Listen;
-        try
+        using (var log = new LogLines())
         {
             pools.GiveBack(stranger);
-        }
-        finally
-        {
-            Log.LineWritten -= Listen;
+            Assert.Contains(log.Seen, l => l.Contains("give back of a node no pool owns : Stranger"));
         }
 
         Assert.True(stranger.ActiveInHierarchy);
-        Assert.Contains(lines, l => l.Contains("give back of a node no pool owns : Stranger"));
     }
 }

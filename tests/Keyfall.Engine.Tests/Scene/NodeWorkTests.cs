@@ -4,8 +4,9 @@ using System.Numerics;
 namespace Keyfall.Engine.Tests;
 
 /// <summary>
-/// The world ticks only nodes with work and keeps "active in hierarchy" cached: both must stay exactly
-/// what a walk of the tree from scratch would say, whatever moves, switches and work come and go.
+/// The world ticks only nodes with work, keeps "active in hierarchy" cached and walks only branches
+/// that draw: all must stay exactly what a walk of the tree from scratch would say, whatever moves,
+/// switches and work come and go.
 /// </summary>
 public class NodeWorkTests
 {
@@ -31,6 +32,7 @@ public class NodeWorkTests
             {
                 0 => new ProbeNode("probe" + i) { OnUpdate = p => updated.Add(p) },
                 1 => new StartProbe { Name = "start" + i },
+                2 => new Image("image" + i) { Size = new Vector2(10f, 10f) },
                 _ => new Node("plain" + i),
             };
             var parent = i == 0 ? world.SceneLayer : nodes[random.Next(nodes.Count)];
@@ -72,11 +74,19 @@ public class NodeWorkTests
                     node.KillTweens();
                     node.StopAllRoutines();
                     break;
+                case 7:
+                    if (node is ProbeNode probe)
+                    {
+                        probe.Rests = !probe.Rests;
+                    }
+                    break;
                 default:
-                    var expected = ActiveInTreeOrder(world.Root).Where(n => n is ProbeNode).ToList();
+                    var expected = ActiveInTreeOrder(world.Root).Where(n => n is ProbeNode { Rests: false }).ToList();
+                    var shown = ActiveInTreeOrder(world.Root).OfType<Image>().ToList();
                     updated.Clear();
                     host.Step();
                     Assert.Equal(expected, updated);
+                    Assert.Equal(shown, host.Renderer.Frame.Select(r => r.Node).OfType<Image>().Where(nodes.Contains).ToList());
                     break;
             }
             foreach (var n in nodes)
@@ -84,6 +94,7 @@ public class NodeWorkTests
                 Assert.True(n.ActiveInHierarchy == ActiveFromScratch(n, world), n.Name + " activity at step " + step);
                 Assert.True(n.IsBusy == HasWork(n), n.Name + " work at step " + step);
                 Assert.True(n.BusyInSubtree == CountBusy(n), n.Name + " busy count at step " + step);
+                Assert.True(n.DrawingInSubtree == CountDrawing(n), n.Name + " drawing count at step " + step);
             }
         }
         Assert.Equal(CountBusy(world.Root), world.Root.BusyInSubtree);
@@ -158,9 +169,11 @@ public class NodeWorkTests
     }
 
     private static bool HasWork(Node node) => !node.IsDestroyed
-        && (node is ProbeNode || node is StartProbe { Starts: 0 } || node.RunningRoutineCount > 0 || node.RunningTweenCount > 0);
+        && (node is ProbeNode { Rests: false } || node is StartProbe { Starts: 0 } || node.RunningRoutineCount > 0 || node.RunningTweenCount > 0);
 
     private static int CountBusy(Node node) => (node.IsBusy ? 1 : 0) + node.Children.Sum(CountBusy);
+
+    private static int CountDrawing(Node node) => (node is Image ? 1 : 0) + node.Children.Sum(CountDrawing);
 
     private static IEnumerable<Node> ActiveInTreeOrder(Node node)
     {

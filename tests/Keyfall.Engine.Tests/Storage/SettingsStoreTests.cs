@@ -271,24 +271,12 @@ public sealed class SettingsStoreTests : IDisposable
             File.WriteAllBytes(DbPath, bytes[..(bytes.Length / 3)]);
         }
         var damaged = File.ReadAllBytes(DbPath);
-        var lines = new List<string>();
-        void Listen(string line)
-        {
-            lock (lines)
-            {
-                lines.Add(line);
-            }
-        }
-
-        Log.LineWritten += Listen;
         SqliteSettingsStore recovered;
-        try
+        string[] lines;
+        using (var log = new LogLines())
         {
             recovered = new SqliteSettingsStore(DbPath);
-        }
-        finally
-        {
-            Log.LineWritten -= Listen;
+            lines = log.Seen;
         }
 
         using (recovered)

@@ -1,6 +1,7 @@
 using Keyfall.Chart;
 using Keyfall.Engine;
 using Keyfall.Tests.Game;
+using Keyfall.Engine.Tests;
 
 namespace Keyfall.Tests.Chart;
 
@@ -121,20 +122,14 @@ public sealed class SongDataTests
     [Fact]
     public void ATableShorterThanTheSongListLeavesTheRestOutWithAClearError()
     {
-        var lines = new List<string>();
-        Log.LineWritten += lines.Add;
         SongData catalogue;
-        try
+        using (var log = new LogLines())
         {
             catalogue = Catalogue(5, tableRows: 3);
-        }
-        finally
-        {
-            Log.LineWritten -= lines.Add;
+            Assert.Contains(log.Seen, l => l.Contains("ERROR song table too short") && l.Contains("3 rows for 5 song files"));
         }
 
         Assert.Equal(3, catalogue.listMusic.Count);
-        Assert.Contains(lines, l => l.Contains("ERROR song table too short") && l.Contains("3 rows for 5 song files"));
         catalogue.SetTier(5, 1);
         Assert.False(catalogue.dicMusic.ContainsKey(5));
     }

@@ -115,33 +115,12 @@ public class ConsentScreenTests
     public void AnUnknownLocationCountsAsInTheArea(string failure)
     {
         using var servers = Servers(failure switch { "malformed" => "{\"countryCode\":", "no code" => "{\"status\":\"fail\"}", _ => "{\"countryCode\":\"US\"}" }, "{\"status\":2}", failure == "500" ? 500 : 200);
-        var lines = new List<string>();
-        void Listen(string line)
-        {
-            if (line.Contains("location", StringComparison.Ordinal) || line.Contains("consent", StringComparison.Ordinal) || line.Contains("CountryCode", StringComparison.Ordinal))
-            {
-                lock (lines)
-                {
-                    lines.Add(line);
-                }
-            }
-        }
-        Keyfall.Engine.Log.LineWritten += Listen;
-        try
-        {
-            using var game = Boot(servers, geolocation: failure == "refused" ? "http://127.0.0.1:" + LocalHttpServer.RefusingPort + "/geo/json" : null);
-            var screen = WaitForCheck(game)!;
+        using var lines = new LogLines(line => line.Contains("location", StringComparison.Ordinal) || line.Contains("consent", StringComparison.Ordinal) || line.Contains("CountryCode", StringComparison.Ordinal));
+        using var game = Boot(servers, geolocation: failure == "refused" ? "http://127.0.0.1:" + LocalHttpServer.RefusingPort + "/geo/json" : null);
+        var screen = WaitForCheck(game)!;
 
-            Assert.Contains("/api/common/gdpr_info", Paths(servers));
-            lock (lines)
-            {
-                Assert.True(screen.ObjView.ActiveSelf, string.Join(" | ", lines));
-            }
-        }
-        finally
-        {
-            Keyfall.Engine.Log.LineWritten -= Listen;
-        }
+        Assert.Contains("/api/common/gdpr_info", Paths(servers));
+        Assert.True(screen.ObjView.ActiveSelf, string.Join(" | ", lines.Seen));
     }
 
     [Fact]

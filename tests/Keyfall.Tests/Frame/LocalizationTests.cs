@@ -1,6 +1,7 @@
 using Keyfall.Engine;
 using Keyfall.Tests.Support;
 using Keyfall.Common;
+using Keyfall.Engine.Tests;
 
 namespace Keyfall.Tests.Frame;
 
@@ -64,17 +65,11 @@ public class LocalizationTests
         });
         var english = Boot(assets, "en");
         Assert.Equal("second", english.GetLangValue("TWICE"));
-        var lines = new List<string>();
-        Log.LineWritten += lines.Add;
-        try
+        using (var log = new LogLines())
         {
             Assert.Equal("", english.GetLangValue("NOT_THERE"));
+            Assert.Contains("key is null : NOT_THERE", log.Seen);
         }
-        finally
-        {
-            Log.LineWritten -= lines.Add;
-        }
-        Assert.Contains("key is null : NOT_THERE", lines);
         var korean = Boot(assets, "ko");
         Assert.True(korean.HasKey("EMPTY_KR"));
         Assert.Equal("", korean.GetLangValue("EMPTY_KR"));

@@ -2,6 +2,7 @@ using Keyfall.Engine;
 using Keyfall.Frame;
 using Keyfall.Tests.Support;
 using Keyfall.Common;
+using Keyfall.Engine.Tests;
 
 namespace Keyfall.Tests.Frame;
 
@@ -26,35 +27,17 @@ public class UIManagerTests
     {
         var clock = new ManualClock(new DateTime(2031, 12, 20, 10, 0, 0));
         var host = new HeadlessHost(clock: clock);
-        var lines = new List<string>();
-        void Listen(string line)
+        using var lines = new LogLines(line => line.StartsWith("start : 2031", StringComparison.Ordinal));
+        for (var i = 0; i < 50; i++)
         {
-            if (line.StartsWith("start : 2031", StringComparison.Ordinal))
-            {
-                lock (lines)
-                {
-                    lines.Add(line);
-                }
-            }
+            Assert.Equal(PeriodEvent.Christmas, UIManager.GetCurrentPeriodEvent());
         }
-        Log.LineWritten += Listen;
-        try
+        clock.Now = new DateTime(2031, 12, 31, 0, 0, 0);
+        for (var i = 0; i < 50; i++)
         {
-            for (var i = 0; i < 50; i++)
-            {
-                Assert.Equal(PeriodEvent.Christmas, UIManager.GetCurrentPeriodEvent());
-            }
-            clock.Now = new DateTime(2031, 12, 31, 0, 0, 0);
-            for (var i = 0; i < 50; i++)
-            {
-                Assert.Equal(PeriodEvent.None, UIManager.GetCurrentPeriodEvent());
-            }
+            Assert.Equal(PeriodEvent.None, UIManager.GetCurrentPeriodEvent());
         }
-        finally
-        {
-            Log.LineWritten -= Listen;
-        }
-        Assert.Equal(2, lines.Count);
+        Assert.Equal(2, lines.Seen.Length);
         Assert.Same(host.World, World.Current);
     }
 

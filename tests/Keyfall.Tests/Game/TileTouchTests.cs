@@ -2,6 +2,7 @@ using System.Numerics;
 using Keyfall.Engine;
 using Keyfall.Common;
 using Keyfall.Tests.Fixtures;
+using Keyfall.Engine.Tests;
 
 namespace Keyfall.Tests.Game;
 
@@ -262,21 +263,15 @@ public sealed class TileTouchTests
     public void EffectsPlayByNumberAndAnUnknownNumberPlaysNothing()
     {
         using var run = GameRun.Start();
-        var lines = new List<string>();
-        Log.LineWritten += lines.Add;
-        try
+        using (var log = new LogLines())
         {
             Assert.Equal("vesk_ingame_start_hamster", SoundSFX.ClipName(SFXIndex.GameStartButton_0 + 5));
             Assert.True(SoundSFX.Play(SFXIndex.GameStartButton_0));
             Assert.False(SoundSFX.Play((SFXIndex)35));
-        }
-        finally
-        {
-            Log.LineWritten -= lines.Add;
+            Assert.Contains(log.Seen, l => l.Contains("not set sound index"));
         }
 
         Assert.Equal("vesk_ingame_start_cat", run.Played[^1]);
-        Assert.Contains(lines, l => l.Contains("not set sound index"));
     }
 
     private static string OffBeatSong(int bpm) =>

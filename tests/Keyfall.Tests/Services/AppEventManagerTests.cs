@@ -5,6 +5,7 @@ using Keyfall.Progress;
 using Keyfall.Services;
 using Keyfall.Tests.Support;
 using Keyfall.Common;
+using Keyfall.Engine.Tests;
 
 namespace Keyfall.Tests.Services;
 
@@ -318,18 +319,12 @@ public class AppEventManagerTests
         var blocked = Path.Combine(world.AssetsFolder, "blocked");
         File.WriteAllText(blocked, "a file where the folder should be");
         var service = new LocalAnalyticsService(blocked);
-        var lines = new List<string>();
-        Log.LineWritten += lines.Add;
-        try
+        using (var log = new LogLines())
         {
             AnalyticsServiceManager.Inst.Attach(service);
-        }
-        finally
-        {
-            Log.LineWritten -= lines.Add;
+            Assert.Contains(log.Seen, l => l.Contains("analytics service failed to initialise"));
         }
         Assert.False(service.IsInitialized);
-        Assert.Contains(lines, l => l.Contains("analytics service failed to initialise"));
 
         File.Delete(blocked);
         world.Host.World.NotifyFocus(false);

@@ -6,6 +6,7 @@ using Keyfall.Progress;
 using Keyfall.Services;
 using Keyfall.Tests.Support;
 using Keyfall.Common;
+using Keyfall.Engine.Tests;
 
 namespace Keyfall.Tests.Services;
 
@@ -95,43 +96,25 @@ public class PlayGamesTests
     [Fact]
     public void Only_achievements_the_service_reported_as_open_are_sent()
     {
-        var results = new List<string>();
-        void Listen(string line)
-        {
-            if (line.StartsWith("DoAchievement result", StringComparison.Ordinal))
-            {
-                lock (results)
-                {
-                    results.Add(line);
-                }
-            }
-        }
-        Log.LineWritten += Listen;
-        try
-        {
-            using var game = LobbyGame.Start(SignedOutStore(), assets: WritePublisher);
-            Play.DoAchievement(FirstSong);
-            Play.Login();
-            Assert.True(game.StepUntilReal(() => Play.dicAchievementsCompleted.ContainsKey(FirstSong)));
-            Assert.False(Play.dicAchievementsCompleted[FirstSong]);
+        using var results = new LogLines(line => line.StartsWith("DoAchievement result", StringComparison.Ordinal));
+        using var game = LobbyGame.Start(SignedOutStore(), assets: WritePublisher);
+        Play.DoAchievement(FirstSong);
+        Play.Login();
+        Assert.True(game.StepUntilReal(() => Play.dicAchievementsCompleted.ContainsKey(FirstSong)));
+        Assert.False(Play.dicAchievementsCompleted[FirstSong]);
 
-            Play.DoAchievement(FirstSong);
-            Assert.True(game.StepUntilReal(() => Play.dicAchievementsCompleted[FirstSong]));
-            Play.DoAchievement(FirstSong);
-            Play.DoAchievement(Unknown);
-            StepReal(game, 100);
-            Assert.Equal(new[] { "DoAchievement result : True" }, results);
-            Assert.Contains((FirstSong, true), Service.GetAchievements());
+        Play.DoAchievement(FirstSong);
+        Assert.True(game.StepUntilReal(() => Play.dicAchievementsCompleted[FirstSong]));
+        Play.DoAchievement(FirstSong);
+        Play.DoAchievement(Unknown);
+        StepReal(game, 100);
+        Assert.Equal(new[] { "DoAchievement result : True" }, results.Seen);
+        Assert.Contains((FirstSong, true), Service.GetAchievements());
 
-            // A new sign-in reads the completion back from the service.
-            Play.LogOut();
-            Play.Login();
-            Assert.True(game.StepUntilReal(() => Play.IsLogin && Play.dicAchievementsCompleted.GetValueOrDefault(FirstSong)));
-        }
-        finally
-        {
-            Log.LineWritten -= Listen;
-        }
+        // A new sign-in reads the completion back from the service.
+        Play.LogOut();
+        Play.Login();
+        Assert.True(game.StepUntilReal(() => Play.IsLogin && Play.dicAchievementsCompleted.GetValueOrDefault(FirstSong)));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using Keyfall.Frame;
 using Keyfall.Services;
 using Keyfall.Tests.Support;
 using Keyfall.Common;
+using Keyfall.Engine.Tests;
 
 namespace Keyfall.Tests.Services;
 
@@ -102,17 +103,11 @@ public class RewardedVideoTests
     {
         using var game = new FrameHost(args: new[] { "--ads-no-fill" });
         var ads = AdNetworkManager.Inst;
-        var lines = new List<string>();
-        Keyfall.Engine.Log.LineWritten += lines.Add;
-        try
+        using (var log = new LogLines())
         {
             Assert.True(game.StepUntilReal(() => ads.RequestCount >= 3));
+            Assert.Contains(log.Seen, l => l == "HandleRewardBasedVideoFailedToLoad event received with message: No fill");
         }
-        finally
-        {
-            Keyfall.Engine.Log.LineWritten -= lines.Add;
-        }
-        Assert.Contains(lines, l => l == "HandleRewardBasedVideoFailedToLoad event received with message: No fill");
         Assert.False(ads.IsEnableFullAVIBanner());
         var ran = 0;
         ads.ShowRewardVideoAd(AppEventManager.AdPlacement.Free_Jewel, () => ran++, () => ran++);

@@ -163,63 +163,27 @@ public class SessionLogTests
     [InlineData("never answers")]
     public void AFailedLogIsAWarningAndTheGameGoesOn(string failure)
     {
-        var warnings = new List<string>();
-        void Listen(string line)
+        using var warnings = new LogLines(line => line.StartsWith("WARN session log failed", StringComparison.Ordinal));
+        using var server = failure == "500" ? LogServer(500) : LogServer(delayMs: 3000);
+        var url = failure == "refused" ? "http://127.0.0.1:" + LocalHttpServer.RefusingPort + "/orvik_ng/" : server.Url("/orvik_ng/");
+        using var game = Boot(url);
+        if (failure == "never answers")
         {
-            if (line.StartsWith("WARN session log failed", StringComparison.Ordinal))
-            {
-                lock (warnings)
-                {
-                    warnings.Add(line);
-                }
-            }
+            game.World.Http.Timeout = TimeSpan.FromMilliseconds(300);
         }
-        Log.LineWritten += Listen;
-        try
-        {
-            using var server = failure == "500" ? LogServer(500) : LogServer(delayMs: 3000);
-            var url = failure == "refused" ? "http://127.0.0.1:" + LocalHttpServer.RefusingPort + "/orvik_ng/" : server.Url("/orvik_ng/");
-            using var game = Boot(url);
-            if (failure == "never answers")
-            {
-                game.World.Http.Timeout = TimeSpan.FromMilliseconds(300);
-            }
-            Assert.True(game.StepUntilReal(() => { lock (warnings) { return warnings.Count > 0; } }), "no warning");
-            game.StepUntilScene(Keyfall.Common.SceneType.Lobby);
-            Assert.Single(warnings);
-        }
-        finally
-        {
-            Log.LineWritten -= Listen;
-        }
+        Assert.True(game.StepUntilReal(() => warnings.Seen.Length > 0), "no warning");
+        game.StepUntilScene(Keyfall.Common.SceneType.Lobby);
+        Assert.Single(warnings.Seen);
     }
 
     [Fact]
     public void WithoutAnAddressNothingIsSentAndOneLineSaysSo()
     {
-        var lines = new List<string>();
-        void Listen(string line)
-        {
-            if (line.Contains("session log", StringComparison.Ordinal))
-            {
-                lock (lines)
-                {
-                    lines.Add(line);
-                }
-            }
-        }
-        Log.LineWritten += Listen;
-        try
-        {
-            using var game = Boot("");
-            game.StepUntilScene(Keyfall.Common.SceneType.Lobby);
-            Pause(game, TimeSpan.FromMinutes(31));
-            Assert.Equal(new[] { "WARN session log not sent : no game-log server configured", "WARN session log not sent : no game-log server configured" }, lines);
-        }
-        finally
-        {
-            Log.LineWritten -= Listen;
-        }
+        using var lines = new LogLines(line => line.Contains("session log", StringComparison.Ordinal));
+        using var game = Boot("");
+        game.StepUntilScene(Keyfall.Common.SceneType.Lobby);
+        Pause(game, TimeSpan.FromMinutes(31));
+        Assert.Equal(new[] { "WARN session log not sent : no game-log server configured", "WARN session log not sent : no game-log server configured" }, lines.Seen);
     }
 
     [Fact]
