@@ -25,6 +25,12 @@ internal static class CodeWarmer
                 {
                     continue;
                 }
+                if (type.IsEnum)
+                {
+                    // An enum's names are read by reflection the first time one is written out (a few ms).
+                    Enum.GetNames(type);
+                    continue;
+                }
                 foreach (var method in type.GetMethods(Declared))
                 {
                     compiled += Prepare(method) ? 1 : 0;
