@@ -10,8 +10,6 @@ internal sealed class GlyphLedger
 {
     private readonly Dictionary<SpriteFontBase, bool[]> _made = new();
 
-    public bool AllMade(SpriteFontBase font, string text) => AllMade(font, text, 0, text.Length);
-
     /// <summary>Whether the characters of text[start..start+length] are all made.</summary>
     public bool AllMade(SpriteFontBase font, string text, int start, int length)
     {
@@ -27,6 +25,24 @@ internal sealed class GlyphLedger
             }
         }
         return true;
+    }
+
+    /// <summary>How many characters of the text are not made yet, counting no further than <paramref name="most"/>.</summary>
+    public int CountMissing(SpriteFontBase font, string text, int most)
+    {
+        if (!_made.TryGetValue(font, out var made))
+        {
+            return Math.Min(text.Length, most);
+        }
+        var missing = 0;
+        for (var i = 0; i < text.Length && missing < most; i++)
+        {
+            if (!made[text[i]])
+            {
+                missing++;
+            }
+        }
+        return missing;
     }
 
     public void MarkMade(SpriteFontBase font, string text, int start, int length)

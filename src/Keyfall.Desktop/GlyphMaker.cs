@@ -19,6 +19,9 @@ internal sealed class GlyphMaker
     /// <summary>What numbers are written with: digits, signs and separators.</summary>
     public const string Digits = "0123456789+-.,:/%";
 
+    /// <summary>A text missing no more glyphs than this (a letter just typed) has them made as it is drawn, within the budget, rather than vanish for a frame.</summary>
+    public const int MadeAtOnce = 2;
+
     private readonly GlyphLedger _ledger = new();
     private readonly HashSet<SpriteFontBase> _digitsAsked = new();
     private readonly List<(SpriteFontBase Font, string Text)> _needed = new();
@@ -75,7 +78,8 @@ internal sealed class GlyphMaker
     }
 
     /// <summary>
-    /// Whether every glyph of the text is made; one that is not is made at the next frame's start. A text
+    /// Whether every glyph of the text is made; one that is not is made at the next frame's start (one
+    /// missing only a glyph or two is made now, while the frame's budget lasts). A text
     /// drawn with a digit also asks for the rest of the digits of its font, so a number that changes
     /// while its screen is up finds them made.
     /// </summary>
@@ -86,7 +90,8 @@ internal sealed class GlyphMaker
         {
             Want(family, size, Digits);
         }
-        if (_ledger.AllMade(font, text))
+        var missing = _ledger.CountMissing(font, text, MadeAtOnce + 1);
+        if (missing == 0 || (missing <= MadeAtOnce && Spent() < _frameBudget && MakeWithin(font, text, _frameBudget)))
         {
             return true;
         }

@@ -78,6 +78,21 @@ public sealed class GlyphMakerTests
     }
 
     [Fact]
+    public void A_letter_just_typed_is_made_as_it_is_drawn_unless_the_frame_spent_its_budget()
+    {
+        var font = _fonts.GetFont(30);
+        FramesUntilReady(font, "Name");
+        _maker.MakeForFrame(FontFor);
+        Assert.True(_maker.Ready(font, "NameQ", "Text", 30));
+        Assert.Equal("30:Q", _made[^1]);
+        _clock += 6 * Millisecond;
+        Assert.False(_maker.Ready(font, "NameQZ", "Text", 30));
+        _maker.MakeForFrame(FontFor);
+        Assert.Equal("30:Z", _made[^1]);
+        Assert.True(_maker.Ready(font, "NameQZ", "Text", 30));
+    }
+
+    [Fact]
     public void A_text_with_a_number_has_the_other_digits_of_its_font_made_ahead()
     {
         var font = _fonts.GetFont(36);
