@@ -81,6 +81,19 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
         }
     }
 
+    /// <summary>
+    /// Raises <see cref="ContentInUnderCover"/>; when anyone listens, the cover stays one frame more, so
+    /// their work has a frame of its own instead of adding to the first one the new scene shows in.
+    /// </summary>
+    private IEnumerator UnderCover()
+    {
+        if (ContentInUnderCover is { } listeners)
+        {
+            listeners();
+            yield return null;
+        }
+    }
+
     private IEnumerator LoadSceneAsync(SceneType newSceneType, SceneChangeEffect sceneChangeEffect, Color fadeColor)
     {
         IsLoadingScene = true;
@@ -170,7 +183,7 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
             {
                 yield return null;
             }
-            ContentInUnderCover?.Invoke();
+            yield return UnderCover();
             ObjTitle?.SetActive(false);
         }
 
@@ -184,7 +197,7 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
         if (sceneChangeEffect != SceneChangeEffect.None && !fromFirstLoad && sceneChangeLoading != null)
         {
             yield return ContentIn();
-            ContentInUnderCover?.Invoke();
+            yield return UnderCover();
             sceneChangeLoading.FadeOut(null);
             while (sceneChangeLoading.CurFadeState == FadeState.FadeOut)
             {
