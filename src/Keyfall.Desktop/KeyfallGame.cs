@@ -14,10 +14,12 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     private static readonly XnaColor LetterboxColor = new(18, 12, 30);
-    /// <summary>Time a frame may spend making textures of pictures read ahead; a picture drawn now is made at once whatever the budget.</summary>
+    /// <summary>Time a frame may spend making textures of pictures read ahead or drawn now (at least one a frame); the rest wait a frame.</summary>
     private static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
     /// <summary>The longest the window stays blank waiting for the first screen's pictures and texts.</summary>
     private static readonly TimeSpan FirstContentLimit = TimeSpan.FromSeconds(3);
+    /// <summary>The longest start-up waits for the pictures the boot named (the atlas among them) before the first frame.</summary>
+    private static readonly TimeSpan StartUpPicturesLimit = TimeSpan.FromSeconds(1);
     private readonly GraphicsDeviceManager _graphics;
     private readonly GameOptions _options;
     private readonly ISettingsStore _settings;
@@ -157,6 +159,7 @@ internal sealed class KeyfallGame : Microsoft.Xna.Framework.Game
         // Opened here, before the first frame, rather than in the frame of the first sound; after the
         // boot, so the device's clock starts with the frames (a recording's samples keep their times).
         sound.Open();
+        _textures.MakeReadAhead(Viewport().Scale, StartUpPicturesLimit);
         _renderer.WarmUp(Viewport());
         GraphicsDevice.Clear(LetterboxColor);
         var fonts = _fonts.GetAwaiter().GetResult();

@@ -47,6 +47,9 @@ internal sealed class TextureLibrary : IDisposable
     private Task<PictureAtlas>? _atlasBuild;
     private float _scale;
     private long _frame;
+    private long _frameStart;
+    private TimeSpan _uploadBudget;
+    private int _madeThisFrame;
 
     /// <param name="pixelsPerUnit">The window's pixels per canvas unit, which pictures are first read for.</param>
     /// <param name="runtime">Pictures the game came by while running (held at their own size: they are not the game's art).</param>
@@ -129,6 +132,13 @@ internal sealed class TextureLibrary : IDisposable
             PicturesLeftOut++;
             return null;
         }
+        if (_madeThisFrame > 0 && Stopwatch.GetElapsedTime(_frameStart) > _uploadBudget)
+        {
+            // Read, but the frame has made its share of textures: it is made first thing next frame.
+            loading = true;
+            PicturesLeftOut++;
+            return null;
+        }
         var picture = Finish(name);
         if (picture != null)
         {
@@ -150,11 +160,15 @@ internal sealed class TextureLibrary : IDisposable
     /// <summary>
     /// Once a frame, before drawing: follows the window's size (pictures held smaller than it now needs
     /// are read again), releases large pictures no frame has drawn for a while, and makes textures of
-    /// pictures read ahead within a time budget; the rest wait for the next frame.
+    /// pictures read ahead within a time budget; the rest wait for the next frame. A picture the frame
+    /// draws is made within the same budget (at least one a frame); one past it is left out for a frame.
     /// </summary>
     public void BeginFrame(float pixelsPerUnit, TimeSpan uploadBudget)
     {
         _frame++;
+        _frameStart = Stopwatch.GetTimestamp();
+        _uploadBudget = uploadBudget;
+        _madeThisFrame = 0;
         PicturesLeftOut = 0;
         Follow(pixelsPerUnit);
         if (_frame % 60 == 0)
@@ -170,7 +184,6 @@ internal sealed class TextureLibrary : IDisposable
         {
             return;
         }
-        var start = Stopwatch.GetTimestamp();
         _names.Clear();
         foreach (var (name, reading) in _pending)
         {
@@ -181,12 +194,34 @@ internal sealed class TextureLibrary : IDisposable
         }
         foreach (var name in _names)
         {
-            if (Stopwatch.GetElapsedTime(start) > uploadBudget)
+            if (Stopwatch.GetElapsedTime(_frameStart) > uploadBudget)
             {
                 break;
             }
             Finish(name);
         }
+    }
+
+    /// <summary>
+    /// At start-up, before the first frame: waits (at most <paramref name="limit"/>) for the atlas and the
+    /// pictures named so far to be read, and makes their textures, so the first frames only draw.
+    /// </summary>
+    public void MakeReadAhead(float pixelsPerUnit, TimeSpan limit)
+    {
+        var waiting = new List<Task>(_pending.Values);
+        if (_atlasBuild != null)
+        {
+            waiting.Add(_atlasBuild);
+        }
+        try
+        {
+            Task.WaitAll(waiting.ToArray(), limit);
+        }
+        catch (AggregateException)
+        {
+            // A reading that failed is reported where its picture is made, as in any frame.
+        }
+        BeginFrame(pixelsPerUnit, limit);
     }
 
     /// <summary>The share of their files' size pictures are read at for a window: in eighths, never above the file's own.</summary>
@@ -317,6 +352,7 @@ internal sealed class TextureLibrary : IDisposable
         var reading = _pending[name];
         _pending.Remove(name);
         var picture = Upload(name, reading.GetAwaiter().GetResult());
+        _madeThisFrame++;
         if (_pictures.TryGetValue(name, out var old) && old != null)
         {
             if (picture == null)
