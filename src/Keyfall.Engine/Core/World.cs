@@ -12,6 +12,10 @@ public sealed class World
 
     private readonly List<Node> _frameNodes = new();
 
+    /// <summary>The nodes with work, in tree order; kept from frame to frame until the tree or a node's work changes.</summary>
+    private readonly List<Node> _workNodes = new();
+    private bool _workListStale = true;
+
     public World(ISettingsStore settings, IClock? clock = null, IRandomSource? random = null, ISoundOutput? soundOutput = null, string? assetsFolder = null)
     {
         Settings = settings;
@@ -228,11 +232,15 @@ public sealed class World
         Sound.Update();
         Input.Dispatch();
         Scenes.Update();
-        _frameNodes.Clear();
-        CollectBusy(Root);
-        for (var i = 0; i < _frameNodes.Count; i++)
+        if (_workListStale)
         {
-            var node = _frameNodes[i];
+            _workListStale = false;
+            _workNodes.Clear();
+            CollectBusy(Root);
+        }
+        for (var i = 0; i < _workNodes.Count; i++)
+        {
+            var node = _workNodes[i];
             if (node.ActiveInHierarchy)
             {
                 node.Tick(dt);
@@ -250,6 +258,12 @@ public sealed class World
     /// <summary>Finds the first active node of a type anywhere in the tree.</summary>
     public T? FindActive<T>() where T : class => Root.FindInChildren<T>();
 
+    /// <summary>
+    /// A node was moved, switched, destroyed, or gained or lost work: the work list is walked again
+    /// before the next frame's ticks (a steady frame reuses the last one).
+    /// </summary>
+    internal void WorkChanged() => _workListStale = true;
+
     /// <summary>The frame's work list: active nodes with work, in tree order, walking only branches that hold some.</summary>
     private void CollectBusy(Node node)
     {
@@ -259,7 +273,7 @@ public sealed class World
         }
         if (node.IsBusy)
         {
-            _frameNodes.Add(node);
+            _workNodes.Add(node);
         }
         var children = node.ChildList;
         for (var i = 0; i < children.Count; i++)

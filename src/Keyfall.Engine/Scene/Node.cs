@@ -148,6 +148,7 @@ public class Node
             throw new InvalidOperationException("A node cannot be its own parent.");
         }
         var wasActive = ActiveInHierarchy;
+        _world?.WorkChanged();
         Parent?.AddToChain(-_busyInSubtree, -_drawingInSubtree);
         Parent?._children.Remove(this);
         Parent = parent;
@@ -164,6 +165,7 @@ public class Node
             }
         }
         AttachWorld(parent?._world);
+        _world?.WorkChanged();
         RefreshActive(wasActive);
     }
 
@@ -178,6 +180,7 @@ public class Node
         }
         Parent._children.Remove(this);
         Parent._children.Add(this);
+        _world?.WorkChanged();
     }
 
     public void SetAsFirstSibling()
@@ -188,6 +191,7 @@ public class Node
         }
         Parent._children.Remove(this);
         Parent._children.Insert(0, this);
+        _world?.WorkChanged();
     }
 
     public void SetActive(bool active)
@@ -198,6 +202,7 @@ public class Node
         }
         var wasActive = ActiveInHierarchy;
         _activeSelf = active;
+        _world?.WorkChanged();
         RefreshActive(wasActive);
     }
 
@@ -229,6 +234,7 @@ public class Node
         Parent?.AddToChain(-_busyInSubtree, -_drawingInSubtree);
         Parent?._children.Remove(this);
         Parent = null;
+        _world?.WorkChanged();
         _world = null;
     }
 
@@ -540,6 +546,7 @@ public class Node
         }
         _busy = busy;
         AddToChain(busy ? 1 : -1, 0);
+        _world?.WorkChanged();
     }
 
     /// <summary>Adds to the busy and drawing counts of this node and every node above it.</summary>

@@ -42,7 +42,7 @@ public class NodeWorkTests
         for (var step = 0; step < 3000; step++)
         {
             var node = nodes[random.Next(nodes.Count)];
-            switch (random.Next(10))
+            switch (random.Next(11))
             {
                 case 0:
                 case 1:
@@ -80,6 +80,16 @@ public class NodeWorkTests
                         probe.Rests = !probe.Rests;
                     }
                     break;
+                case 8:
+                    if (random.Next(2) == 0)
+                    {
+                        node.SetAsFirstSibling();
+                    }
+                    else
+                    {
+                        node.SetAsLastSibling();
+                    }
+                    break;
                 default:
                     var expected = ActiveInTreeOrder(world.Root).Where(n => n is ProbeNode { Rests: false }).ToList();
                     var shown = ActiveInTreeOrder(world.Root).OfType<Image>().ToList();
@@ -98,6 +108,30 @@ public class NodeWorkTests
             }
         }
         Assert.Equal(CountBusy(world.Root), world.Root.BusyInSubtree);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ASteadyTreeKeepsItsWorkListUntilASiblingMoves(bool toFront)
+    {
+        var host = new HeadlessHost();
+        var updated = new List<Node>();
+        var first = host.World.SceneLayer.Add(new ProbeNode("first") { OnUpdate = p => updated.Add(p) });
+        var second = host.World.SceneLayer.Add(new ProbeNode("second") { OnUpdate = p => updated.Add(p) });
+        host.Step();
+        host.Step();
+        updated.Clear();
+        if (toFront)
+        {
+            second.SetAsFirstSibling();
+        }
+        else
+        {
+            first.SetAsLastSibling();
+        }
+        host.Step();
+        Assert.Equal(new Node[] { second, first }, updated);
     }
 
     [Fact]
