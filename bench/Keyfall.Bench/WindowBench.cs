@@ -129,7 +129,7 @@ internal static partial class WindowBench
         var longest = 0d;
         var glyphFrames = 0d;
         var firstPlayDecodes = new List<string>();
-        var longFrames = new List<(double Ms, string Scene)>();
+        var longFrames = new List<LongFrame>();
         var watch = Stopwatch.StartNew();
         var limit = TimeSpan.FromSeconds(240);
         while (true)
@@ -150,11 +150,10 @@ internal static partial class WindowBench
                 longest = Math.Max(longest, timing.LongestFrame);
                 glyphFrames += timing.GlyphFrames;
             }
-            else if (LongFrameLine().Match(line) is { Success: true } m)
+            else if (LongFrame.Parse(line) is { } held)
             {
-                var ms = double.Parse(m.Groups["ms"].Value, CultureInfo.InvariantCulture);
-                longest = Math.Max(longest, ms);
-                longFrames.Add((ms, m.Groups["scene"].Value));
+                longest = Math.Max(longest, held.Ms);
+                longFrames.Add(held);
             }
             else if (FirstPlayDecodeLine().Match(line) is { Success: true } decode)
             {
@@ -211,9 +210,6 @@ internal static partial class WindowBench
 
     [GeneratedRegex(@"frame captured : ")]
     private static partial Regex CapturedLine();
-
-    [GeneratedRegex(@"long frame: (?<ms>[\d.]+) ms in scene (?<scene>\w*)")]
-    private static partial Regex LongFrameLine();
 
     [GeneratedRegex(@"sound clip decoded on first play : (?<clip>\S+)")]
     private static partial Regex FirstPlayDecodeLine();

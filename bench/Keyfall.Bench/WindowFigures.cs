@@ -41,7 +41,7 @@ internal sealed class WindowFigures
 
     public List<double> SessionLongest { get; } = new();
 
-    public List<List<(double Ms, string Scene)>> SessionLongFrames { get; } = new();
+    public List<List<LongFrame>> SessionLongFrames { get; } = new();
 
     public List<double> SessionGlyphFrames { get; } = new();
 
@@ -58,7 +58,7 @@ internal sealed class WindowFigures
             Console.WriteLine($"lobby under its dialogs: draw calls {M(LobbyFrames, l => l.DrawCalls):0}, sprites {M(LobbyFrames, l => l.Sprites):0} (floor {M(LobbyFloor, l => l.DrawCalls):0}, {M(LobbyFloor, l => l.Sprites):0}); {M(LobbyFrames, l => l.BytesPerFrame):0.0} B/frame");
             Compare("lobby update+draw median", LobbyFrames, LobbyFloor, l => l.TotalMedian, "ms", LobbyTarget);
             Compare("lobby update+draw p99", LobbyFrames, LobbyFloor, l => l.TotalP99, "ms", null);
-            Console.WriteLine($"  lobby update median {M(LobbyFrames, l => l.UpdateMedian):0.000} ms, draw median {M(LobbyFrames, l => l.DrawMedian):0.000} ms");
+            Console.WriteLine($"  lobby update median {M(LobbyFrames, l => l.UpdateMedian):0.000} ms, draw median {M(LobbyFrames, l => l.DrawMedian):0.000} ms (floor {M(LobbyFloor, l => l.UpdateMedian):0.000} and {M(LobbyFloor, l => l.DrawMedian):0.000} ms)");
             FrameRate("lobby", LobbyFrames, LobbyFloor);
             Compare("lobby textures", LobbyFrames, LobbyFloor, l => l.TexturesMB, "MB", TextureTarget);
             Compare("lobby resident memory", LobbyFrames, LobbyFloor, l => l.ResidentMB, "MB", ResidentTarget);
@@ -67,7 +67,7 @@ internal sealed class WindowFigures
         Console.WriteLine($"play: draw calls {M(Play, l => l.DrawCalls):0}, sprites {M(Play, l => l.Sprites):0} (floor {M(PlayFloor, l => l.DrawCalls):0}, {M(PlayFloor, l => l.Sprites):0}); {M(Play, l => l.BytesPerFrame):0.0} B/frame in {M(Play, l => l.AllocatingFrames):0} of 300 frames; glyphs rasterised after its first 300 frames: {Play.Sum(l => l.Glyphs):0} in {FirstFrame.Count} runs");
         Compare("play update+draw median", Play, PlayFloor, l => l.TotalMedian, "ms", PlayTarget);
         Compare("play update+draw p99", Play, PlayFloor, l => l.TotalP99, "ms", null);
-        Console.WriteLine($"  play update median {M(Play, l => l.UpdateMedian):0.000} ms p99 {M(Play, l => l.UpdateP99):0.000}, draw median {M(Play, l => l.DrawMedian):0.000} ms p99 {M(Play, l => l.DrawP99):0.000}; longest frame of a run after the first 300: {M(PlayWorst):0.0} ms");
+        Console.WriteLine($"  play update median {M(Play, l => l.UpdateMedian):0.000} ms p99 {M(Play, l => l.UpdateP99):0.000}, draw median {M(Play, l => l.DrawMedian):0.000} ms p99 {M(Play, l => l.DrawP99):0.000} (floor: update median {M(PlayFloor, l => l.UpdateMedian):0.000} ms, draw median {M(PlayFloor, l => l.DrawMedian):0.000} ms); longest frame of a run after the first 300: {M(PlayWorst):0.0} ms");
         FrameRate("play", Play, PlayFloor);
         Compare("play textures (most held)", Play, PlayFloor, l => l.TexturesMB, "MB", TextureTarget, most: true);
         Compare("play resident memory (most held)", Play, PlayFloor, l => l.ResidentMB, "MB", ResidentTarget, most: true);
@@ -80,9 +80,13 @@ internal sealed class WindowFigures
         var longest = M(SessionLongest);
         Console.WriteLine($"session (title, lobby, song 1 to its result, lobby): longest frame {longest:0.0} ms (floor's longest {floorLongest:0.0} ms, {Ratio(longest, floorLongest)}); {Verdict(longest, LongestFrameTargetMs, "ms")}");
         var perSession = SessionLongFrames.Count == 0 ? 0d : M(SessionLongFrames.Select(s => (double)s.Count));
-        var worst = SessionLongFrames.SelectMany(s => s).OrderByDescending(f => f.Ms).Take(8)
-            .Select(f => string.Format(CultureInfo.InvariantCulture, "{0:0} ms {1}", f.Ms, f.Scene.Length == 0 ? "start" : f.Scene));
-        Console.WriteLine($"  frames over {LongestFrameTargetMs:0.0} ms: {perSession:0} per session; the longest of all runs: {string.Join(", ", worst)}");
+        var all = SessionLongFrames.SelectMany(s => s).ToList();
+        var held = all.Count(f => f.HeldByTheMachine);
+        Console.WriteLine($"  frames over {LongestFrameTargetMs:0.0} ms: {perSession:0} per session; of all {all.Count} in {SessionLongFrames.Count} runs, {all.Count - held} by the game's own update and draw (over one frame's 16.7 ms) and {held} held with less work than that (the machine or the driver)");
+        foreach (var frame in all.OrderByDescending(f => f.Ms).Take(8))
+        {
+            Console.WriteLine($"    {frame}");
+        }
         Console.WriteLine($"  frames that rasterised glyphs: {M(SessionGlyphFrames):0} per session (each screen's first frames make their texts' glyphs)");
         var decodes = SessionFirstPlayDecodes.SelectMany(s => s).Distinct().ToList();
         Console.WriteLine($"  sounds decoded on first play: {M(SessionFirstPlayDecodes.Select(s => (double)s.Count)):0} per session{(decodes.Count == 0 ? "" : " (" + string.Join(", ", decodes) + ")")}");
