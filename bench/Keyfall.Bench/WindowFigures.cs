@@ -58,7 +58,7 @@ internal sealed class WindowFigures
             Console.WriteLine($"lobby under its dialogs: draw calls {M(LobbyFrames, l => l.DrawCalls):0}, sprites {M(LobbyFrames, l => l.Sprites):0} (floor {M(LobbyFloor, l => l.DrawCalls):0}, {M(LobbyFloor, l => l.Sprites):0}); {M(LobbyFrames, l => l.BytesPerFrame):0.0} B/frame");
             Compare("lobby update+draw median", LobbyFrames, LobbyFloor, l => l.TotalMedian, "ms", LobbyTarget);
             Compare("lobby update+draw p99", LobbyFrames, LobbyFloor, l => l.TotalP99, "ms", null);
-            Console.WriteLine($"  lobby update median {M(LobbyFrames, l => l.UpdateMedian):0.000} ms, draw median {M(LobbyFrames, l => l.DrawMedian):0.000} ms (floor {M(LobbyFloor, l => l.UpdateMedian):0.000} and {M(LobbyFloor, l => l.DrawMedian):0.000} ms)");
+            Console.WriteLine($"  lobby update median {M(LobbyFrames, l => l.UpdateMedian):0.000} ms, draw median {M(LobbyFrames, l => l.DrawMedian):0.000} ms (floor: update median {M(LobbyFloor, l => l.UpdateMedian):0.000} ms, draw median {M(LobbyFloor, l => l.DrawMedian):0.000} ms)");
             FrameRate("lobby", LobbyFrames, LobbyFloor);
             Compare("lobby textures", LobbyFrames, LobbyFloor, l => l.TexturesMB, "MB", TextureTarget);
             Compare("lobby resident memory", LobbyFrames, LobbyFloor, l => l.ResidentMB, "MB", ResidentTarget);
