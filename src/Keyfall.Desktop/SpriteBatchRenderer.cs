@@ -325,14 +325,15 @@ internal sealed class SpriteBatchRenderer : IRenderer
         var rotation = RotationOf(world);
         var area = picture.Source;
         var upright = MathF.Abs(rotation) <= 0.001f;
-        if (upright && IsOffScissor(world, rect))
-        {
-            // Off the screen or outside its scroll view (a long tile still above the top): nothing to send.
-            return;
-        }
         if (border <= 0f || !upright)
         {
+            // One part: it is left out there when it lies off the scissor.
             DrawPart(picture, world, rect, area, color, rotation);
+            return;
+        }
+        if (IsOffScissor(world, rect))
+        {
+            // A sliced picture off the screen or outside its scroll view (a long tile still above the top): none of its parts to send.
             return;
         }
         var b = MathF.Min(border, MathF.Min(rect.Width, rect.Height) / 2f);
@@ -363,7 +364,7 @@ internal sealed class SpriteBatchRenderer : IRenderer
         var size = ScreenSize(world, rect);
         if (MathF.Abs(rotation) <= 0.001f && IsOffScissor(topLeft, size))
         {
-            // A slice of a picture that is partly shown (the cap of a long tile above the top).
+            // A sprite off the scissor: a whole picture off the screen, or a slice of one partly shown (the cap of a long tile above the top).
             return;
         }
         var scale = new XnaVector2(size.X / source.Width, size.Y / source.Height);
