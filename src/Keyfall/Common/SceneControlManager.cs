@@ -71,11 +71,14 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
     /// or the fade, which stay up meanwhile), so a scene never shows with them popping in. One that will
     /// not come never holds the change for long.
     /// </summary>
-    private IEnumerator ContentIn()
+    private IEnumerator ContentIn() => WhileAtMostContentWait(() => World!.ContentLoading > 0);
+
+    /// <summary>Waits frame by frame while the loading goes on, never longer than <see cref="ContentWaitSeconds"/>.</summary>
+    private IEnumerator WhileAtMostContentWait(Func<bool> loading)
     {
         var world = World!;
         var giveUp = world.Frame.Time + ContentWaitSeconds;
-        while (world.ContentLoading > 0 && world.Frame.Time < giveUp)
+        while (loading() && world.Frame.Time < giveUp)
         {
             yield return null;
         }
@@ -177,12 +180,7 @@ public sealed class SceneControlManager : ManagerSingleton<SceneControlManager>
         {
             yield return ContentIn();
             // The sounds named so far too: the title is the cover the loading's leftovers go under.
-            var sound = World!.Sound;
-            var giveUp = World.Frame.Time + ContentWaitSeconds;
-            while (sound.IsDecoding && World.Frame.Time < giveUp)
-            {
-                yield return null;
-            }
+            yield return WhileAtMostContentWait(() => World!.Sound.IsDecoding);
             yield return UnderCover();
             ObjTitle?.SetActive(false);
         }
