@@ -34,21 +34,6 @@ internal sealed class PictureScaler
         _sum = same ? Array.Empty<float>() : new float[newWidth * 4];
     }
 
-    /// <summary>The whole picture at <paramref name="newWidth"/> x <paramref name="newHeight"/> (each no larger than before).</summary>
-    public static byte[] Shrink(byte[] pixels, int width, int height, int newWidth, int newHeight)
-    {
-        if (newWidth == width && newHeight == height)
-        {
-            return pixels;
-        }
-        var scaler = new PictureScaler(width, height, newWidth, newHeight);
-        for (var y = 0; y < height; y++)
-        {
-            scaler.Add(pixels.AsSpan(y * width * 4, width * 4));
-        }
-        return scaler.Finish();
-    }
-
     /// <summary>The next source line, top to bottom.</summary>
     public void Add(ReadOnlySpan<byte> line)
     {

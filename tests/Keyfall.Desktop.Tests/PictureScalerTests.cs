@@ -20,7 +20,7 @@ public class PictureScalerTests
         // One line of three pixels into two: each new pixel covers one and a half old ones.
         var pixels = new byte[] { 0, 0, 0, 255, 90, 90, 90, 255, 180, 180, 180, 255 };
 
-        var shrunk = PictureScaler.Shrink(pixels, 3, 1, 2, 1);
+        var shrunk = Shrink(pixels, 3, 1, 2, 1);
 
         Assert.Equal(new byte[] { 30, 30, 30, 255, 150, 150, 150, 255 }, shrunk);
     }
@@ -39,8 +39,8 @@ public class PictureScalerTests
             flat[i * 4 + 3] = 128;
         }
 
-        var grey = PictureScaler.Shrink(checker, 16, 16, 6, 6);
-        var red = PictureScaler.Shrink(flat, 16, 16, 5, 7);
+        var grey = Shrink(checker, 16, 16, 6, 6);
+        var red = Shrink(flat, 16, 16, 5, 7);
 
         Assert.All(grey, b => Assert.InRange(b, 100, 155));
         Assert.Equal(6 * 6 * 4, grey.Length);
@@ -57,4 +57,15 @@ public class PictureScalerTests
     [InlineData(200, 160, 1f, 200, 160)]
     public void APictureIsHeldAtItsShareNeverBelowOnePixel(int width, int height, float scale, int newWidth, int newHeight) =>
         Assert.Equal((newWidth, newHeight), PictureScaler.SizeAt(width, height, scale));
+
+    /// <summary>A whole picture fed to the scaler line by line, as the decoder feeds it while inflating.</summary>
+    internal static byte[] Shrink(byte[] pixels, int width, int height, int newWidth, int newHeight)
+    {
+        var scaler = new PictureScaler(width, height, newWidth, newHeight);
+        for (var y = 0; y < height; y++)
+        {
+            scaler.Add(pixels.AsSpan(y * width * 4, width * 4));
+        }
+        return scaler.Finish();
+    }
 }

@@ -48,7 +48,7 @@ public class PngDecoderTests
         Assert.Equal(expected.Data, pixels);
         // Shrunk as it is inflated, line by line: the same as the whole picture shrunk afterwards.
         Assert.True(PngDecoder.TryDecode(png, 5, 4, out var shrunk));
-        Assert.Equal(PictureScaler.Shrink(pixels, 9, 7, 5, 4), shrunk);
+        Assert.Equal(PictureScalerTests.Shrink(pixels, 9, 7, 5, 4), shrunk);
     }
 
     [Fact]
