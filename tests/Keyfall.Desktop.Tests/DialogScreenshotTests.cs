@@ -19,7 +19,8 @@ public sealed class DialogScreenshotTests : IDisposable
     [Theory]
     [InlineData(null, 300, null)]
     [InlineData("continue", 680, "preview reached : continue")]
-    [InlineData("result", 680, "preview reached : result")]
+    // The result comes after the continue dialog and a scene change back to the lobby under its cover.
+    [InlineData("result", 900, "preview reached : result")]
     public void The_window_draws_the_screen(string? preview, int frames, string? logged)
     {
         if (_display.SkipReason is { } skipReason)
